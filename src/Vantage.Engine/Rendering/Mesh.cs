@@ -60,6 +60,13 @@ public sealed class Mesh
         Version++;
     }
 
+    /// <summary>After a skinning pass that already knows the new extent: one version step, no second sweep.</summary>
+    internal void SetPosedBounds(MeshBounds bounds)
+    {
+        Bounds = bounds;
+        Version++;
+    }
+
     public Mesh Clone(string? name = null) =>
         new((Vector3[])Positions.Clone(), (Vector3[])Normals.Clone(), (Color4[])Colors.Clone(), (Vector2[])Uvs.Clone(),
             (int[])Indices.Clone(), name ?? Name)
