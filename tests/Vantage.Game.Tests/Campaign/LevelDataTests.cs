@@ -101,10 +101,12 @@ public class LevelDataTests
         }
         // The level file grew since: a mission at the end of a group, a group, a city.
         var grown = Fixtures.Level("en", "....|x..|x", "..", "x");
-        using var world = new CampaignWorld(new Dictionary<string, string> { ["Levels/test"] = grown }, dataFolder: data, withLanguages: false);
-        world.Do(() => world.Levels.ParseAllLevels("Levels/test"));
-        Assert.Equal(["0:.x..|...|x", "1:.x", "2:x"], world.Cities.Select(c => $"{c.Id}:" +
-            string.Join('|', c.MissionGroups.Select(g => string.Concat(g.Missions.Select(m => m.Completed ? 'x' : '.'))))));
+        using (var world = new CampaignWorld(new Dictionary<string, string> { ["Levels/test"] = grown }, dataFolder: data, withLanguages: false))
+        {
+            world.Do(() => world.Levels.ParseAllLevels("Levels/test"));
+            Assert.Equal(["0:.x..|...|x", "1:.x", "2:x"], world.Cities.Select(c => $"{c.Id}:" +
+                string.Join('|', c.MissionGroups.Select(g => string.Concat(g.Missions.Select(m => m.Completed ? 'x' : '.'))))));
+        }
         Directory.Delete(data, recursive: true);
     }
 
