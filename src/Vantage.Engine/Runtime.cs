@@ -1,0 +1,390 @@
+namespace Vantage.Engine;
+
+public sealed class RuntimeOptions
+{
+    /// <summary>The resources folder (text files); templates are registered by code.</summary>
+    public string ResourcesRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "Resources");
+    /// <summary>Where the key-value store lives; null means the user's data folder (or VANTAGE_DATA_DIR).</summary>
+    public string? DataFolder { get; init; }
+    public IClock? Clock { get; init; }
+    public int RandomSeed { get; init; } = Environment.TickCount;
+    /// <summary>Rethrow a behaviour's exception instead of logging it (tests want to see the fault).</summary>
+    public bool RethrowErrors { get; init; }
+}
+
+/// <summary>
+/// One running game: the scene graph, the clocks, scheduling, scenes, resources, storage and input.
+/// Everything runs on one thread; game code reaches the runtime of its thread through <see cref="Current"/>.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic] static Runtime? current;
+
+    enum Phase { Start, Physics, Update, LateUpdate, Gui }
+
+    readonly List<SceneObject> objects = [];
+    readonly List<Behaviour> behaviours = [];
+    List<Behaviour> pendingCreate = [];
+    readonly List<object> destroyQueue = [];
+    readonly Dictionary<Type, object> services = [];
+    readonly bool rethrow;
+    int batchDepth;
+    double fixedAccumulator;
+    bool anyDestroyed;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        rethrow = options.RethrowErrors;
+        Clock = options.Clock ?? new SystemClock();
+        Random = new RandomSource(options.RandomSeed);
+        Resources = new ResourceLibrary(options.ResourcesRoot);
+        Store = new KeyValueStore(options.DataFolder ?? KeyValueStore.DefaultFolder());
+        Scheduler = new Scheduler(this);
+        Sequences = new SequenceRunner(this);
+        Scenes = new SceneRegistry(this);
+        current = this;
+    }
+
+    public static Runtime? Current => current;
+    public void MakeCurrent() => current = this;
+
+    public TimeState Time { get; } = new();
+    public InputState Input { get; } = new();
+    public IClock Clock { get; set; }
+    public RandomSource Random { get; }
+    public ResourceLibrary Resources { get; }
+    public KeyValueStore Store { get; }
+    public Scheduler Scheduler { get; }
+    public SequenceRunner Sequences { get; }
+    public SceneRegistry Scenes { get; }
+    public bool InFrame { get; private set; }
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Live objects in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    public T? GetService<T>() where T : class => services.GetValueOrDefault(typeof(T)) as T;
+    public T GetOrAddService<T>(Func<T> make) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = make();
+        services[typeof(T)] = made;
+        return made;
+    }
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    // ---------------- frames ----------------
+
+    /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Step(float realDelta)
+    {
+        current = this;
+        InFrame = true;
+        try
+        {
+            realDelta = MathF.Max(0f, realDelta);
+            var t = Time;
+            t.FrameCount++;
+            t.UnscaledDelta = realDelta;
+            t.UnscaledTime += realDelta;
+            t.RealTimeSinceStartup += realDelta;
+            t.Delta = MathF.Min(realDelta, TimeState.MaxFrameStep) * t.Scale;
+            t.Time += t.Delta;
+            Input.BeginFrame(realDelta);
+
+            RunAll(Phase.Start);
+            fixedAccumulator += t.Delta;
+            for (int i = 0; fixedAccumulator >= TimeState.FixedStep - 1e-7; i++)
+            {
+                fixedAccumulator -= TimeState.FixedStep;
+                if (i >= 16) { fixedAccumulator = 0; break; }
+                RunAll(Phase.Physics);
+            }
+            RunAll(Phase.Update);
+            Scheduler.Tick();
+            Sequences.Tick();
+            RunAll(Phase.LateUpdate);
+            FinishFrame();
+        }
+        finally { InFrame = false; }
+    }
+
+    /// <summary>Runs every active behaviour's immediate-mode GUI step (the host calls this while drawing).</summary>
+    public void RunGui()
+    {
+        current = this;
+        RunAll(Phase.Gui);
+    }
+
+    /// <summary>The application was paused (true) or resumed (false).</summary>
+    public void Pause(bool paused)
+    {
+        current = this;
+        IsPaused = paused;
+        foreach (var b in behaviours.ToArray())
+            if (b.Created && !b.IsDestroyed) Guard(b, () => b.CallApplicationPause(paused));
+    }
+
+    void RunAll(Phase step)
+    {
+        int count = behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.IsActiveAndEnabled || b.DestroyPending) continue;
+            if (step == Phase.Start)
+            {
+                if (b.Started) continue;
+                b.Started = true;
+            }
+            else if (!b.Started) continue;
+            try
+            {
+                switch (step)
+                {
+                    case Phase.Start: b.CallStart(); break;
+                    case Phase.Physics: b.CallPhysicsStep(); break;
+                    case Phase.Update: b.CallUpdate(); break;
+                    case Phase.LateUpdate: b.CallLateUpdate(); break;
+                    case Phase.Gui: b.CallGui(); break;
+                }
+            }
+            catch (Exception e) when (!rethrow)
+            {
+                Log.Error($"{b.GetType().Name} on '{b.Owner.Name}' failed in {step}: {e}");
+            }
+        }
+    }
+
+    void Guard(Behaviour b, Action a)
+    {
+        try { a(); }
+        catch (Exception e) when (!rethrow)
+        {
+            Log.Error($"{b.GetType().Name} on '{b.Owner.Name}' failed: {e}");
+        }
+    }
+
+    void FinishFrame()
+    {
+        ProcessDestroys();
+        if (Scenes.Pending is { } next)
+        {
+            Scenes.Pending = null;
+            LoadSceneNow(next);
+        }
+        if (anyDestroyed)
+        {
+            behaviours.RemoveAll(b => b.IsDestroyed);
+            objects.RemoveAll(o => o.IsDestroyed);
+            anyDestroyed = false;
+        }
+    }
+
+    // ---------------- creation ----------------
+
+    internal void Register(SceneObject o) => objects.Add(o);
+
+    /// <summary>While a batch is open, on-creation steps wait until the outermost batch closes.</summary>
+    public void BeginBatch() => batchDepth++;
+
+    public void EndBatch()
+    {
+        if (--batchDepth > 0) return;
+        batchDepth = 0;
+        while (pendingCreate.Count > 0)
+        {
+            var list = pendingCreate;
+            pendingCreate = [];
+            foreach (var b in list)
+                if (!b.Created && !b.IsDestroyed && b.Owner.ActiveInHierarchy) RunCreate(b);
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.CallAttached();
+        if (c is not Behaviour b) return;
+        behaviours.Add(b);
+        if (batchDepth > 0) pendingCreate.Add(b);
+        else if (b.Owner.ActiveInHierarchy) RunCreate(b);
+    }
+
+    void RunCreate(Behaviour b)
+    {
+        b.Created = true;
+        Guard(b, b.CallCreate);
+        if (b.Enabled && !b.IsDestroyed && b.Owner.ActiveInHierarchy) RunEnable(b);
+    }
+
+    internal void RunEnable(Behaviour b)
+    {
+        if (b.EnableCalled) return;
+        b.EnableCalled = true;
+        Guard(b, b.CallEnable);
+    }
+
+    internal void RunDisable(Behaviour b)
+    {
+        if (!b.EnableCalled) return;
+        b.EnableCalled = false;
+        Guard(b, b.CallDisable);
+    }
+
+    internal void OnSubtreeActivated(SceneObject root)
+    {
+        foreach (var o in root.SelfAndDescendants().ToArray())
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c is not Behaviour b || b.IsDestroyed) continue;
+                if (!b.Created)
+                {
+                    if (batchDepth > 0) { if (!pendingCreate.Contains(b)) pendingCreate.Add(b); }
+                    else RunCreate(b);
+                }
+                else if (b.Enabled) RunEnable(b);
+            }
+        }
+    }
+
+    internal void OnSubtreeDeactivated(SceneObject root)
+    {
+        foreach (var o in root.SelfAndDescendants().ToArray())
+        {
+            Sequences.StopAllOn(o);
+            foreach (var c in o.Components.ToArray())
+                if (c is Behaviour b) RunDisable(b);
+        }
+    }
+
+    // ---------------- destruction ----------------
+
+    internal void QueueDestroy(object target)
+    {
+        switch (target)
+        {
+            case SceneObject o when !o.DestroyPending: o.DestroyPending = true; break;
+            case Component c when !c.DestroyPending: c.DestroyPending = true; break;
+            default: return;
+        }
+        if (InFrame) destroyQueue.Add(target);
+        else { destroyQueue.Add(target); ProcessDestroys(); }
+    }
+
+    void ProcessDestroys()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var item in batch)
+            {
+                if (item is SceneObject o) DestroyNow(o);
+                else if (item is Component c) DestroyNow(c);
+            }
+        }
+    }
+
+    void DestroyNow(SceneObject root)
+    {
+        if (root.IsDestroyed) return;
+        var all = root.SelfAndDescendants().ToArray();
+        foreach (var o in all)
+            foreach (var c in o.Components)
+                if (c is Behaviour b) RunDisable(b);
+        foreach (var o in all)
+            foreach (var c in o.Components.ToArray())
+                FinishComponent(c);
+        foreach (var o in all) o.MarkDestroyed();
+        root.Transform.DetachForDestroy();
+        anyDestroyed = true;
+    }
+
+    void DestroyNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b) RunDisable(b);
+        FinishComponent(c);
+        c.Owner.RemoveComponent(c);
+        anyDestroyed = true;
+    }
+
+    void FinishComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.Created) Guard(b, b.CallDestroyed);
+            Scheduler.CancelAllOn(b);
+            Sequences.StopAll(b);
+        }
+        c.IsDestroyed = true;
+        try { c.CallRemoved(); }
+        catch (Exception e) when (!rethrow) { Log.Error($"{c.GetType().Name} cleanup failed: {e}"); }
+    }
+
+    // ---------------- scenes ----------------
+
+    internal void LoadSceneNow(string name)
+    {
+        current = this;
+        var build = Scenes.Builder(name) ?? throw new InvalidOperationException($"No scene named '{name}'.");
+        foreach (var o in objects.ToArray())
+            if (!o.IsDestroyed && o.Parent == null && !o.SurvivesLoads) DestroyNow(o);
+        ProcessDestroys();
+        behaviours.RemoveAll(b => b.IsDestroyed);
+        objects.RemoveAll(o => o.IsDestroyed);
+        anyDestroyed = false;
+        Scenes.ActiveName = name;
+        Time.SceneLoadTime = Time.Time;
+        BeginBatch();
+        try { build(this); }
+        finally { EndBatch(); }
+        Scenes.Loaded.Raise(name);
+    }
+
+    // ---------------- lookups ----------------
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in objects)
+            if (o.Tag == tag && o.ActiveInHierarchy && !o.DestroyPending) return o;
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in objects)
+            if (o.Tag == tag && o.ActiveInHierarchy && !o.DestroyPending) list.Add(o);
+        return list;
+    }
+
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var o in objects)
+            if (o.Name == name && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>Every live component of a kind on active objects, in creation order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in objects)
+        {
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            foreach (var c in o.Components)
+                if (c is T t && !c.IsDestroyed) list.Add(t);
+        }
+        return list;
+    }
+
+    public void Dispose()
+    {
+        if (current == this) current = null;
+    }
+}

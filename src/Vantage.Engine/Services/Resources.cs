@@ -1,0 +1,125 @@
+namespace Vantage.Engine;
+
+/// <summary>A resource path that tries to leave the resources folder.</summary>
+public sealed class ResourcePathException(string path)
+    : Exception($"Resource path '{path}' leaves the resources folder and was refused.")
+{
+    public string ResourcePath { get; } = path;
+}
+
+/// <summary>
+/// Text resources and templates addressed by one path space ("languages", "Levels/0/1/2", "Citizen/tall").
+/// Texts are files under one folder (".json" or ".txt" may be left off); templates are registered by code.
+/// </summary>
+public sealed class ResourceLibrary
+{
+    static readonly string[] Extensions = ["", ".json", ".txt"];
+    readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Func<string, Template?>> templateSources = new(StringComparer.Ordinal);
+    readonly string realRoot;
+
+    public ResourceLibrary(string root)
+    {
+        Root = Path.GetFullPath(root);
+        realRoot = RealPath(Root);
+    }
+
+    public string Root { get; }
+
+    /// <summary>The text of a resource, or null when there is none. Refuses paths that leave the folder.</summary>
+    public string? LoadText(string path)
+    {
+        var file = Locate(path);
+        return file == null ? null : File.ReadAllText(file);
+    }
+
+    public bool HasText(string path) => Locate(path) != null;
+
+    /// <summary>The file behind a text resource, or null.</summary>
+    public string? Locate(string path)
+    {
+        var rel = Check(path);
+        foreach (var ext in Extensions)
+        {
+            var full = Path.GetFullPath(Path.Combine(Root, rel + ext));
+            if (!File.Exists(full)) continue;
+            if (!Inside(RealPath(full))) throw new ResourcePathException(path);
+            return full;
+        }
+        return null;
+    }
+
+    public void RegisterTemplate(string path, Template template) => templates[Check(path)] = template;
+
+    /// <summary>
+    /// Registers a maker for every template under a prefix ("Levels/"): asked with the rest of the path,
+    /// it returns the template or null. Used for templates built from data documents.
+    /// </summary>
+    public void RegisterTemplateSource(string prefix, Func<string, Template?> source) => templateSources[prefix] = source;
+
+    public Template? LoadTemplate(string path)
+    {
+        var rel = Check(path);
+        if (templates.TryGetValue(rel, out var t)) return t;
+        foreach (var (prefix, source) in templateSources)
+            if (rel.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                var made = source(rel[prefix.Length..]);
+                if (made != null) return templates[rel] = made;
+            }
+        return null;
+    }
+
+    public IEnumerable<string> TemplatePaths => templates.Keys;
+
+    /// <summary>Every text file under the folder (for collecting the characters the font must hold).</summary>
+    public IEnumerable<string> AllTexts()
+    {
+        if (!Directory.Exists(Root)) yield break;
+        foreach (var f in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            if (f.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".txt", StringComparison.OrdinalIgnoreCase))
+                yield return File.ReadAllText(f);
+    }
+
+    /// <summary>Normalises a resource path and refuses absolute paths and ".." steps.</summary>
+    static string Check(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path) || path.Contains('\0') || path.Contains('\\'))
+            throw new ResourcePathException(path);
+        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) throw new ResourcePathException(path);
+        foreach (var p in parts)
+            if (p == ".." || p == ".") throw new ResourcePathException(path);
+        return string.Join('/', parts);
+    }
+
+    bool Inside(string real) =>
+        real.StartsWith(realRoot.EndsWith(Path.DirectorySeparatorChar) ? realRoot : realRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    /// <summary>Resolves every link along a path, so a link pointing out of the folder is seen for what it is.</summary>
+    static string RealPath(string full)
+    {
+        var root = Path.GetPathRoot(full) ?? "/";
+        var current = root;
+        foreach (var part in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = Path.Combine(current, part);
+            for (int hops = 0; hops < 40; hops++)
+            {
+                FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+                if (info.LinkTarget == null) break;
+                next = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(next) ?? root, info.LinkTarget));
+            }
+            current = next;
+        }
+        return current;
+    }
+}
+
+/// <summary>The current runtime's resources, for game code.</summary>
+public static class Resources
+{
+    static ResourceLibrary R => Runtime.Current?.Resources ?? throw new InvalidOperationException("No runtime on this thread.");
+    public static string? LoadText(string path) => R.LoadText(path);
+    public static Template? LoadTemplate(string path) => R.LoadTemplate(path);
+}

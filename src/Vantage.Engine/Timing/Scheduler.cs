@@ -1,0 +1,81 @@
+using System.Reflection;
+
+namespace Vantage.Engine;
+
+/// <summary>Delayed and repeating calls addressed by method name, counted in game time.</summary>
+public sealed class Scheduler
+{
+    sealed class Entry
+    {
+        public required Behaviour Owner;
+        public required string Method;
+        public required MethodInfo? Target;
+        public double Due;
+        public float Rate; // < 0: once
+        public bool Cancelled;
+    }
+
+    static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = [];
+    readonly Runtime runtime;
+    readonly List<Entry> entries = [];
+
+    internal Scheduler(Runtime runtime) => this.runtime = runtime;
+
+    public int Count => entries.Count(e => !e.Cancelled);
+
+    internal void Add(Behaviour owner, string method, float delay, float rate)
+    {
+        var target = Resolve(owner.GetType(), method);
+        if (target == null) Log.Warning($"'{owner.GetType().Name}' has no method '{method}' to call later.");
+        entries.Add(new Entry { Owner = owner, Method = method, Target = target, Due = runtime.Time.Time + MathF.Max(delay, 0f), Rate = rate });
+    }
+
+    internal void Cancel(Behaviour owner, string? method)
+    {
+        foreach (var e in entries)
+            if (e.Owner == owner && (method == null || e.Method == method)) e.Cancelled = true;
+    }
+
+    internal bool IsPending(Behaviour owner, string? method)
+    {
+        foreach (var e in entries)
+            if (!e.Cancelled && e.Owner == owner && (method == null || e.Method == method)) return true;
+        return false;
+    }
+
+    internal void CancelAllOn(Behaviour owner) => Cancel(owner, null);
+
+    internal void Tick()
+    {
+        double now = runtime.Time.Time;
+        int count = entries.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var e = entries[i];
+            // A repeating call that fell behind catches up one call per frame, as a frame loop would.
+            if (e.Cancelled || e.Due > now + 1e-6) continue;
+            if (e.Owner.IsDestroyed) { e.Cancelled = true; continue; }
+            if (e.Rate < 0) e.Cancelled = true;
+            else e.Due += e.Rate;
+            try { e.Target?.Invoke(e.Owner, null); }
+            catch (TargetInvocationException ex)
+            {
+                Log.Error($"'{e.Owner.GetType().Name}.{e.Method}' failed: {ex.InnerException}");
+            }
+        }
+        entries.RemoveAll(e => e.Cancelled);
+    }
+
+    static MethodInfo? Resolve(Type type, string method)
+    {
+        lock (MethodCache)
+        {
+            if (MethodCache.TryGetValue((type, method), out var m)) return m;
+            m = null;
+            for (var t = type; t != null && m == null; t = t.BaseType)
+                m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            MethodCache[(type, method)] = m;
+            return m;
+        }
+    }
+}
