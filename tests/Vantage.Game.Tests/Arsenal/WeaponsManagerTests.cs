@@ -18,7 +18,9 @@ public class WeaponsManagerTests
 
     static string Data(params string[] entries) => "{\"Weapons\":[ " + string.Join(", ", entries) + " ]}";
 
-    static int[] Levels(Weapon w) => Weapon.StoredPartOrder.Select(p => w.UpgradeLevels![p]).ToArray();
+    // As text, so levels compare by value inside tuples.
+    static string Levels(Weapon w) => string.Join(",", Weapon.StoredPartOrder.Select(p => w.UpgradeLevels![p]));
+    static string L(params int[] levels) => string.Join(",", levels);
 
     static (RootHost Host, WeaponsManager Manager) Start(WeaponsFixture file, string? dataFolder = null,
         string? storedUpgrades = null, string? storedSelection = null)
@@ -44,7 +46,7 @@ public class WeaponsManagerTests
             + """{"Name":"Storm", "Ammo":"0", "Body":"0", "Clip":"0", "Grip":"0", "Muzzle":"0", "Scope":"0", "Purchased":"false", "Tier":"2", "Class":"2"} ]}""",
             h.Store.GetString(Upgrades));
         Assert.Equal(["Hunting Rifle", "Marksman", "Storm"], m.AllWeapons.Select(w => w.Name));
-        Assert.All(m.AllWeapons, w => Assert.Equal(new int[6], Levels(w)));
+        Assert.All(m.AllWeapons, w => Assert.Equal(L(0, 0, 0, 0, 0, 0), Levels(w)));
         Assert.Equal("Hunting Rifle", m.SelectedWeapon?.Name);
         Assert.Equal("Hunting Rifle", h.Store.GetString(Selected));
 
@@ -80,11 +82,11 @@ public class WeaponsManagerTests
 
         Assert.Equal(stored, m.SavedUserUpgrades);
         Assert.Equal(["Hunting Rifle", "Marksman", "Storm"], m.AllWeapons.Select(w => w.Name));
-        Assert.Equal([1, 2, 3, 4, 5, 0], Levels(m.AllWeapons[0]));
+        Assert.Equal(L(1, 2, 3, 4, 5, 0), Levels(m.AllWeapons[0]));
         var marksman = m.AllWeapons[1];
-        Assert.Equal(([0, 0, 2, 0, 0, 0], true, 7, 4), (Levels(marksman), marksman.Purchased, marksman.Tier, marksman.Class));
+        Assert.Equal((L(0, 0, 2, 0, 0, 0), true, 7, 4), (Levels(marksman), marksman.Purchased, marksman.Tier, marksman.Class));
         var storm = m.AllWeapons[2];
-        Assert.Equal((new int[6], false, 2, 2), (Levels(storm), storm.Purchased, storm.Tier, storm.Class));
+        Assert.Equal((L(0, 0, 0, 0, 0, 0), false, 2, 2), (Levels(storm), storm.Purchased, storm.Tier, storm.Class));
         Assert.Equal(Data(
             Entry("Hunting Rifle", [1, 2, 3, 4, 5, 0], true, 1, 1),
             Entry("Marksman", [0, 0, 2, 0, 0, 0], true, 7, 4),
@@ -134,7 +136,7 @@ public class WeaponsManagerTests
         var (h, m) = Start(file, storedUpgrades: "{\"Weapons\":[ " + entries + " ]}");
         using var _ = h;
         var rifle = m.AllWeapons[0];
-        Assert.Equal((levels, purchased, tier, cls), (Levels(rifle), rifle.Purchased, rifle.Tier, rifle.Class));
+        Assert.Equal((L(levels), purchased, tier, cls), (Levels(rifle), rifle.Purchased, rifle.Tier, rifle.Class));
         Assert.Equal(3, m.AllWeapons.Count);
     }
 
@@ -145,7 +147,7 @@ public class WeaponsManagerTests
         var (h, m) = Start(file, storedUpgrades: "{}");
         using var _ = h;
         Assert.True(m.AllWeapons[0].Purchased);
-        Assert.Equal(new int[6], Levels(m.AllWeapons[0]));
+        Assert.Equal(L(0, 0, 0, 0, 0, 0), Levels(m.AllWeapons[0]));
     }
 
     [Fact]

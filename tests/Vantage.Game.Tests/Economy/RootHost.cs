@@ -16,6 +16,7 @@ public sealed class RootHost : IDisposable
     public SceneObject Root { get; }
     public KeyValueStore Store => Host.Store;
     public TestClock Clock => Host.Clock;
+    public string DataFolder => Host.DataFolder;
 
     public T Add<T>() where T : Behaviour, new()
     {
