@@ -1,0 +1,75 @@
+namespace Vantage.Game;
+
+/// <summary>
+/// A catalogue weapon: its file values, the player's level of each part and its upgrade table.
+/// The six stats are summed afresh on every read, so a purchase shows everywhere at once.
+/// </summary>
+public class Weapon : BaseWeapon
+{
+    /// <summary>The six parts in the order the stored data enters them.</summary>
+    public static readonly Enums.Upgrade[] StoredPartOrder =
+    [
+        Enums.Upgrade.Ammo, Enums.Upgrade.Body, Enums.Upgrade.Clip,
+        Enums.Upgrade.Grip, Enums.Upgrade.Muzzle, Enums.Upgrade.Scope,
+    ];
+
+    /// <summary>Current level of each part, 0 = not upgraded; null until the stored data was merged.</summary>
+    public Dictionary<Enums.Upgrade, int>? UpgradeLevels;
+
+    /// <summary>Per part, the level records by level number, in the order the file lists them.</summary>
+    public OrderedDictionary<Enums.Upgrade, OrderedDictionary<int, WeaponUpgrade>> WeaponUpgrades = new();
+
+    public int Damage => Sum(BaseDamage, static u => u.Damage);
+    public int Range => Sum(BaseRange, static u => u.Range);
+    public int Stability => Sum(BaseStability, static u => u.Stability);
+    public int MaxZoom => Sum(BaseMaxZoom, static u => u.MaxZoom);
+    public int ClipSize => Sum(BaseClipSize, static u => u.ClipSize);
+
+    public float ReloadTime
+    {
+        get
+        {
+            // Summed in file order, in single precision, unclamped.
+            float value = BaseReloadTime;
+            foreach (var part in WeaponUpgrades)
+            {
+                if (!IsPart(part.Key)) continue;
+                int level = LevelOf(part.Key);
+                foreach (var record in part.Value)
+                    if (level >= record.Key) value += record.Value.ReloadTime;
+            }
+            return value;
+        }
+    }
+
+    /// <summary>The part's current level; 0 when it has none yet.</summary>
+    public int LevelOf(Enums.Upgrade part) =>
+        UpgradeLevels != null && UpgradeLevels.TryGetValue(part, out int level) ? level : 0;
+
+    /// <summary>Gives the weapon all six parts at level 0 unless it has levels already.</summary>
+    public Dictionary<Enums.Upgrade, int> EnsureUpgradeLevels()
+    {
+        if (UpgradeLevels == null)
+        {
+            UpgradeLevels = new Dictionary<Enums.Upgrade, int>(StoredPartOrder.Length);
+            foreach (var part in StoredPartOrder) UpgradeLevels[part] = 0;
+        }
+        return UpgradeLevels;
+    }
+
+    // Static lambdas are cached, so a read allocates nothing.
+    int Sum(int value, Func<BaseWaponUpgrade, int> gain)
+    {
+        foreach (var part in WeaponUpgrades)
+        {
+            if (!IsPart(part.Key)) continue;
+            int level = LevelOf(part.Key);
+            foreach (var record in part.Value)
+                if (level >= record.Key) value += gain(record.Value);
+        }
+        return value;
+    }
+
+    // A part number outside the six has no level to compare with; it adds nothing.
+    static bool IsPart(Enums.Upgrade part) => part >= Enums.Upgrade.Muzzle && part <= Enums.Upgrade.Clip;
+}

@@ -1,0 +1,148 @@
+using System.Globalization;
+using Vantage.Engine;
+
+namespace Vantage.Game;
+
+/// <summary>
+/// Energy on the persistent root: one unit per mission, capped, refilled one unit per interval of wall-clock
+/// time, also while the game is closed. "PrevDatee" holds the start of the running interval.
+/// </summary>
+public class EnergyManager : Behaviour
+{
+    public const string EnergyKey = "UserEnergy";
+    public const string IntervalStartKey = "PrevDatee";
+    /// <summary>The stored interval start when no interval runs.</summary>
+    public const string NoInterval = "nope";
+
+    // Local time with its offset, so the text reads as local time and still names one instant.
+    const string DateFormat = "yyyy-MM-dd HH:mm:ss zzz";
+
+    /// <summary>Raised with the new amount after it was stored.</summary>
+    public readonly ChangeEvent<int> EnergyChanged = new();
+
+    /// <summary>Minutes per refilled unit.</summary>
+    public float EnergyAddInterval = 10f;
+
+    /// <summary>Seconds to the next unit as the timer labels show it; they count it down, the manager resets it.</summary>
+    public static int RemainingTime;
+
+    public int MaxEnergy = 5;
+
+    int _energy;
+
+    /// <summary>
+    /// Reaching the cap clamps to it and ends the running interval. There is no lower bound; whoever lowers
+    /// the amount starts the refill by calling <see cref="PlayGame"/> or the catch-up.
+    /// </summary>
+    public int Energy
+    {
+        get => _energy;
+        set
+        {
+            _energy = value;
+            if (value >= MaxEnergy)
+            {
+                CancelInvoke();
+                RemainingTime = 0;
+                Store.SetString(IntervalStartKey, NoInterval);
+                _energy = MaxEnergy;
+            }
+            Store.SetInt(EnergyKey, _energy);
+            OnEnergyChanged();
+        }
+    }
+
+    /// <summary>Spends one unit for a mission. Callers check for energy first.</summary>
+    public void PlayGame()
+    {
+        Energy -= 1;
+        CheckEnergyAddByTime();
+    }
+
+    public static string DateText(DateTimeOffset time) => time.ToString(DateFormat, CultureInfo.InvariantCulture);
+
+    public static DateTimeOffset ParseDate(string text) =>
+        DateTimeOffset.ParseExact(text, DateFormat, CultureInfo.InvariantCulture);
+
+    protected override void OnCreate()
+    {
+        Energy = Store.GetInt(EnergyKey, MaxEnergy);
+        CheckEnergyAddByTime();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused) CheckEnergyAddByTime();
+        Log.Debug("OnApplicationPause " + paused);
+    }
+
+    /// <summary>Credits the whole intervals that passed since the stored start and schedules the rest.</summary>
+    void CheckEnergyAddByTime()
+    {
+        if (_energy >= MaxEnergy)
+        {
+            Store.Delete(IntervalStartKey);
+            return;
+        }
+
+        var now = Clock.Now;
+        if (Store.GetString(IntervalStartKey, NoInterval) == NoInterval)
+            Store.SetString(IntervalStartKey, DateText(now));
+
+        var last = ParseDate(Store.GetString(IntervalStartKey, DateText(now)));
+        if (last > now)
+        {
+            // The clock was moved back: the interval starts over now rather than taking energy away.
+            last = now;
+            Store.SetString(IntervalStartKey, DateText(now));
+        }
+
+        // Between instants, so a daylight-saving change or a time-zone move does not shift the refill.
+        double elapsed = (now - last).TotalMinutes;
+        double n = Math.Floor(elapsed / EnergyAddInterval);
+        // The cap would clamp a large credit anyway; this keeps the sum inside an int.
+        Energy = n >= (double)MaxEnergy - _energy ? MaxEnergy : _energy + (int)n;
+        double remainder = elapsed - n * EnergyAddInterval;
+
+        if (n > 0)
+        {
+            Log.Debug("last " + remainder.ToString(CultureInfo.InvariantCulture));
+            if (_energy < MaxEnergy)
+            {
+                // The running interval keeps the progress it already made.
+                var start = DateText(now.AddMinutes(-remainder));
+                Store.SetString(IntervalStartKey, start);
+                Log.Debug("new last " + (now - ParseDate(start)).TotalMinutes.ToString(CultureInfo.InvariantCulture));
+            }
+        }
+
+        if (_energy < MaxEnergy)
+        {
+            CancelInvoke();
+            float t = (float)((EnergyAddInterval - remainder) * 60.0);
+            RemainingTime = (int)MathF.Round(t, MidpointRounding.ToEven);
+            Invoke(nameof(AddEnergyByTime), t);
+        }
+    }
+
+    /// <summary>The scheduled refill: one unit, and a new interval starts now.</summary>
+    void AddEnergyByTime()
+    {
+        Energy = _energy + 1;
+        var now = Clock.Now;
+        Log.Debug("added on: " + DateText(now));
+        Store.SetString(IntervalStartKey, DateText(now));
+        if (_energy >= MaxEnergy)
+        {
+            Store.Delete(IntervalStartKey);
+            return;
+        }
+        RemainingTime = (int)MathF.Round(EnergyAddInterval * 60f, MidpointRounding.ToEven);
+        Invoke(nameof(AddEnergyByTime), EnergyAddInterval * 60f);
+    }
+
+    void OnEnergyChanged()
+    {
+        if (EnergyChanged.HasHandlers) EnergyChanged.Raise(_energy);
+    }
+}
