@@ -19,7 +19,7 @@ public class SoundManager : Behaviour
     public const string MusicKey = "MusicVolume";
     public const string OtherKey = "OtherVolume";
 
-    public static SoundManager? Instance;
+    public static SoundManager? Instance { get; private set; }
 
     /// <summary>Menu music.</summary>
     public ISoundChannel? Theme;
@@ -60,6 +60,11 @@ public class SoundManager : Behaviour
         MusicVolume = Store.GetFloat(MusicKey, 1f);
         OtherVolume = Store.GetFloat(OtherKey, 1f);
         UpdateVolumes();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
     }
 
     void UpdateVolumes()
