@@ -141,7 +141,7 @@ public class JsonMapperTests
     [Fact]
     public void Written_record_reads_back_through_the_writer()
     {
-        // The weapons-file path of Part 5.1: element -> JsonWriter text (all strings) -> mapper.
+        // How the weapons file is read: element -> JsonWriter text (all strings) -> mapper.
         var element = JsonNode.Parse("""{"Name":"M4", "Price":1200, "PriceType":1, "BaseReloadTime":-0.1, "Purchased":false, "Upgrades":[{"Type":2}]}""");
         var text = JsonWriter.Write(element);
         Assert.Contains("\"Price\":\"1200\"", text);

@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Vantage.Engine;
+using Vantage.Engine.Audio;
+
+namespace Vantage.Desktop;
+
+/// <summary>
+/// Plays generated clips through Raylib when a sound device opened, and keeps silent time otherwise:
+/// a voice then still "plays" for its clip's length, so whoever asks whether it is playing gets the same answer.
+/// One-shots are sound aliases of one loaded sound per clip; loops are streams fed around the clip's end.
+/// </summary>
+public sealed unsafe class AudioOutput : IDisposable
+{
+    const int StreamChunk = 4096;
+
+    sealed class Voice
+    {
+        public required AudioClip Clip;
+        public bool Loop;
+        public float Volume;
+        public Sound Alias;
+        public AudioStream Stream;
+        public bool HasAlias, HasStream;
+        public int Cursor;
+        public double SilentEnd;
+    }
+
+    readonly Dictionary<AudioClip, Sound> loaded = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<int, Voice> voices = [];
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly short[] chunk = new short[StreamChunk];
+    int nextId = 1;
+
+    AudioOutput(bool ready) => Ready = ready;
+
+    public bool Ready { get; }
+
+    /// <summary>Opens the default device; without one (or with <paramref name="enabled"/> false) everything stays silent.</summary>
+    public static AudioOutput Open(bool enabled)
+    {
+        if (!enabled) return new AudioOutput(false);
+        Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
+        Raylib.InitAudioDevice();
+        bool ready = Raylib.IsAudioDeviceReady();
+        if (!ready) Log.Info("No sound device; the game plays silently.");
+        return new AudioOutput(ready);
+    }
+
+    public int Play(AudioClip clip, float volume, bool loop)
+    {
+        var v = new Voice { Clip = clip, Loop = loop, Volume = Math.Clamp(volume, 0f, 1f) };
+        if (Ready && clip.Samples.Length > 0)
+        {
+            if (loop)
+            {
+                v.Stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 16, 1);
+                v.HasStream = Raylib.IsAudioStreamValid(v.Stream);
+                if (v.HasStream)
+                {
+                    Raylib.SetAudioStreamVolume(v.Stream, v.Volume);
+                    Feed(v);
+                    Raylib.PlayAudioStream(v.Stream);
+                }
+            }
+            else
+            {
+                v.Alias = Raylib.LoadSoundAlias(Base(clip)); // only with a ready device: it crashes without one
+                v.HasAlias = true;
+                Raylib.SetSoundVolume(v.Alias, v.Volume);
+                Raylib.PlaySound(v.Alias);
+            }
+        }
+        v.SilentEnd = loop ? double.PositiveInfinity : clock.Elapsed.TotalSeconds + clip.Length;
+        int id = nextId++;
+        voices[id] = v;
+        return id;
+    }
+
+    public bool IsPlaying(int id)
+    {
+        if (!voices.TryGetValue(id, out var v)) return false;
+        if (v.HasAlias) return Raylib.IsSoundPlaying(v.Alias);
+        if (v.HasStream) return true;
+        return clock.Elapsed.TotalSeconds < v.SilentEnd;
+    }
+
+    public void SetVolume(int id, float volume)
+    {
+        if (!voices.TryGetValue(id, out var v)) return;
+        v.Volume = Math.Clamp(volume, 0f, 1f);
+        if (v.HasAlias) Raylib.SetSoundVolume(v.Alias, v.Volume);
+        if (v.HasStream) Raylib.SetAudioStreamVolume(v.Stream, v.Volume);
+    }
+
+    public void Stop(int id)
+    {
+        if (!voices.Remove(id, out var v)) return;
+        Release(v);
+    }
+
+    public int ActiveVoices => voices.Count;
+
+    /// <summary>Once a frame: tops up looping streams and forgets finished one-shots.</summary>
+    public void Update()
+    {
+        List<int>? finished = null;
+        foreach (var (id, v) in voices)
+        {
+            if (v.HasStream) Feed(v);
+            else if (!IsPlaying(id)) (finished ??= []).Add(id);
+        }
+        if (finished is null) return;
+        foreach (var id in finished) Stop(id);
+    }
+
+    void Feed(Voice v)
+    {
+        var samples = v.Clip.Samples;
+        while (Raylib.IsAudioStreamProcessed(v.Stream))
+        {
+            for (int i = 0; i < chunk.Length; i++)
+            {
+                chunk[i] = (short)(Math.Clamp(samples[v.Cursor], -1f, 1f) * short.MaxValue);
+                if (++v.Cursor >= samples.Length) v.Cursor = 0;
+            }
+            fixed (short* p = chunk) Raylib.UpdateAudioStream(v.Stream, p, chunk.Length);
+        }
+    }
+
+    Sound Base(AudioClip clip)
+    {
+        if (loaded.TryGetValue(clip, out var sound)) return sound;
+        var pcm = clip.ToPcm16();
+        fixed (short* p = pcm)
+        {
+            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+            sound = Raylib.LoadSoundFromWave(wave); // copies the samples
+        }
+        loaded[clip] = sound;
+        return sound;
+    }
+
+    static void Release(Voice v)
+    {
+        if (v.HasAlias)
+        {
+            Raylib.StopSound(v.Alias);
+            Raylib.UnloadSoundAlias(v.Alias);
+        }
+        if (v.HasStream)
+        {
+            Raylib.StopAudioStream(v.Stream);
+            Raylib.UnloadAudioStream(v.Stream);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in voices.Values) Release(v);
+        voices.Clear();
+        if (!Ready) return;
+        foreach (var s in loaded.Values) Raylib.UnloadSound(s);
+        loaded.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Vantage.Engine.Rendering;
+
+namespace Vantage.Desktop;
+
+/// <summary>A camera pass the host should draw: full window, a rectangle of it, or an offscreen target.</summary>
+public readonly record struct ViewRequest(
+    ViewSetup View,
+    int Depth,
+    /// <summary>Normalized rectangle of the window, x and y from the top-left; null for the whole window.</summary>
+    RectF? TargetRect = null,
+    /// <summary>An offscreen target object (drawn into its texture, shown by whoever wants it).</summary>
+    object? RenderTarget = null,
+    int TargetWidth = 0,
+    int TargetHeight = 0,
+    int CullingMask = -1);
+
+public readonly record struct RectF(float X, float Y, float Width, float Height);
+
+/// <summary>What the host draws each frame: the views, what is in them, and the light.</summary>
+public interface IFrameSource
+{
+    string Name { get; }
+    SceneLighting Lighting { get; }
+
+    /// <summary>Advances the world by one frame.</summary>
+    void Step(float realDelta);
+
+    void CollectViews(List<ViewRequest> views);
+
+    void CollectItems(List<DrawItem> items);
+}
+
+/// <summary>A fixed set of items seen from fixed cameras; for the start view before the real scenes exist.</summary>
+public sealed class StaticFrameSource(string name, IReadOnlyList<DrawItem> items, IReadOnlyList<ViewRequest> views) : IFrameSource
+{
+    public string Name { get; } = name;
+    public SceneLighting Lighting { get; } = new();
+    public Action<float>? OnStep { get; set; }
+
+    public void Step(float realDelta) => OnStep?.Invoke(realDelta);
+
+    public void CollectViews(List<ViewRequest> list) => list.AddRange(views);
+
+    public void CollectItems(List<DrawItem> list) => list.AddRange(items);
+
+    public static Quaternion Look(Vector3 from, Vector3 to)
+    {
+        var f = Vector3.Normalize(to - from);
+        float yaw = MathF.Atan2(f.X, f.Z);
+        float pitch = -MathF.Asin(Math.Clamp(f.Y, -1f, 1f));
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch);
+    }
+}

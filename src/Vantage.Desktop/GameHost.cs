@@ -1,0 +1,269 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Vantage.Engine;
+using Vantage.Engine.Rendering;
+
+namespace Vantage.Desktop;
+
+/// <summary>The window and its frame loop: steps the world, draws every camera, overlays, screenshots.</summary>
+public sealed class GameHost : IDisposable
+{
+    public const int StartWidth = 1280;
+    public const int StartHeight = 720;
+
+    readonly HostOptions options;
+    readonly List<IOverlayDrawer> overlays = [];
+    readonly List<ViewRequest> views = [];
+    readonly List<DrawItem> items = [];
+    readonly List<DrawItem> masked = [];
+    readonly Dictionary<object, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    readonly Stopwatch runClock = new();
+    DirectoryInfo? scratch;
+    GpuResources? gpu;
+    SceneRenderer? renderer;
+    bool screenshotRequested;
+    long frame;
+
+    public GameHost(HostOptions options)
+    {
+        this.options = options;
+        DataFolderPath = DataFolder.Resolve();
+        State = new StateFile(Environment.GetEnvironmentVariable(StateFile.Variable));
+    }
+
+    public string DataFolderPath { get; }
+    public StateFile State { get; }
+    public HostFont Font { get; private set; } = null!;
+    public AudioOutput Audio { get; private set; } = null!;
+    public OverlayContext Overlay { get; private set; } = null!;
+    public IFrameSource? Source { get; set; }
+    public long Frame => frame;
+
+    /// <summary>Frame-cost figures of the last run (for --bench).</summary>
+    public double AverageFrameMs { get; private set; }
+
+    /// <summary>Plugs in a 2D drawer; drawers run in the order added, after every 3D view.</summary>
+    public void AddOverlay(IOverlayDrawer drawer) => overlays.Add(drawer);
+
+    /// <summary>Opens the window, sound and font. Needs a display (checked by the caller).</summary>
+    public void Open(IEnumerable<string> textsToShow)
+    {
+        Raylib.SetTraceLogLevel(Log.Level <= LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Raylib's own F12 capture writes into the working directory it sees at start-up; let it write
+        // into a scratch folder that goes away with the window, so only our screenshots are kept
+        var workingDirectory = Directory.GetCurrentDirectory();
+        scratch = Directory.CreateTempSubdirectory("vantage-window-");
+        Directory.SetCurrentDirectory(scratch.FullName);
+        try { Raylib.InitWindow(StartWidth, StartHeight, "Vantage"); }
+        finally { Directory.SetCurrentDirectory(workingDirectory); }
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
+        Raylib.SetTargetFPS(options.Frames is not null ? 0 : 60);
+        Font = HostFont.Load(Path.Combine(AppContext.BaseDirectory, "Resources"), textsToShow);
+        Audio = AudioOutput.Open(Environment.GetEnvironmentVariable("VANTAGE_AUDIO") != "off");
+        gpu = new GpuResources();
+        renderer = new SceneRenderer(gpu);
+        Overlay = new OverlayContext { Font = Font, TargetTexture = key => targets.TryGetValue(key, out var t) ? t.Texture : null };
+    }
+
+    /// <summary>Runs frames until the window closes or --frames is reached. Returns the process exit code.</summary>
+    public int Run()
+    {
+        runClock.Start();
+        int exit = 0;
+        // a polite kill (Ctrl+C, SIGTERM) ends the loop so the window, sound and temp files are released
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
+        while (!Raylib.WindowShouldClose() && !quitRequested)
+        {
+            // a fixed step when counting frames keeps screenshots the same from run to run
+            float dt = options.Frames is not null ? 1f / 60f : Raylib.GetFrameTime();
+            HandleHostKeys();
+            Source?.Step(dt);
+            Audio.Update();
+            DrawFrame();
+            bool last = options.Frames is { } n && frame + 1 >= n;
+            if (last && options.ScreenshotPath is { } shot)
+            {
+                if (Screenshots.Save(shot)) State.NoteScreenshot(Path.GetFullPath(shot));
+                else exit = 1;
+            }
+            if (screenshotRequested)
+            {
+                screenshotRequested = false;
+                var path = Screenshots.NextPath(DataFolderPath);
+                if (Screenshots.Save(path))
+                {
+                    Log.Info($"Screenshot saved: {path}");
+                    State.NoteScreenshot(path);
+                }
+            }
+            Raylib.EndDrawing();
+            frame++;
+            if (State.Enabled && (frame % 10 == 0 || frame < 3)) WriteState();
+            if (last) break;
+        }
+        AverageFrameMs = frame > 0 ? runClock.Elapsed.TotalMilliseconds / frame : 0;
+        WriteState();
+        return exit;
+    }
+
+    volatile bool quitRequested;
+
+    void Quit(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        quitRequested = true;
+    }
+
+    /// <summary>Ends the frame loop after the current frame.</summary>
+    public void RequestQuit() => quitRequested = true;
+
+    void HandleHostKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) && !options.Windowed)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            State.NoteEvent(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "fullscreen" : "windowed");
+        }
+    }
+
+    void DrawFrame()
+    {
+        gpu!.BeginFrame();
+        views.Clear();
+        items.Clear();
+        var source = Source;
+        source?.CollectViews(views);
+        source?.CollectItems(items);
+        views.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        var lighting = source?.Lighting ?? new SceneLighting();
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+
+        // offscreen passes first: rectangles of the window and render targets
+        rectPasses.Clear();
+        for (int i = 0; i < views.Count; i++)
+        {
+            var v = views[i];
+            if (v.TargetRect is null && v.RenderTarget is null) continue;
+            var (w, h) = v.TargetRect is { } r
+                ? ((int)MathF.Round(r.Width * width), (int)MathF.Round(r.Height * height))
+                : (Math.Max(1, v.TargetWidth), Math.Max(1, v.TargetHeight));
+            // a window rectangle keeps its texture by its place in the camera order
+            var rt = Target(v.RenderTarget ?? RectKey(i), w, h);
+            if (v.RenderTarget is null) rectPasses[i] = rt;
+            Raylib.BeginTextureMode(rt);
+            renderer!.DrawView(v.View, Visible(v), lighting, w, h);
+            Raylib.EndTextureMode();
+        }
+
+        Raylib.BeginDrawing();
+        bool any = false;
+        for (int i = 0; i < views.Count; i++)
+        {
+            var v = views[i];
+            if (v.RenderTarget is not null) continue;
+            if (v.TargetRect is { } r)
+            {
+                var rt = rectPasses[i];
+                var src = new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height); // textures come out upside down
+                var dst = new Rectangle(r.X * width, r.Y * height, rt.Texture.Width, rt.Texture.Height);
+                Raylib.DrawTexturePro(rt.Texture, src, dst, Vector2.Zero, 0, Color.White);
+            }
+            else renderer!.DrawView(v.View, Visible(v), lighting, width, height);
+            any = true;
+        }
+        if (!any) Raylib.ClearBackground(new Color(18, 20, 24, 255));
+        ReleaseUnusedTargets();
+
+        Overlay.Width = Raylib.GetScreenWidth();
+        Overlay.Height = Raylib.GetScreenHeight();
+        Overlay.Frame = frame;
+        foreach (var o in overlays) o.DrawOverlay(Overlay);
+    }
+
+    IReadOnlyList<DrawItem> Visible(in ViewRequest v)
+    {
+        if (v.CullingMask == -1) return items;
+        masked.Clear();
+        foreach (var item in items)
+            if ((v.CullingMask & (1 << (item.Layer & 31))) != 0) masked.Add(item);
+        return masked;
+    }
+
+    readonly HashSet<object> usedTargets = new(ReferenceEqualityComparer.Instance);
+
+    readonly Dictionary<int, RenderTexture2D> rectPasses = [];
+    readonly List<object> rectKeys = [];
+
+    object RectKey(int index)
+    {
+        while (rectKeys.Count <= index) rectKeys.Add(new object());
+        return rectKeys[index];
+    }
+
+    RenderTexture2D Target(object key, int w, int h)
+    {
+        w = Math.Max(1, w);
+        h = Math.Max(1, h);
+        if (targets.TryGetValue(key, out var rt))
+        {
+            if (rt.Texture.Width == w && rt.Texture.Height == h) { usedTargets.Add(key); return rt; }
+            Raylib.UnloadRenderTexture(rt);
+        }
+        rt = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        targets[key] = rt;
+        usedTargets.Add(key);
+        return rt;
+    }
+
+    // targets of cameras that are gone or disabled go back to the driver
+    void ReleaseUnusedTargets()
+    {
+        foreach (var key in targets.Keys.Where(k => !usedTargets.Contains(k)).ToList())
+        {
+            Raylib.UnloadRenderTexture(targets[key]);
+            targets.Remove(key);
+        }
+        usedTargets.Clear();
+    }
+
+    void WriteState()
+    {
+        State.Write(json =>
+        {
+            json.WriteNumber("frame", frame);
+            json.WriteString("source", Source?.Name ?? "");
+            json.WriteNumber("width", Raylib.GetScreenWidth());
+            json.WriteNumber("height", Raylib.GetScreenHeight());
+            json.WriteBoolean("focused", Raylib.IsWindowFocused());
+            json.WriteBoolean("fullscreen", Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen());
+            json.WriteNumber("fps", Raylib.GetFPS());
+            json.WriteBoolean("audio", Audio.Ready);
+            json.WriteNumber("audioVoices", Audio.ActiveVoices);
+            json.WriteBoolean("fontBuiltIn", Font.IsBuiltIn);
+            json.WriteNumber("fontGlyphs", Font.GlyphCount);
+            json.WriteNumber("drawn", renderer?.DrawnLastView ?? 0);
+            json.WriteNumber("meshUploads", gpu?.MeshUploads ?? 0);
+            json.WriteNumber("meshUpdates", gpu?.MeshUpdates ?? 0);
+        });
+    }
+
+    public void Dispose()
+    {
+        foreach (var rt in targets.Values) Raylib.UnloadRenderTexture(rt);
+        targets.Clear();
+        renderer?.Dispose();
+        gpu?.Dispose();
+        Font?.Dispose();
+        Audio?.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        try { scratch?.Delete(recursive: true); }
+        catch (IOException) { }
+    }
+}

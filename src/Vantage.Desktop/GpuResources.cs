@@ -1,0 +1,183 @@
+using System.Numerics;
+using Raylib_cs;
+using Vantage.Engine.Rendering;
+using RlMesh = Raylib_cs.Mesh;
+using Mesh = Vantage.Engine.Rendering.Mesh;
+
+namespace Vantage.Desktop;
+
+/// <summary>
+/// GPU copies of engine meshes and textures. A mesh is uploaded on first draw and refreshed only when its
+/// Version moves; copies that have not been drawn for a while are released.
+/// </summary>
+public sealed unsafe class GpuResources : IDisposable
+{
+    const int IdleFramesBeforeRelease = 600;
+
+    sealed class GpuMesh
+    {
+        public RlMesh Handle;
+        public int Version;
+        public int LastUsedFrame;
+    }
+
+    sealed class GpuTexture
+    {
+        public Texture2D Handle;
+        public int Version;
+        public int LastUsedFrame;
+    }
+
+    readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<MaterialTexture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
+    int frame;
+
+    public int MeshUploads { get; private set; }
+    public int MeshUpdates { get; private set; }
+    public int LiveMeshes => meshes.Count;
+
+    public void BeginFrame()
+    {
+        frame++;
+        if (frame % 120 == 0) ReleaseIdle();
+    }
+
+    public RlMesh Get(Mesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh { Handle = Upload(mesh), Version = mesh.Version };
+            meshes[mesh] = gpu;
+            MeshUploads++;
+        }
+        else if (gpu.Version != mesh.Version)
+        {
+            if (gpu.Handle.VertexCount == mesh.VertexCount && gpu.Handle.TriangleCount == mesh.TriangleCount)
+            {
+                Refresh(gpu.Handle, mesh);
+                MeshUpdates++;
+            }
+            else
+            {
+                Raylib.UnloadMesh(gpu.Handle);
+                gpu.Handle = Upload(mesh);
+                MeshUploads++;
+            }
+            gpu.Version = mesh.Version;
+        }
+        gpu.LastUsedFrame = frame;
+        return gpu.Handle;
+    }
+
+    public Texture2D? Get(MaterialTexture? texture)
+    {
+        if (texture is null) return null;
+        if (!textures.TryGetValue(texture, out var gpu))
+        {
+            gpu = new GpuTexture { Handle = UploadTexture(texture), Version = texture.Version };
+            textures[texture] = gpu;
+        }
+        else if (gpu.Version != texture.Version)
+        {
+            fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(gpu.Handle, p);
+            Raylib.GenTextureMipmaps(ref gpu.Handle);
+            gpu.Version = texture.Version;
+        }
+        gpu.LastUsedFrame = frame;
+        return gpu.Handle;
+    }
+
+    static RlMesh Upload(Mesh mesh)
+    {
+        var m = new RlMesh(mesh.VertexCount, mesh.TriangleCount);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocColors();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        FillVertices(m, mesh);
+        var uv = m.TexCoordsAs<Vector2>();
+        mesh.Uvs.CopyTo(uv);
+        var col = m.ColorsAs<Color>();
+        for (int i = 0; i < mesh.VertexCount; i++) col[i] = WorldToRaylib.Color(mesh.Colors[i]);
+        var idx = m.IndicesAs<ushort>();
+        var src = mesh.Indices;
+        for (int t = 0; t < src.Length; t += 3)
+        {
+            var (a, b, c) = WorldToRaylib.Winding(src[t], src[t + 1], src[t + 2]);
+            idx[t] = (ushort)a;
+            idx[t + 1] = (ushort)b;
+            idx[t + 2] = (ushort)c;
+        }
+        Raylib.UploadMesh(ref m, mesh.Dynamic);
+        return m;
+    }
+
+    static void FillVertices(RlMesh m, Mesh mesh)
+    {
+        var pos = m.VerticesAs<Vector3>();
+        var nrm = m.NormalsAs<Vector3>();
+        var sp = mesh.Positions;
+        var sn = mesh.Normals;
+        for (int i = 0; i < sp.Length; i++)
+        {
+            pos[i] = WorldToRaylib.Position(sp[i]);
+            nrm[i] = WorldToRaylib.Direction(sn[i]);
+        }
+    }
+
+    static void Refresh(RlMesh m, Mesh mesh)
+    {
+        FillVertices(m, mesh);
+        int bytes = mesh.VertexCount * sizeof(Vector3);
+        Raylib.UpdateMeshBuffer(m, 0, m.Vertices, bytes, 0);
+        Raylib.UpdateMeshBuffer(m, 2, m.Normals, bytes, 0);
+    }
+
+    static Texture2D UploadTexture(MaterialTexture texture)
+    {
+        Texture2D handle;
+        fixed (byte* p = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            handle = Raylib.LoadTextureFromImage(image);
+        }
+        if (texture.Smooth)
+        {
+            Raylib.GenTextureMipmaps(ref handle);
+            Raylib.SetTextureFilter(handle, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(handle, TextureFilter.Point);
+        Raylib.SetTextureWrap(handle, TextureWrap.Repeat);
+        return handle;
+    }
+
+    void ReleaseIdle()
+    {
+        foreach (var (mesh, gpu) in meshes.Where(kv => frame - kv.Value.LastUsedFrame > IdleFramesBeforeRelease).ToList())
+        {
+            Raylib.UnloadMesh(gpu.Handle);
+            meshes.Remove(mesh);
+        }
+        foreach (var (tex, gpu) in textures.Where(kv => frame - kv.Value.LastUsedFrame > IdleFramesBeforeRelease).ToList())
+        {
+            Raylib.UnloadTexture(gpu.Handle);
+            textures.Remove(tex);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in meshes.Values) Raylib.UnloadMesh(gpu.Handle);
+        foreach (var gpu in textures.Values) Raylib.UnloadTexture(gpu.Handle);
+        meshes.Clear();
+        textures.Clear();
+    }
+}

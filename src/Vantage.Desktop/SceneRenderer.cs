@@ -1,0 +1,169 @@
+using System.Numerics;
+using Raylib_cs;
+using Vantage.Engine.Rendering;
+using Mesh = Vantage.Engine.Rendering.Mesh;
+using Material = Vantage.Engine.Rendering.Material;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Vantage.Desktop;
+
+/// <summary>Something to draw this frame: a mesh with its material at a world pose.</summary>
+public readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 World, MeshBounds WorldBounds, int Layer = 0)
+{
+    public static DrawItem At(Mesh mesh, Material material, Matrix4x4 world, int layer = 0) =>
+        new(mesh, material, world, mesh.Bounds.Transformed(world), layer);
+}
+
+/// <summary>One camera's pose and lens for a pass.</summary>
+public readonly record struct ViewSetup(
+    Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far, bool Sky, Color4 ClearColor);
+
+/// <summary>Draws views of the scene with our lit shader, sky first, opaque then transparent back to front.</summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    readonly GpuResources gpu;
+    readonly Shader lit;
+    readonly Shader sky;
+    RlMaterial material;
+    readonly Texture2D white;
+    readonly int locSunDir, locSunColor, locAmbient, locFogColor, locFogRange, locViewPos, locUnlit;
+    readonly int locViewport, locForward, locRight, locUp, locLens, locSkyTop, locSkyHorizon, locGround;
+    readonly List<DrawItem> opaque = [];
+    readonly List<(float Distance, DrawItem Item)> transparent = [];
+    float unlitValue = -1;
+
+    public SceneRenderer(GpuResources gpu)
+    {
+        this.gpu = gpu;
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        sky = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
+        if (!Raylib.IsShaderValid(lit) || !Raylib.IsShaderValid(sky))
+            throw new InvalidOperationException("The scene shaders did not compile on this GL driver.");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = lit;
+        white = material.Maps[0].Texture;
+        locSunDir = Raylib.GetShaderLocation(lit, "sunDir");
+        locSunColor = Raylib.GetShaderLocation(lit, "sunColor");
+        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
+        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(lit, "fogRange");
+        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
+        locUnlit = Raylib.GetShaderLocation(lit, "unlit");
+        locViewport = Raylib.GetShaderLocation(sky, "viewport");
+        locForward = Raylib.GetShaderLocation(sky, "camForward");
+        locRight = Raylib.GetShaderLocation(sky, "camRight");
+        locUp = Raylib.GetShaderLocation(sky, "camUp");
+        locLens = Raylib.GetShaderLocation(sky, "lens");
+        locSkyTop = Raylib.GetShaderLocation(sky, "skyTop");
+        locSkyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
+        locGround = Raylib.GetShaderLocation(sky, "ground");
+    }
+
+    public int DrawnLastView { get; private set; }
+    public int CulledLastView { get; private set; }
+
+    /// <summary>Draws a view into the bound target (window or render texture) of the given pixel size.</summary>
+    public void DrawView(in ViewSetup view, IReadOnlyList<DrawItem> items, SceneLighting lighting, int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        float aspect = (float)width / height;
+        float tanY = MathF.Tan(view.FieldOfView * MathF.PI / 360f);
+        float tanX = tanY * aspect;
+
+        Raylib.ClearBackground(WorldToRaylib.Color(view.Sky ? lighting.SkyHorizon : view.ClearColor));
+        if (view.Sky) DrawSky(view, lighting, width, height, tanX, tanY);
+
+        SetLighting(lighting, view.Position);
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        Raylib.BeginMode3D(WorldToRaylib.Camera(view.Position, view.Rotation, view.FieldOfView));
+
+        opaque.Clear();
+        transparent.Clear();
+        var toCamera = Quaternion.Conjugate(view.Rotation);
+        int culled = 0;
+        foreach (var item in items)
+        {
+            if (!InView(item.WorldBounds, view, toCamera, tanX, tanY)) { culled++; continue; }
+            if (item.Material.IsTransparent)
+                transparent.Add((Vector3.DistanceSquared(item.WorldBounds.Center, view.Position), item));
+            else opaque.Add(item);
+        }
+        foreach (var item in opaque) Draw(item);
+        if (transparent.Count > 0)
+        {
+            transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DisableDepthMask();
+            foreach (var (_, item) in transparent) Draw(item);
+            Rlgl.EnableDepthMask();
+        }
+        Raylib.EndMode3D();
+        DrawnLastView = opaque.Count + transparent.Count;
+        CulledLastView = culled;
+    }
+
+    void Draw(in DrawItem item)
+    {
+        var m = item.Material;
+        material.Maps[0].Color = WorldToRaylib.Color(m.Color);
+        material.Maps[0].Texture = gpu.Get(m.Texture) ?? white;
+        float unlit = m.Unlit ? 1f : 0f;
+        if (unlit != unlitValue)
+        {
+            Raylib.SetShaderValue(lit, locUnlit, unlit, ShaderUniformDataType.Float);
+            unlitValue = unlit;
+        }
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(gpu.Get(item.Mesh), material, WorldToRaylib.ModelMatrix(item.World));
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    static bool InView(in MeshBounds bounds, in ViewSetup view, Quaternion toCamera, float tanX, float tanY)
+    {
+        if (bounds.IsEmpty) return false;
+        float r = bounds.Size.Length() * 0.5f;
+        var p = Vector3.Transform(bounds.Center - view.Position, toCamera);
+        if (p.Z + r < view.Near || p.Z - r > view.Far) return false;
+        // distance outside each side plane of the view pyramid
+        if ((MathF.Abs(p.X) - p.Z * tanX) / MathF.Sqrt(1 + tanX * tanX) > r) return false;
+        if ((MathF.Abs(p.Y) - p.Z * tanY) / MathF.Sqrt(1 + tanY * tanY) > r) return false;
+        return true;
+    }
+
+    void SetLighting(SceneLighting l, Vector3 cameraPosition)
+    {
+        SetVec3(lit, locSunDir, WorldToRaylib.Direction(l.SunDirection));
+        SetVec3(lit, locSunColor, Rgb(l.SunColor));
+        SetVec3(lit, locAmbient, Rgb(l.Ambient));
+        SetVec3(lit, locFogColor, Rgb(l.FogColor));
+        Raylib.SetShaderValue(lit, locFogRange, new Vector2(l.FogStart, l.FogEnd), ShaderUniformDataType.Vec2);
+        SetVec3(lit, locViewPos, WorldToRaylib.Position(cameraPosition));
+    }
+
+    void DrawSky(in ViewSetup view, SceneLighting l, int width, int height, float tanX, float tanY)
+    {
+        // only heights matter to the gradient, so world axes serve as they are
+        Raylib.SetShaderValue(sky, locViewport, new Vector4(0, 0, width, height), ShaderUniformDataType.Vec4);
+        SetVec3(sky, locForward, Vector3.Transform(Vector3.UnitZ, view.Rotation));
+        SetVec3(sky, locRight, Vector3.Transform(Vector3.UnitX, view.Rotation));
+        SetVec3(sky, locUp, Vector3.Transform(Vector3.UnitY, view.Rotation));
+        Raylib.SetShaderValue(sky, locLens, new Vector2(tanX, tanY), ShaderUniformDataType.Vec2);
+        SetVec3(sky, locSkyTop, Rgb(l.SkyTop));
+        SetVec3(sky, locSkyHorizon, Rgb(l.SkyHorizon));
+        SetVec3(sky, locGround, Rgb(l.FogColor));
+        Raylib.BeginShaderMode(sky);
+        Raylib.DrawRectangle(0, 0, width, height, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    static Vector3 Rgb(Color4 c) => new(c.R, c.G, c.B);
+
+    static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+
+    public void Dispose()
+    {
+        material.Maps[0].Texture = white;
+        Raylib.UnloadShader(sky);
+        Raylib.UnloadMaterial(material); // also releases the lit shader
+    }
+}

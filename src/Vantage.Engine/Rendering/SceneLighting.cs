@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace Vantage.Engine.Rendering;
+
+/// <summary>One sun, soft ambient light, linear distance fog and a two-colour sky, shared by every camera.</summary>
+public sealed class SceneLighting
+{
+    Vector3 sunDirection = Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f));
+
+    /// <summary>The way sunlight travels (from the sun towards the ground), unit length.</summary>
+    public Vector3 SunDirection
+    {
+        get => sunDirection;
+        set => sunDirection = value.LengthSquared() > 1e-12f ? Vector3.Normalize(value) : sunDirection;
+    }
+
+    public Color4 SunColor { get; set; } = new(1.0f, 0.95f, 0.85f);
+    public Color4 Ambient { get; set; } = new(0.42f, 0.45f, 0.52f);
+    public Color4 FogColor { get; set; } = new(0.72f, 0.78f, 0.85f);
+    public float FogStart { get; set; } = 60f;
+    public float FogEnd { get; set; } = 260f;
+    public Color4 SkyTop { get; set; } = new(0.30f, 0.50f, 0.80f);
+    public Color4 SkyHorizon { get; set; } = new(0.75f, 0.82f, 0.90f);
+
+    /// <summary>How much of the fog colour a point at <paramref name="distance"/> takes (0 near, 1 far).</summary>
+    public float FogAmount(float distance) =>
+        FogEnd <= FogStart ? (distance >= FogEnd ? 1f : 0f) : Math.Clamp((distance - FogStart) / (FogEnd - FogStart), 0f, 1f);
+}
+

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+
+namespace Vantage.EndToEnd.Harness;
+
+/// <summary>
+/// The built game running on the virtual display with its own data folder (VANTAGE_DATA_DIR) and state file
+/// (VANTAGE_STATE_FILE); tests wait on what the state file says instead of sleeping.
+/// </summary>
+public sealed class GameProcess : IDisposable
+{
+    readonly Process process;
+    readonly StringBuilder output = new();
+    readonly StringBuilder errors = new();
+
+    GameProcess(Process process, string workFolder)
+    {
+        this.process = process;
+        WorkFolder = workFolder;
+    }
+
+    /// <summary>The game's working directory; the data folder and state file live under it.</summary>
+    public string WorkFolder { get; }
+    public string DataFolder => Path.Combine(WorkFolder, "data");
+    public string StateFile => Path.Combine(WorkFolder, "state.json");
+    public string Output { get { lock (output) return output.ToString(); } }
+    public string Errors { get { lock (errors) return errors.ToString(); } }
+
+    /// <summary>Starts the game. <paramref name="display"/> null starts it with no display at all.</summary>
+    public static GameProcess Start(string? display, params string[] args) => Start(display, null, args);
+
+    public static GameProcess Start(string? display, IDictionary<string, string>? environment, params string[] args)
+    {
+        var work = Directory.CreateTempSubdirectory("vantage-e2e-").FullName;
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = work };
+        psi.ArgumentList.Add(Paths.GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null) psi.Environment["DISPLAY"] = display;
+        psi.Environment["VANTAGE_DATA_DIR"] = Path.Combine(work, "data");
+        psi.Environment["VANTAGE_STATE_FILE"] = Path.Combine(work, "state.json");
+        psi.Environment["VANTAGE_LOG"] = "Info";
+        if (environment is not null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
+        var p = new Process { StartInfo = psi };
+        var game = new GameProcess(p, work);
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (game.output) game.output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (game.errors) game.errors.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return game;
+    }
+
+    public bool HasExited => process.HasExited;
+
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout))
+            throw new TimeoutException($"The game did not exit within {timeout.TotalSeconds:0} s.\n{Describe()}");
+        process.WaitForExit(); // drains the output readers
+        return process.ExitCode;
+    }
+
+    /// <summary>The state file as last written, or null before the first write.</summary>
+    public JsonDocument? ReadState()
+    {
+        try { return File.Exists(StateFile) ? JsonDocument.Parse(File.ReadAllBytes(StateFile)) : null; }
+        catch (Exception e) when (e is IOException or JsonException) { return null; }
+    }
+
+    /// <summary>Waits until the state file satisfies <paramref name="condition"/>; fails with the last state seen.</summary>
+    public JsonElement WaitForState(Func<JsonElement, bool> condition, TimeSpan timeout, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        string last = "(no state file yet)";
+        while (clock.Elapsed < timeout)
+        {
+            using (var doc = ReadState())
+            {
+                if (doc is not null)
+                {
+                    last = doc.RootElement.GetRawText();
+                    if (condition(doc.RootElement)) return doc.RootElement.Clone();
+                }
+            }
+            if (process.HasExited) throw new InvalidOperationException($"The game exited (code {process.ExitCode}) while waiting for {what}.\n{Describe()}");
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"Timed out after {timeout.TotalSeconds:0} s waiting for {what}. Last state: {last}\n{Describe()}");
+    }
+
+    /// <summary>Waits for the window to have drawn at least <paramref name="frames"/> frames.</summary>
+    public JsonElement WaitForFrames(long frames, TimeSpan? timeout = null) =>
+        WaitForState(s => s.TryGetProperty("frame", out var f) && f.GetInt64() >= frames, timeout ?? TimeSpan.FromSeconds(30), $"frame {frames}");
+
+    public string Describe() => $"stdout:\n{Output}\nstderr:\n{Errors}";
+
+    /// <summary>Asks the game to quit (SIGTERM), as a desktop would; returns its exit code.</summary>
+    public int Stop(TimeSpan timeout)
+    {
+        if (!process.HasExited) _ = SendSignal(process.Id, 15);
+        return WaitForExit(timeout);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int SendSignal(int pid, int signal);
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            _ = SendSignal(process.Id, 15);
+            if (!process.WaitForExit(5000)) process.Kill();
+            process.WaitForExit(5000);
+        }
+        process.Dispose();
+        try { Directory.Delete(WorkFolder, recursive: true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+
+namespace Vantage.EndToEnd.Harness;
+
+/// <summary>
+/// One Xvfb server (1280×720×24) on a free display number, started once for all window tests and
+/// stopped with them. There is no window manager: the game's window sits at 0,0 and has the focus.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    public const string SkipReason = "xvfb-run/Xvfb is not installed: scripts/test installs it (scripts/setup-machine --tests).";
+
+    readonly Process? server;
+
+    public static bool Available => OnPath("Xvfb") && OnPath("xvfb-run") && OnPath("xdotool");
+
+    public VirtualDisplay()
+    {
+        if (!Available) return;
+        for (int n = 90; n < 190; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x720x24 -nolisten tcp -noreset")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            })!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var deadline = Stopwatch.StartNew();
+            while (!File.Exists($"/tmp/.X11-unix/X{n}") && !p.HasExited && deadline.Elapsed < TimeSpan.FromSeconds(10))
+                Thread.Sleep(50);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                server = p;
+                Display = $":{n}";
+                return;
+            }
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
+        }
+        throw new InvalidOperationException("Could not start Xvfb on any display from :90 to :189.");
+    }
+
+    /// <summary>The DISPLAY value for processes that should draw on this server.</summary>
+    public string Display { get; } = "";
+
+    /// <summary>Runs xdotool against this display (e.g. "key F12", "mousemove 10 10").</summary>
+    public void XDoTool(string arguments)
+    {
+        var psi = new ProcessStartInfo("xdotool", arguments) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(psi)!;
+        string err = p.StandardError.ReadToEnd();
+        p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(10_000)) { p.Kill(); throw new TimeoutException($"xdotool {arguments} did not finish."); }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {arguments} failed: {err}");
+    }
+
+    /// <summary>Presses and holds a key long enough for a polled frame to see it.</summary>
+    public void Key(string key) => XDoTool($"keydown {key} sleep 0.08 keyup {key}");
+
+    /// <summary>Left click at a window position, held for a frame or more.</summary>
+    public void Click(int x, int y) => XDoTool($"mousemove {x} {y} mousedown 1 sleep 0.08 mouseup 1");
+
+    static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Any(dir => File.Exists(Path.Combine(dir, tool)));
+
+    public void Dispose()
+    {
+        if (server is null) return;
+        if (!server.HasExited) server.Kill();
+        server.WaitForExit(5000);
+        server.Dispose();
+    }
+}
+
+/// <summary>A test that needs the virtual display; skipped (with the reason) where Xvfb is missing.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!VirtualDisplay.Available) Skip = VirtualDisplay.SkipReason;
+    }
+}
+
+/// <summary>A table of window cases; skipped where Xvfb is missing.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!VirtualDisplay.Available) Skip = VirtualDisplay.SkipReason;
+    }
+}
+
+/// <summary>Window tests share one display and one focus, so they run one at a time.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<VirtualDisplay>
+{
+    public const string Name = "Window";
+}
