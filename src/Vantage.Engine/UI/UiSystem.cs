@@ -1,0 +1,223 @@
+using System.Numerics;
+
+namespace Vantage.Engine.UI;
+
+/// <summary>One graphic to draw, in draw order, with its window rectangle and the group alpha above it.</summary>
+public readonly record struct UiDrawItem(Graphic Graphic, PixelRect Rect, Vector2 PixelsPerUnit, float Alpha, bool BlocksPointer, Canvas Canvas);
+
+/// <summary>
+/// The widgets of one runtime: its canvases, the draw order, and the pointer routing. Canvases draw by sort
+/// order (then by when they appeared); inside a canvas, parents draw before children and later siblings on top.
+/// The pointer goes to the topmost blocking graphic; see <see cref="IPointerHandler"/> for who receives it.
+/// </summary>
+public sealed class UiSystem
+{
+    sealed class Press(SceneObject target, List<IPointerHandler> handlers, PointerEvent e)
+    {
+        public SceneObject Target { get; } = target;
+        public List<IPointerHandler> Handlers { get; } = handlers;
+        public PointerEvent Event { get; } = e;
+    }
+
+    readonly Runtime runtime;
+    readonly List<Canvas> canvases = [];
+    readonly Dictionary<int, Press> presses = [];
+    readonly List<Selectable> hovered = [];
+    long nextSequence;
+    int tickedFrame = -1;
+    int overUiFrame = -1;
+    bool overUi;
+    Selectable? focused;
+
+    UiSystem(Runtime runtime) => this.runtime = runtime;
+
+    public static UiSystem For(Runtime runtime) => runtime.GetOrAddService(() => new UiSystem(runtime));
+
+    /// <summary>
+    /// The pointer is over a graphic that blocks it, or a press that began on one is still held: game code that
+    /// turns the view on drags leaves such drags to the widgets.
+    /// </summary>
+    public static bool IsPointerOverUi => Runtime.Current is { } r && For(r).PointerOverUi;
+
+    /// <summary>Measures text for wrapping; the desktop host installs one backed by its font.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = new EstimatedTextMeasurer();
+
+    public bool PointerOverUi
+    {
+        get
+        {
+            if (presses.Count > 0) return true;
+            int frame = runtime.Time.FrameCount;
+            if (overUiFrame != frame)
+            {
+                overUiFrame = frame;
+                overUi = HitTest(DrawList(), runtime.Input.PointerPosition) != null;
+            }
+            return overUi;
+        }
+    }
+
+    /// <summary>Whether this finger's press began on a widget and is still held.</summary>
+    public bool IsFingerOnUi(int fingerId) => presses.ContainsKey(fingerId);
+
+    /// <summary>The input field being typed into, if any.</summary>
+    public Selectable? Focused => focused is { IsDestroyed: false, IsActiveAndEnabled: true } ? focused : null;
+
+    public void Focus(Selectable? widget)
+    {
+        if (focused == widget) return;
+        var old = focused;
+        focused = widget;
+        if (old is InputField { IsDestroyed: false } field) field.FocusLost();
+    }
+
+    /// <summary>Root canvases that draw, bottom first.</summary>
+    public IReadOnlyList<Canvas> Canvases =>
+        canvases.Where(c => c.IsActiveAndEnabled && c.IsRoot).OrderBy(c => c.SortOrder).ThenBy(c => c.Sequence).ToList();
+
+    internal void Register(Canvas c)
+    {
+        if (canvases.Contains(c)) return;
+        c.Sequence = nextSequence++;
+        canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c) => canvases.Remove(c);
+
+    /// <summary>Every visible graphic in draw order, bottom first.</summary>
+    public List<UiDrawItem> DrawList()
+    {
+        var items = new List<UiDrawItem>();
+        foreach (var canvas in Canvases)
+        {
+            var (rect, scale) = canvas.RootFrame();
+            Visit(canvas.Owner, rect, scale, 1f, true, canvas, items);
+        }
+        return items;
+    }
+
+    static void Visit(SceneObject o, PixelRect rect, Vector2 scale, float alpha, bool blocks, Canvas canvas, List<UiDrawItem> into)
+    {
+        LayoutGroup? layout = null;
+        foreach (var c in o.Components)
+        {
+            if (c.IsDestroyed) continue;
+            if (c is UiGroup { Enabled: true } g) { alpha *= g.Alpha; blocks &= g.BlocksPointer; }
+            else if (c is LayoutGroup { Enabled: true } l) layout = l;
+        }
+        foreach (var c in o.Components)
+            if (c is Graphic { Enabled: true, IsDestroyed: false } gr)
+                into.Add(new UiDrawItem(gr, rect, scale, alpha, blocks && gr.BlocksPointer, canvas));
+        foreach (var t in o.Transform.Children)
+        {
+            var child = t.Owner;
+            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            // An object without a rectangle passes its parent's rectangle on.
+            var (r, s) = child.GetComponent<UiRect>() is { } ui ? ui.ComputeIn(rect, scale, layout) : (rect, scale);
+            Visit(child, r, s, alpha, blocks, canvas, into);
+        }
+    }
+
+    /// <summary>The object of the topmost graphic under a window point that blocks the pointer.</summary>
+    public SceneObject? HitTest(Vector2 point) => HitTest(DrawList(), point);
+
+    static SceneObject? HitTest(List<UiDrawItem> items, Vector2 point)
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+            if (items[i].BlocksPointer && items[i].Rect.Contains(point)) return items[i].Graphic.Owner;
+        return null;
+    }
+
+    /// <summary>The object that would receive a press at a window point: the first with a pointer handler at or above the topmost graphic.</summary>
+    public SceneObject? TargetAt(Vector2 point) => TargetAt(DrawList(), point);
+
+    static SceneObject? TargetAt(List<UiDrawItem> items, Vector2 point)
+    {
+        for (var o = HitTest(items, point); o != null; o = o.Parent)
+            if (Handlers(o).Count > 0) return o;
+        return null;
+    }
+
+    static List<IPointerHandler> Handlers(SceneObject o)
+    {
+        var list = new List<IPointerHandler>();
+        foreach (var c in o.Components)
+            if (c is IPointerHandler h && c is Behaviour { IsActiveAndEnabled: true }) list.Add(h);
+        return list;
+    }
+
+    /// <summary>Routes this frame's pointers and keys. Runs once per frame, whichever canvas asks first.</summary>
+    internal void Tick()
+    {
+        int frame = runtime.Time.FrameCount;
+        if (tickedFrame == frame) return;
+        tickedFrame = frame;
+        var input = runtime.Input;
+        var items = DrawList();
+
+        // A pressed widget that went away ends its press at once.
+        foreach (var (id, press) in presses.ToArray())
+        {
+            if (press.Target.ActiveInHierarchy) continue;
+            presses.Remove(id);
+            press.Event.Canceled = true;
+            foreach (var h in press.Handlers)
+                if (h is Component { IsDestroyed: false }) h.OnPointerUp(press.Event);
+        }
+
+        foreach (var touch in input.Touches)
+        {
+            // Touches count from the bottom left; widgets from the top left.
+            var at = new Vector2(touch.Position.X, input.ScreenSize.Y - touch.Position.Y);
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began: Began(touch.FingerId, at, items); break;
+                case TouchPhase.Moved when presses.TryGetValue(touch.FingerId, out var p):
+                    p.Event.Delta = at - p.Event.Position;
+                    p.Event.Position = at;
+                    foreach (var h in p.Handlers.ToArray()) if (Alive(h)) h.OnDrag(p.Event);
+                    break;
+                case TouchPhase.Ended or TouchPhase.Canceled when presses.Remove(touch.FingerId, out var p):
+                    p.Event.Delta = at - p.Event.Position;
+                    p.Event.Position = at;
+                    p.Event.Canceled = touch.Phase == TouchPhase.Canceled;
+                    foreach (var h in p.Handlers.ToArray()) if (Alive(h)) h.OnPointerUp(p.Event);
+                    // A click needs the release over the object that took the press.
+                    if (touch.Phase == TouchPhase.Ended && TargetAt(items, at) == p.Target)
+                        foreach (var h in p.Handlers.ToArray()) if (Alive(h)) h.OnClick(p.Event);
+                    break;
+            }
+        }
+
+        if (Focused is InputField field) field.TakeKeyboard(input);
+        UpdateHover(items, input.PointerPosition);
+    }
+
+    static bool Alive(IPointerHandler h) => h is Behaviour { IsActiveAndEnabled: true };
+
+    void Began(int finger, Vector2 at, List<UiDrawItem> items)
+    {
+        var target = TargetAt(items, at);
+        if (focused != null && (target == null || focused.Owner != target)) Focus(null);
+        if (target == null)
+        {
+            // A press on a blocking graphic without a handler still belongs to the UI, not to the game view.
+            if (HitTest(items, at) != null)
+                presses[finger] = new Press(HitTest(items, at)!, [], new PointerEvent { FingerId = finger, Position = at, PressPosition = at });
+            return;
+        }
+        var press = new Press(target, Handlers(target), new PointerEvent { FingerId = finger, Position = at, PressPosition = at });
+        presses[finger] = press;
+        foreach (var h in press.Handlers.ToArray()) if (Alive(h)) h.OnPointerDown(press.Event);
+    }
+
+    void UpdateHover(List<UiDrawItem> items, Vector2 pointer)
+    {
+        var target = TargetAt(items, pointer);
+        var now = target == null ? [] : target.GetComponents<Selectable>();
+        foreach (var s in hovered)
+            if (!now.Contains(s)) s.IsHovered = false;
+        hovered.Clear();
+        foreach (var s in now) { s.IsHovered = true; hovered.Add(s); }
+    }
+}
