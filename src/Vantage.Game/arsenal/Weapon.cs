@@ -19,11 +19,11 @@ public class Weapon : BaseWeapon
     /// <summary>Per part, the level records by level number, in the order the file lists them.</summary>
     public OrderedDictionary<Enums.Upgrade, OrderedDictionary<int, WeaponUpgrade>> WeaponUpgrades = new();
 
-    public int Damage => Sum(BaseDamage, static u => u.Damage);
-    public int Range => Sum(BaseRange, static u => u.Range);
-    public int Stability => Sum(BaseStability, static u => u.Stability);
-    public int MaxZoom => Sum(BaseMaxZoom, static u => u.MaxZoom);
-    public int ClipSize => Sum(BaseClipSize, static u => u.ClipSize);
+    public int Damage => Sum<DamageGain>(BaseDamage);
+    public int Range => Sum<RangeGain>(BaseRange);
+    public int Stability => Sum<StabilityGain>(BaseStability);
+    public int MaxZoom => Sum<MaxZoomGain>(BaseMaxZoom);
+    public int ClipSize => Sum<ClipSizeGain>(BaseClipSize);
 
     public float ReloadTime
     {
@@ -57,18 +57,25 @@ public class Weapon : BaseWeapon
         return UpgradeLevels;
     }
 
-    // Static lambdas are cached, so a read allocates nothing.
-    int Sum(int value, Func<BaseWaponUpgrade, int> gain)
+    // One copy per gain kind, so each stat's walk is compiled with its field read inline.
+    int Sum<TGain>(int value) where TGain : struct, IGain
     {
         foreach (var part in WeaponUpgrades)
         {
             if (!IsPart(part.Key)) continue;
             int level = LevelOf(part.Key);
             foreach (var record in part.Value)
-                if (level >= record.Key) value += gain(record.Value);
+                if (level >= record.Key) value += TGain.Of(record.Value);
         }
         return value;
     }
+
+    interface IGain { static abstract int Of(BaseWaponUpgrade u); }
+    struct DamageGain : IGain { public static int Of(BaseWaponUpgrade u) => u.Damage; }
+    struct RangeGain : IGain { public static int Of(BaseWaponUpgrade u) => u.Range; }
+    struct StabilityGain : IGain { public static int Of(BaseWaponUpgrade u) => u.Stability; }
+    struct MaxZoomGain : IGain { public static int Of(BaseWaponUpgrade u) => u.MaxZoom; }
+    struct ClipSizeGain : IGain { public static int Of(BaseWaponUpgrade u) => u.ClipSize; }
 
     // A part number outside the six has no level to compare with; it adds nothing.
     static bool IsPart(Enums.Upgrade part) => part >= Enums.Upgrade.Muzzle && part <= Enums.Upgrade.Clip;

@@ -15,7 +15,7 @@ public class WeaponsManager : Behaviour
     /// <summary>Owned and selected on a fresh installation.</summary>
     public const string DefaultWeaponName = "Hunting Rifle";
 
-    public static WeaponsManager? Instance;
+    public static WeaponsManager? Instance { get; private set; }
 
     /// <summary>In weapons-file order; one record per weapon, shared by every reader.</summary>
     public readonly List<Weapon> AllWeapons = [];
@@ -38,6 +38,11 @@ public class WeaponsManager : Behaviour
             var fallback = GetWeaponWithName(DefaultWeaponName) ?? (AllWeapons.Count > 0 ? AllWeapons[0] : null);
             if (fallback != null) SelectWeapon(fallback.Name);
         }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
     }
 
     public Weapon? GetWeaponWithName(string name)

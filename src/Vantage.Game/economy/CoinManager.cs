@@ -9,7 +9,7 @@ public class CoinManager : Behaviour
     public const int DefaultCoin = 1000;
 
     /// <summary>Raised with the new amount after it was stored.</summary>
-    public readonly ChangeEvent<int> CoinChanged = new();
+    public ChangeEvent<int> CoinChanged { get; } = new();
 
     int _coin;
 

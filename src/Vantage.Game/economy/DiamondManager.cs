@@ -9,7 +9,7 @@ public class DiamondManager : Behaviour
     public const int DefaultDiamond = 15;
 
     /// <summary>Raised with the new amount after it was stored.</summary>
-    public readonly ChangeEvent<int> DiamondChanged = new();
+    public ChangeEvent<int> DiamondChanged { get; } = new();
 
     int _diamond;
 

@@ -18,7 +18,7 @@ public class EnergyManager : Behaviour
     const string DateFormat = "yyyy-MM-dd HH:mm:ss zzz";
 
     /// <summary>Raised with the new amount after it was stored.</summary>
-    public readonly ChangeEvent<int> EnergyChanged = new();
+    public ChangeEvent<int> EnergyChanged { get; } = new();
 
     /// <summary>Minutes per refilled unit.</summary>
     public float EnergyAddInterval = 10f;

@@ -1,0 +1,76 @@
+using Vantage.Engine;
+
+namespace Vantage.Game;
+
+/// <summary>
+/// One playing sound the manager controls. The scene supplies the three channels; an adapter over the
+/// engine's audio source stands behind each in the game.
+/// </summary>
+public interface ISoundChannel
+{
+    float Volume { get; set; }
+    void Play();
+    void Stop();
+}
+
+/// <summary>Owns the game's three sound channels and the two stored volumes.</summary>
+public class SoundManager : Behaviour
+{
+    public const string MusicKey = "MusicVolume";
+    public const string OtherKey = "OtherVolume";
+
+    public static SoundManager? Instance { get; private set; }
+
+    /// <summary>Menu music.</summary>
+    public ISoundChannel? Theme;
+    /// <summary>Street ambience of a mission.</summary>
+    public ISoundChannel? City;
+    /// <summary>The shot.</summary>
+    public ISoundChannel? Shoot;
+
+    float musicVolume;
+    float otherVolume;
+
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set
+        {
+            musicVolume = value;
+            Store.SetFloat(MusicKey, value);
+            UpdateVolumes();
+        }
+    }
+
+    /// <summary>The ambience and the shot share one volume.</summary>
+    public float OtherVolume
+    {
+        get => otherVolume;
+        set
+        {
+            otherVolume = value;
+            Store.SetFloat(OtherKey, value);
+            UpdateVolumes();
+        }
+    }
+
+    protected override void OnStart()
+    {
+        Instance = this;
+        MusicVolume = Store.GetFloat(MusicKey, 1f);
+        OtherVolume = Store.GetFloat(OtherKey, 1f);
+        UpdateVolumes();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    void UpdateVolumes()
+    {
+        if (Theme != null) Theme.Volume = musicVolume;
+        if (City != null) City.Volume = otherVolume;
+        if (Shoot != null) Shoot.Volume = otherVolume;
+    }
+}
