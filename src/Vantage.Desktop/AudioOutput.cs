@@ -10,7 +10,7 @@ namespace Vantage.Desktop;
 /// a voice then still "plays" for its clip's length, so whoever asks whether it is playing gets the same answer.
 /// One-shots are sound aliases of one loaded sound per clip; loops are streams fed around the clip's end.
 /// </summary>
-public sealed unsafe class AudioOutput : IDisposable
+public sealed unsafe class AudioOutput : IAudioPlayer, IDisposable
 {
     const int StreamChunk = 4096;
 

@@ -30,25 +30,3 @@ public interface IFrameSource
 
     void CollectItems(List<DrawItem> items);
 }
-
-/// <summary>A fixed set of items seen from fixed cameras; for the start view before the real scenes exist.</summary>
-public sealed class StaticFrameSource(string name, IReadOnlyList<DrawItem> items, IReadOnlyList<ViewRequest> views) : IFrameSource
-{
-    public string Name { get; } = name;
-    public SceneLighting Lighting { get; } = new();
-    public Action<float>? OnStep { get; set; }
-
-    public void Step(float realDelta) => OnStep?.Invoke(realDelta);
-
-    public void CollectViews(List<ViewRequest> list) => list.AddRange(views);
-
-    public void CollectItems(List<DrawItem> list) => list.AddRange(items);
-
-    public static Quaternion Look(Vector3 from, Vector3 to)
-    {
-        var f = Vector3.Normalize(to - from);
-        float yaw = MathF.Atan2(f.X, f.Z);
-        float pitch = -MathF.Asin(Math.Clamp(f.Y, -1f, 1f));
-        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch);
-    }
-}

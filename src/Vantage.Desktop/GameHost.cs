@@ -29,7 +29,7 @@ public sealed class GameHost : IDisposable
     public GameHost(HostOptions options)
     {
         this.options = options;
-        DataFolderPath = DataFolder.Resolve();
+        DataFolderPath = KeyValueStore.DefaultFolder();
         State = new StateFile(Environment.GetEnvironmentVariable(StateFile.Variable));
     }
 
@@ -40,9 +40,23 @@ public sealed class GameHost : IDisposable
     public OverlayContext Overlay { get; private set; } = null!;
     public IFrameSource? Source { get; set; }
     public long Frame => frame;
+    public int WindowWidth => Raylib.IsWindowReady() ? Raylib.GetScreenWidth() : 0;
+    public int WindowHeight => Raylib.IsWindowReady() ? Raylib.GetScreenHeight() : 0;
 
     /// <summary>Frame-cost figures of the last run (for --bench).</summary>
     public double AverageFrameMs { get; private set; }
+
+    long stepTicks, drawTicks, presentTicks;
+
+    /// <summary>Average milliseconds a frame spent stepping the world, building and issuing draws, and finishing on the GPU.</summary>
+    public (double Step, double Draw, double Present) AverageSplitMs
+    {
+        get
+        {
+            double k = 1000.0 / Stopwatch.Frequency / Math.Max(1, frame);
+            return (stepTicks * k, drawTicks * k, presentTicks * k);
+        }
+    }
 
     /// <summary>Plugs in a 2D drawer; drawers run in the order added, after every 3D view.</summary>
     public void AddOverlay(IOverlayDrawer drawer) => overlays.Add(drawer);
@@ -82,9 +96,13 @@ public sealed class GameHost : IDisposable
             // a fixed step when counting frames keeps screenshots the same from run to run
             float dt = options.Frames is not null ? 1f / 60f : Raylib.GetFrameTime();
             HandleHostKeys();
+            if (Source is RuntimeFrameSource engine) BeforeEngineStep(engine);
+            long t0 = Stopwatch.GetTimestamp();
             Source?.Step(dt);
+            long t1 = Stopwatch.GetTimestamp();
             Audio.Update();
             DrawFrame();
+            long t2 = Stopwatch.GetTimestamp();
             bool last = options.Frames is { } n && frame + 1 >= n;
             if (last && options.ScreenshotPath is { } shot)
             {
@@ -102,6 +120,10 @@ public sealed class GameHost : IDisposable
                 }
             }
             Raylib.EndDrawing();
+            long t3 = Stopwatch.GetTimestamp();
+            stepTicks += t1 - t0;
+            drawTicks += t2 - t1;
+            presentTicks += t3 - t2;
             frame++;
             if (State.Enabled && (frame % 10 == 0 || frame < 3)) WriteState();
             if (last) break;
@@ -109,6 +131,22 @@ public sealed class GameHost : IDisposable
         AverageFrameMs = frame > 0 ? runClock.Elapsed.TotalMilliseconds / frame : 0;
         WriteState();
         return exit;
+    }
+
+    int appliedFrameRate = int.MinValue;
+
+    void BeforeEngineStep(RuntimeFrameSource engine)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        engine.WindowSize = new Vector2(w, h);
+        InputFeeder.Feed(engine.Runtime.Input, w, h);
+        // counted runs go as fast as they can; otherwise the game's own frame-rate target holds (60 if unset)
+        int wanted = engine.Runtime.Time.TargetFrameRate;
+        if (options.Frames is null && wanted != appliedFrameRate)
+        {
+            Raylib.SetTargetFPS(wanted > 0 ? wanted : 60);
+            appliedFrameRate = wanted;
+        }
     }
 
     volatile bool quitRequested;

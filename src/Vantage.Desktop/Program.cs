@@ -1,8 +1,10 @@
 using Vantage.Content.Scenes;
+using Vantage.Engine;
+using Vantage.Engine.Audio;
 
 namespace Vantage.Desktop;
 
-public static class Program
+public static partial class Program
 {
     public static int Main(string[] args)
     {
@@ -23,13 +25,31 @@ public static class Program
 
         using var host = new GameHost(options);
         host.Open(TestStreet.SampleTexts);
-        host.Source = StartView.Build();
-        host.AddOverlay(new StartView.TextPanel(TestStreet.SampleTexts));
+        using var runtime = new Runtime(new RuntimeOptions { RandomSeed = options.Frames is not null ? 1 : Environment.TickCount });
+        runtime.SetService<IAudioPlayer>(host.Audio);
+        host.Source = new RuntimeFrameSource(runtime);
+
+        // until the game's own screens exist, every start shows the test street
+        TestStreet.Register(runtime, people: options.Bench ? 100 : 24);
+        runtime.Scenes.Load(TestStreet.SceneName);
+        AddUiOverlay(host, runtime);
+        if (!options.Bench) host.AddOverlay(new StartView.TextPanel(TestStreet.SampleTexts));
+
         int code = host.Run();
         if (options.Bench)
-            Console.WriteLine($"frames {host.Frame}, {host.AverageFrameMs:0.00} ms/frame, {1000 / Math.Max(host.AverageFrameMs, 1e-6):0.0} fps");
+            Console.WriteLine($"test street, {host.Frame} frames at {host.WindowWidth}x{host.WindowHeight}: " +
+                              $"{host.AverageFrameMs:0.00} ms/frame, {1000 / Math.Max(host.AverageFrameMs, 1e-6):0.0} fps " +
+                              $"(world step {host.AverageSplitMs.Step:0.00} ms, scene and draw calls {host.AverageSplitMs.Draw:0.00} ms, " +
+                              $"finish and present {host.AverageSplitMs.Present:0.00} ms)");
         return code;
     }
+
+    /// <summary>
+    /// Where the UI canvas plugs in: a file of the UI's own implements this with one line, e.g.
+    /// <c>static partial void AddUiOverlay(GameHost host, Runtime runtime) => host.AddOverlay(new UiRenderer(host, runtime));</c>
+    /// Without it the host draws no UI.
+    /// </summary>
+    static partial void AddUiOverlay(GameHost host, Runtime runtime);
 
     public static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||

@@ -6,28 +6,9 @@ using Vantage.Engine.Rendering;
 
 namespace Vantage.Desktop;
 
-/// <summary>The start view until the game's own screens exist: the test street and a line in every script.</summary>
+/// <summary>What the start view shows over the test street until the game's own screens exist.</summary>
 public static class StartView
 {
-    public static StaticFrameSource Build()
-    {
-        var list = new List<DrawItem>();
-        foreach (var p in TestStreet.StaticPieces()) list.Add(DrawItem.At(p.Mesh, p.Material, p.World));
-        var body = HumanoidRig.BuildMesh();
-        int i = 0;
-        foreach (var (pos, yaw) in TestStreet.PeopleSpots(24))
-            list.Add(DrawItem.At(body, HumanoidRig.RandomBodyMaterial(i++), Matrix4x4.CreateRotationY(yaw * MathF.PI / 180) * Matrix4x4.CreateTranslation(pos)));
-        var eye = TestStreet.ViewPosition;
-        var main = new ViewSetup(eye, StaticFrameSource.Look(eye, new Vector3(0, 0, 10)), 60, 0.1f, 500, true, Color4.Black);
-        var closeEye = new Vector3(-6, 1.7f, 14);
-        var close = new ViewSetup(closeEye, StaticFrameSource.Look(closeEye, new Vector3(-7.4f, 1.2f, 20)), 40, 0.1f, 300, true, Color4.Black);
-        return new StaticFrameSource("TestStreet", list,
-        [
-            new ViewRequest(main, 0),
-            new ViewRequest(close, 1, new RectF(0.72f, 0.04f, 0.25f, 0.3f)),
-        ]);
-    }
-
     /// <summary>The sample lines in a panel at the bottom left.</summary>
     public sealed class TextPanel(IReadOnlyList<string> lines) : IOverlayDrawer
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantage.Content.Meshes;
+using Vantage.Engine;
 using Vantage.Engine.Rendering;
 
 namespace Vantage.Content.Scenes;
@@ -102,5 +103,123 @@ public static class TestStreet
             spots.Add((new Vector3(x, 0.15f, z), yaw));
         }
         return spots;
+    }
+
+    public const string SceneName = "TestStreet";
+
+    /// <summary>Registers the test street as a scene of <paramref name="runtime"/>.</summary>
+    public static void Register(Runtime runtime, int people = 24) => runtime.Scenes.Register(SceneName, r => Build(r, people));
+
+    /// <summary>
+    /// Builds the street into the runtime: static pieces, <paramref name="people"/> walking figures, a main
+    /// camera on a roof and a zoomed picture-in-picture camera on one person.
+    /// </summary>
+    public static void Build(Runtime runtime, int people = 24)
+    {
+        var lighting = runtime.Lighting();
+        lighting.FogStart = 70;
+        lighting.FogEnd = 280;
+
+        var city = new SceneObject("City");
+        foreach (var piece in StaticPieces())
+        {
+            var o = new SceneObject(piece.Name, city);
+            Matrix4x4.Decompose(piece.World, out _, out var rotation, out var position);
+            o.Transform.LocalPosition = position;
+            o.Transform.LocalRotation = rotation;
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = piece.Mesh;
+            r.Material = piece.Material;
+        }
+
+        var crowd = new SceneObject("Crowd");
+        SkinnedBodyRenderer? watched = null;
+        int i = 0;
+        foreach (var (pos, yaw) in PeopleSpots(people))
+        {
+            var body = HumanoidFigure.Create($"Person{i}", HumanoidRig.RandomBodyMaterial(i), crowd.Transform);
+            body.Transform.LocalPosition = pos;
+            body.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180);
+            var walker = body.Owner.AddComponent<TestWalker>();
+            walker.Speed = 1.1f + (i % 5) * 0.12f;
+            walker.Phase = i * 0.37f;
+            if (watched is null && pos.X > 0 && pos.Z > -10) watched = body;
+            i++;
+        }
+
+        var main = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        main.Transform.Position = ViewPosition;
+        main.Transform.LookAt(new Vector3(0, 0, 10));
+        var mainCamera = main.AddComponent<Camera>();
+        mainCamera.FieldOfView = 60;
+        mainCamera.Far = 500;
+
+        // a scope-like view: a narrow lens from the same roof, following one walker
+        var zoom = new SceneObject("Zoom Camera") { Tag = "ZoomCam" };
+        zoom.Transform.Position = ViewPosition;
+        var zoomCamera = zoom.AddComponent<Camera>();
+        zoomCamera.FieldOfView = 6;
+        zoomCamera.Depth = 1;
+        zoomCamera.TargetRect = new ViewRect(0.72f, 0.04f, 0.25f, 0.3f);
+        if (watched is not null) zoom.AddComponent<TestFollower>().Subject = watched.Transform;
+    }
+
+    /// <summary>Walks up and down the pavement, swinging arms and legs.</summary>
+    public sealed class TestWalker : Behaviour
+    {
+        Transform[] bones = [];
+        float startZ;
+
+        public float Speed { get; set; } = 1.2f;
+        public float Phase { get; set; }
+        public float Range { get; set; } = 30f;
+
+        protected override void OnStart()
+        {
+            var body = Owner.GetComponent<SkinnedBodyRenderer>();
+            bones = body is null ? [] : [.. body.Bones];
+            startZ = Transform.Position.Z;
+        }
+
+        protected override void OnUpdate()
+        {
+            float t = GameTime.Time + Phase;
+            var forward = Transform.Forward;
+            var pos = Transform.Position + forward * Speed * GameTime.Delta;
+            // turn round at the end of the beat
+            if (MathF.Abs(pos.Z - startZ) > Range && MathF.Sign(pos.Z - startZ) == MathF.Sign(forward.Z))
+                Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * Transform.Rotation;
+            Transform.Position = pos;
+            Pose(bones, t * Speed * 3.2f);
+        }
+
+        /// <summary>A walking pose at cycle angle <paramref name="a"/> (radians).</summary>
+        public static void Pose(Transform[] bones, float a)
+        {
+            if (bones.Length < HumanoidRig.BoneCount) return;
+            float swing = MathF.Sin(a) * 0.5f;
+            static Quaternion Pitch(float r) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, r);
+            bones[(int)HumanoidBone.LeftUpperLeg].LocalRotation = Pitch(swing);
+            bones[(int)HumanoidBone.RightUpperLeg].LocalRotation = Pitch(-swing);
+            bones[(int)HumanoidBone.LeftLowerLeg].LocalRotation = Pitch(MathF.Max(0, -MathF.Cos(a)) * 0.6f);
+            bones[(int)HumanoidBone.RightLowerLeg].LocalRotation = Pitch(MathF.Max(0, MathF.Cos(a)) * 0.6f);
+            bones[(int)HumanoidBone.LeftUpperArm].LocalRotation = Pitch(-swing * 0.8f);
+            bones[(int)HumanoidBone.RightUpperArm].LocalRotation = Pitch(swing * 0.8f);
+            bones[(int)HumanoidBone.LeftLowerArm].LocalRotation = Pitch(-0.25f);
+            bones[(int)HumanoidBone.RightLowerArm].LocalRotation = Pitch(-0.25f);
+            bones[(int)HumanoidBone.Hips].LocalPosition = new Vector3(0, 0.95f + MathF.Abs(MathF.Cos(a)) * 0.03f, 0);
+        }
+    }
+
+    /// <summary>Keeps its camera aimed at a subject's chest.</summary>
+    public sealed class TestFollower : Behaviour
+    {
+        public Transform? Subject { get; set; }
+
+        protected override void OnLateUpdate()
+        {
+            if (Subject is null || !SceneObject.Exists(Subject.Owner)) return;
+            Transform.LookAt(Subject.Position + new Vector3(0, 1.3f, 0));
+        }
     }
 }

@@ -27,3 +27,10 @@ public sealed class SceneLighting
         FogEnd <= FogStart ? (distance >= FogEnd ? 1f : 0f) : Math.Clamp((distance - FogStart) / (FogEnd - FogStart), 0f, 1f);
 }
 
+
+/// <summary>The lighting of each runtime.</summary>
+public static class SceneLightingExtensions
+{
+    /// <summary>The runtime's lighting, made with the defaults on first use.</summary>
+    public static SceneLighting Lighting(this Runtime runtime) => runtime.GetOrAddService(() => new SceneLighting());
+}

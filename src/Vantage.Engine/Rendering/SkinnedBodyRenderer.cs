@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace Vantage.Engine.Rendering;
+
+/// <summary>
+/// A body whose vertices follow bone transforms (one bone each). <see cref="Bind"/> records the bones' rest
+/// pose; each frame <see cref="UpdatePose"/> moves a copy of the mesh, in the renderer's own frame, on the CPU.
+/// </summary>
+public sealed class SkinnedBodyRenderer : Component
+{
+    Mesh? bindMesh;
+    Transform[] bones = [];
+    Matrix4x4[] inverseBind = [];
+    Matrix4x4[] skin = [];
+    Matrix4x4[] lastSkin = [];
+    bool ownMaterial;
+    Material? material;
+
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>The mesh in its rest pose, with <see cref="Mesh.BoneIndices"/> into <see cref="Bones"/>.</summary>
+    public Mesh? BindMesh => bindMesh;
+
+    /// <summary>The posed copy that is drawn (and can be baked into a collider).</summary>
+    public Mesh? PosedMesh { get; private set; }
+
+    public IReadOnlyList<Transform> Bones => bones;
+
+    public Material? Material
+    {
+        get => material;
+        set
+        {
+            material = value;
+            ownMaterial = false;
+        }
+    }
+
+    /// <summary>This body's own copy of its material, made on first use.</summary>
+    public Material? UniqueMaterial
+    {
+        get
+        {
+            if (material is not null && !ownMaterial)
+            {
+                material = material.Clone();
+                ownMaterial = true;
+            }
+            return material;
+        }
+    }
+
+    public int Layer => Owner.Layer;
+
+    public bool IsDrawing => Enabled && PosedMesh is not null && material is not null && !IsDestroyed && Owner.ActiveInHierarchy;
+
+    /// <summary>How many frames actually moved vertices (a body standing still costs nothing).</summary>
+    public int PoseUpdates { get; private set; }
+
+    /// <summary>
+    /// Binds <paramref name="mesh"/> to <paramref name="boneTransforms"/> as they stand now, which is taken as
+    /// the rest pose the mesh was modelled in.
+    /// </summary>
+    public void Bind(Mesh mesh, IReadOnlyList<Transform> boneTransforms)
+    {
+        var indices = mesh.BoneIndices ?? throw new ArgumentException($"Mesh \"{mesh.Name}\" has no bone indices.", nameof(mesh));
+        foreach (var i in indices)
+            if ((uint)i >= (uint)boneTransforms.Count)
+                throw new ArgumentException($"Mesh \"{mesh.Name}\" refers to bone {i}; only {boneTransforms.Count} given.", nameof(boneTransforms));
+        bindMesh = mesh;
+        bones = [.. boneTransforms];
+        inverseBind = new Matrix4x4[bones.Length];
+        skin = new Matrix4x4[bones.Length];
+        lastSkin = new Matrix4x4[bones.Length];
+        var toBody = Transform.WorldToLocal;
+        for (int b = 0; b < bones.Length; b++)
+        {
+            Matrix4x4.Invert(bones[b].LocalToWorld * toBody, out inverseBind[b]);
+            lastSkin[b] = Matrix4x4.Identity;
+        }
+        PosedMesh = mesh.Clone(mesh.Name + "Posed");
+        PosedMesh.Dynamic = true;
+    }
+
+    /// <summary>Moves the posed mesh to the bones' current pose; does nothing when no bone moved.</summary>
+    public void UpdatePose()
+    {
+        if (bindMesh is null || PosedMesh is null) return;
+        var toBody = Transform.WorldToLocal;
+        bool moved = false;
+        for (int b = 0; b < bones.Length; b++)
+        {
+            var m = SceneObject.Exists(bones[b].Owner) ? inverseBind[b] * (bones[b].LocalToWorld * toBody) : lastSkin[b];
+            skin[b] = m;
+            if (!moved && !NearlyEqual(m, lastSkin[b])) moved = true;
+        }
+        if (!moved) return;
+        (skin, lastSkin) = (lastSkin, skin);
+        Skinning.Apply(bindMesh, lastSkin, PosedMesh);
+        PoseUpdates++;
+    }
+
+    /// <summary>Copies the current pose into <paramref name="target"/> (same vertex count), for a collider.</summary>
+    public void BakeMesh(Mesh target)
+    {
+        UpdatePose();
+        if (PosedMesh is null) throw new InvalidOperationException("The body is not bound to a mesh yet.");
+        Array.Copy(PosedMesh.Positions, target.Positions, PosedMesh.VertexCount);
+        Array.Copy(PosedMesh.Normals, target.Normals, PosedMesh.VertexCount);
+        target.MarkChanged();
+    }
+
+    public MeshBounds WorldBounds => PosedMesh is null ? MeshBounds.Empty : PosedMesh.Bounds.Transformed(Transform.LocalToWorld);
+
+    static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float e = 1e-6f;
+        return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e && MathF.Abs(a.M13 - b.M13) < e &&
+               MathF.Abs(a.M21 - b.M21) < e && MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M23 - b.M23) < e &&
+               MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e && MathF.Abs(a.M33 - b.M33) < e &&
+               MathF.Abs(a.M41 - b.M41) < e && MathF.Abs(a.M42 - b.M42) < e && MathF.Abs(a.M43 - b.M43) < e;
+    }
+
+    protected override void OnAttached() => RenderWorld.Of(Owner.Runtime).Add(this);
+
+    protected override void OnRemoved() => RenderWorld.Of(Owner.Runtime).Remove(this);
+}
