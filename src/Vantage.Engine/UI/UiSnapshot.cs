@@ -17,6 +17,8 @@ public sealed record WidgetState
     public IReadOnlyList<string>? Options { get; init; }
     public bool? Open { get; init; }
     public bool? Focused { get; init; }
+    /// <summary>A slider's handle, where a drag should start.</summary>
+    public PixelRect? Handle { get; init; }
 }
 
 public static class UiSnapshot
@@ -48,7 +50,8 @@ public static class UiSnapshot
         switch (selectable)
         {
             case Slider s:
-                return new() { Name = o.Name, Path = path, Kind = "Slider", Rect = rect, Interactable = s.IsInteractable, Value = s.Value, Min = s.MinValue, Max = s.MaxValue };
+                return new() { Name = o.Name, Path = path, Kind = "Slider", Rect = rect, Interactable = s.IsInteractable, Value = s.Value, Min = s.MinValue, Max = s.MaxValue,
+                    Handle = s.HandleRect is { IsDestroyed: false } h && h.Owner.ActiveInHierarchy ? h.ScreenRect : null };
             case Dropdown d:
                 return new() { Name = o.Name, Path = path, Kind = "Dropdown", Rect = rect, Interactable = d.IsInteractable, Value = d.Value, Text = d.SelectedText, Options = [.. d.Options], Open = d.IsOpen };
             case InputField f:
