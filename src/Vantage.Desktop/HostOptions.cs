@@ -19,7 +19,7 @@ public sealed record HostOptions
           --bench                   print the frame cost of the test street (with --frames)
           --windowed                never start in full screen
           --state-file PATH         write the state summary for tests to PATH (also VANTAGE_STATE_FILE)
-          --no-ads                  (reserved)
+          --no-ads                  no simulated advertisements (requests are only logged)
           --help                    this text
         """;
 

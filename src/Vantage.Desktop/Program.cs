@@ -29,12 +29,12 @@ public static partial class Program
         runtime.SetService<IAudioPlayer>(host.Audio);
         host.Source = new RuntimeFrameSource(runtime);
 
-        // until the game's own screens exist, every start shows the test street
         TestStreet.Register(runtime, people: options.Bench ? 100 : 24);
         GalleryScene.Register(runtime);
-        runtime.Scenes.Load(options.Gallery ? GalleryScene.SceneName : TestStreet.SceneName);
+        Vantage.Content.GameSetup.Register(runtime);
+        runtime.SetService(new Vantage.Game.AdService { Enabled = !options.NoAds });
+        runtime.Scenes.Load(options.Gallery ? GalleryScene.SceneName : options.Bench ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
         AddUiOverlay(host, runtime);
-        if (!options.Bench && !options.Gallery) host.AddOverlay(new StartView.TextPanel(TestStreet.SampleTexts));
 
         int code = host.Run();
         if (options.Bench)

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Vantage.Engine;
+using Vantage.Engine.UI;
+using Vantage.Game;
+
+namespace Vantage.Content.Scenes;
+
+/// <summary>
+/// The main menu: the night city and the title, the top bar, the button bar that slides in from below,
+/// the language choice and the social pages.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string Name = "MainMenu";
+
+    public static void Build(Runtime runtime)
+    {
+        var t = MenuKit.Theme;
+        var canvas = MenuKit.ScreenCanvas();
+        var c = canvas.Owner;
+        MenuKit.Backdrop(c, reticle: false);
+        var scope = MenuKit.Icon(c, "MenuReticle", ShellArt.Reticle, t.Accent.WithAlpha(0.22f), 700);
+        scope.Rect.Place(new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(700, 700), new Vector2(0.5f, 0.5f));
+        MenuKit.Title(c, new Vector2(0.5f, 0.4f), Vector2.Zero, 190);
+
+        var controller = c.AddComponent<MainMenuController>();
+        controller.SettingsPopup = Resources.LoadTemplate(ShellTemplates.SettingsPopup);
+
+        TopBar.Add(c);
+
+        var back = MenuKit.IconButton(c, "BackBtn", ShellArt.BackArrow, () => { }, 76f);
+        back.Rect.Place(new Vector2(0, 0), new Vector2(28, 24), new Vector2(76, 76), new Vector2(0, 0));
+        controller.BackBtn = back.Owner;
+
+        // The button bar, sliding in from below the window.
+        var bar = UiBuilder.Panel(c, "BottomMenu");
+        bar.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, 300), new Vector2(1500, 140), new Vector2(0.5f, 1));
+        bar.Owner.AddComponent<UiGroup>();
+        var row = new SceneObject("Buttons", bar.Owner);
+        UiRect.Of(row).Stretch(24, 0, 24, 0);
+        var layout = row.AddComponent<HorizontalLayout>();
+        layout.Spacing = 24;
+        layout.ChildAlignment = HorizontalAlignment.Center;
+        layout.ChildVerticalAlignment = VerticalAlignment.Middle;
+        var play = BarButton(row, "PlayButton", "MainPlay", controller.WeaponScreenBtnClicked, ButtonStyle.Primary, 420, ShellArt.PlayTriangle);
+        play.Label!.FontSize = 40;
+        BarButton(row, "ArsenalButton", "MainArsenal", controller.WeaponScreenBtnClicked, ButtonStyle.Secondary, 300, null);
+        BarButton(row, "SettingsButton", "MainSettings", controller.OpenSettingsPopup, ButtonStyle.Secondary, 300, ShellArt.Gear);
+        BarButton(row, "MoreGamesButton", "MainMoreGames", controller.MoreGame, ButtonStyle.Secondary, 300, null);
+        var slide = bar.Owner.AddComponent<BoolAnimator>();
+        slide.Parameter = MainMenuController.OpenParameter;
+        slide.Duration = 0.45f;
+        slide.ClosedPosition = new Vector2(0, 300);
+        slide.OpenPosition = new Vector2(0, -36);
+        controller.BottomMenuAC = slide;
+
+        // The language, bottom left above the bar.
+        var language = MenuKit.Word(c, "LanguageCaption", "MainLanguage", t.SmallFontSize, t.TextMuted);
+        language.Rect.Place(new Vector2(0, 1), new Vector2(48, -286), new Vector2(380, 36), new Vector2(0, 1));
+        var dropdown = UiBuilder.Dropdown(c, "LanguageDropdown", []);
+        dropdown.Rect.Place(new Vector2(0, 1), new Vector2(48, -212), new Vector2(380, 68), new Vector2(0, 1));
+        dropdown.Owner.AddComponent<LanguageDropdown>();
+
+        // The social pages, bottom right above the bar.
+        var follow = MenuKit.Word(c, "FollowCaption", "MainFollowUs", t.SmallFontSize, t.TextMuted, HorizontalAlignment.Right);
+        follow.Rect.Place(new Vector2(1, 1), new Vector2(-48, -286), new Vector2(380, 36), new Vector2(1, 1));
+        var facebook = MenuKit.IconButton(c, "FacebookButton", ShellArt.SocialF, controller.Facebook, 68f, round: true);
+        facebook.Rect.Place(new Vector2(1, 1), new Vector2(-132, -212), new Vector2(68, 68), new Vector2(1, 1));
+        var twitter = MenuKit.IconButton(c, "TwitterButton", ShellArt.SocialBird, controller.Twitter, 68f, round: true);
+        twitter.Rect.Place(new Vector2(1, 1), new Vector2(-48, -212), new Vector2(68, 68), new Vector2(1, 1));
+
+        // A test control kept off the screen: F8 takes one energy.
+        KeyShortcut.Add(c, Key.F8, controller.RemoveCoinTest);
+    }
+
+    static Button BarButton(SceneObject row, string name, string wordId, Action onClick, ButtonStyle style, float width, UiSprite? icon)
+    {
+        var b = MenuKit.Button(row, name, wordId, onClick, style);
+        b.Rect.SizeDelta = new Vector2(width, 88);
+        if (icon != null)
+        {
+            var mark = MenuKit.Icon(b.Owner, "Icon", icon, style == ButtonStyle.Primary ? MenuKit.Theme.OnAccent : MenuKit.Theme.Text, 40);
+            mark.Rect.Place(new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(40, 40), new Vector2(0, 0.5f));
+            b.Label!.Rect.Stretch(76, 0, 20, 0);
+        }
+        return b;
+    }
+}

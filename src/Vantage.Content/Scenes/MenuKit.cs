@@ -1,0 +1,166 @@
+using System.Numerics;
+using Vantage.Engine;
+using Vantage.Engine.Rendering;
+using Vantage.Engine.UI;
+using Vantage.Game;
+
+namespace Vantage.Content.Scenes;
+
+/// <summary>The menus' building blocks in one palette and one type scale: canvases, localized texts and buttons, the backdrop.</summary>
+public static class MenuKit
+{
+    public static UiTheme Theme => UiTheme.Default;
+
+    public static readonly Color4 Night = Color4.FromHex("#070B12");
+    public static readonly Color4 Dusk = Color4.FromHex("#22324A");
+    public static readonly Color4 Haze = Color4.FromHex("#6B4A3A");
+    public static readonly Color4 Gold = Color4.FromHex("#F5C542");
+    public static readonly Color4 Cyan = Color4.FromHex("#56C7F0");
+    public static readonly Color4 EnergyGreen = Color4.FromHex("#7CD05A");
+
+    public const int ScreenSortOrder = 0;
+    public const int PopupSortOrder = 100;
+    public const int AdSortOrder = 20000;
+
+    /// <summary>A screen's root canvas, tagged as the scene's main canvas.</summary>
+    public static Canvas ScreenCanvas(string name = "MainCanvas", int sortOrder = ScreenSortOrder)
+    {
+        var canvas = Canvas.Create(name, sortOrder);
+        canvas.Owner.Tag = "MainCanvas";
+        return canvas;
+    }
+
+    /// <summary>A label showing a UI word; the scene's text is the id until the word is looked up.</summary>
+    public static Label Word(SceneObject parent, string name, string wordId, float? size = null, Color4? color = null,
+        HorizontalAlignment alignment = HorizontalAlignment.Left)
+    {
+        var label = UiBuilder.Text(parent, name, wordId, size, color, alignment);
+        label.Owner.AddComponent<LanguageItem>().Id = wordId;
+        return label;
+    }
+
+    public static Label Text(SceneObject parent, string name, string text, float? size = null, Color4? color = null,
+        HorizontalAlignment alignment = HorizontalAlignment.Left) => UiBuilder.Text(parent, name, text, size, color, alignment);
+
+    /// <summary>A button whose caption is a UI word.</summary>
+    public static Button Button(SceneObject parent, string name, string wordId, Action onClick, ButtonStyle style = ButtonStyle.Primary)
+    {
+        var button = UiBuilder.Button(parent, name, wordId, style);
+        button.Label!.Owner.AddComponent<LanguageItem>().Id = wordId;
+        button.Clicked.Subscribe(onClick);
+        return button;
+    }
+
+    /// <summary>A square button showing an icon.</summary>
+    public static Button IconButton(SceneObject parent, string name, UiSprite icon, Action onClick, float size = 72f,
+        ButtonStyle style = ButtonStyle.Secondary, Color4? iconColor = null, bool round = false)
+    {
+        var o = new SceneObject(name, parent);
+        UiRect.Of(o).SizeDelta = new Vector2(size, size);
+        var img = o.AddComponent<Image>();
+        img.Sprite = round ? UiSprite.Circle() : UiSprite.RoundedRectangle(Theme.Corner);
+        img.Color = style switch { ButtonStyle.Primary => Theme.Accent, ButtonStyle.Danger => Theme.Danger, _ => Theme.PanelRaised };
+        if (style == ButtonStyle.Secondary) img.BorderColor = Theme.Line;
+        var mark = UiBuilder.Image(o, "Icon", iconColor ?? (style == ButtonStyle.Secondary ? Theme.Text : Theme.OnAccent), icon);
+        mark.Rect.Stretch(size * 0.22f, size * 0.22f, size * 0.22f, size * 0.22f);
+        mark.BlocksPointer = false;
+        var button = o.AddComponent<Button>();
+        button.Clicked.Subscribe(onClick);
+        return button;
+    }
+
+    public static Image Icon(SceneObject parent, string name, UiSprite sprite, Color4 color, float size)
+    {
+        var img = UiBuilder.Image(parent, name, color, sprite);
+        img.Rect.SizeDelta = new Vector2(size, size);
+        img.BlocksPointer = false;
+        return img;
+    }
+
+    /// <summary>The night city behind the menus: a dusk sky, a low haze and the skyline, with the scope mark.</summary>
+    public static void Backdrop(SceneObject canvas, bool reticle = true)
+    {
+        var sky = UiBuilder.Image(canvas, "Sky", Color4.White, UiSprite.Gradient(Night, Dusk));
+        sky.Rect.Stretch();
+        sky.BlocksPointer = false;
+        var haze = UiBuilder.Image(canvas, "Haze", Color4.White, UiSprite.Gradient(Dusk.WithAlpha(0f), Haze.WithAlpha(0.55f)));
+        haze.Rect.AnchorMin = new Vector2(0, 0.45f);
+        haze.Rect.AnchorMax = new Vector2(1, 0.8f);
+        haze.Rect.SizeDelta = Vector2.Zero;
+        haze.BlocksPointer = false;
+        var city = UiBuilder.Image(canvas, "Skyline", Color4.White, Skyline);
+        city.Rect.AnchorMin = new Vector2(0, 0.42f);
+        city.Rect.AnchorMax = new Vector2(1, 1f);
+        city.Rect.SizeDelta = Vector2.Zero;
+        city.BlocksPointer = false;
+        if (!reticle) return;
+        var scope = UiBuilder.Image(canvas, "Reticle", Theme.Accent.WithAlpha(0.16f), ShellArt.Reticle);
+        scope.Rect.Place(new Vector2(0.76f, 0.4f), Vector2.Zero, new Vector2(760, 760), new Vector2(0.5f, 0.5f));
+        scope.BlocksPointer = false;
+    }
+
+    static UiSprite? skyline;
+    static UiSprite Skyline => skyline ??= ShellArt.Skyline();
+
+    /// <summary>The game's name in large letters with a thin accent rule under it.</summary>
+    public static void Title(SceneObject parent, Vector2 anchor, Vector2 position, float size)
+    {
+        var title = Text(parent, "Title", "VANTAGE", size, Theme.Text, HorizontalAlignment.Center);
+        title.Rect.Place(anchor, position, new Vector2(size * 6f, size * 1.2f), new Vector2(0.5f, 0.5f));
+        title.ShadowColor = Color4.Black.WithAlpha(0.6f);
+        title.ShadowOffset = new Vector2(0, size * 0.05f);
+        var rule = UiBuilder.Image(parent, "TitleRule", Theme.Accent);
+        rule.Rect.Place(anchor, position + new Vector2(0, size * 0.72f), new Vector2(size * 3.2f, 6), new Vector2(0.5f, 0.5f));
+        rule.BlocksPointer = false;
+    }
+
+    /// <summary>
+    /// A popup: its own canvas above the screen, a dim layer over everything behind it that also takes the
+    /// pointer, and a centred panel with a title and a close button. Returns the root and the panel.
+    /// </summary>
+    public static (SceneObject Root, SceneObject Panel) Popup(string name, string titleWordId, Vector2 size, Action<SceneObject> close)
+    {
+        var canvas = Canvas.Create(name, PopupSortOrder);
+        var root = canvas.Owner;
+        var dim = UiBuilder.Image(root, "Dim", Theme.Backdrop);
+        dim.Rect.Stretch();
+        var panel = UiBuilder.Panel(root, "Panel");
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size, new Vector2(0.5f, 0.5f));
+        var header = UiBuilder.Image(panel.Owner, "Header", Theme.PanelRaised, UiSprite.RoundedRectangle(Theme.Corner * 1.5f));
+        header.Rect.AnchorMin = new Vector2(0, 0);
+        header.Rect.AnchorMax = new Vector2(1, 0);
+        header.Rect.Pivot = new Vector2(0.5f, 0);
+        header.Rect.SizeDelta = new Vector2(-4, 96);
+        header.Rect.AnchoredPosition = new Vector2(0, 2);
+        var accent = UiBuilder.Image(panel.Owner, "HeaderRule", Theme.Accent);
+        accent.Rect.AnchorMin = new Vector2(0, 0);
+        accent.Rect.AnchorMax = new Vector2(1, 0);
+        accent.Rect.Pivot = new Vector2(0.5f, 0);
+        accent.Rect.SizeDelta = new Vector2(-4, 4);
+        accent.Rect.AnchoredPosition = new Vector2(0, 98);
+        var title = Word(panel.Owner, "Title", titleWordId, Theme.TitleFontSize, Theme.Text);
+        title.Rect.Place(new Vector2(0, 0), new Vector2(40, 50), new Vector2(size.X - 160, 80), new Vector2(0, 0.5f));
+        var closeButton = IconButton(panel.Owner, name + "Close", ShellArt.Cross, () => close(root), 64f);
+        closeButton.Rect.Place(new Vector2(1, 0), new Vector2(-26, 16), new Vector2(64, 64), new Vector2(1, 0));
+        return (root, panel.Owner);
+    }
+
+    /// <summary>A vertical run of rows inside a panel, starting under its header.</summary>
+    public static SceneObject Rows(SceneObject panel, float top = 130f, float spacing = 22f, float side = 48f)
+    {
+        var o = new SceneObject("Rows", panel);
+        UiRect.Of(o).Stretch(side, top, side, 40);
+        var layout = o.AddComponent<VerticalLayout>();
+        layout.Spacing = spacing;
+        layout.StretchAcross = true;
+        return o;
+    }
+
+    /// <summary>An empty row of a given height for <see cref="Rows"/>.</summary>
+    public static SceneObject Row(SceneObject rows, string name, float height)
+    {
+        var o = new SceneObject(name, rows);
+        UiRect.Of(o).SizeDelta = new Vector2(100, height);
+        return o;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Globalization;
+using System.Numerics;
+using Vantage.Engine;
+using Vantage.Engine.UI;
+using Vantage.Game;
+
+namespace Vantage.Content.Scenes;
+
+/// <summary>The settings popup: music and effects volumes, the blood switch and the language.</summary>
+public static class SettingsPopupTemplate
+{
+    public static SceneObject Build()
+    {
+        var t = MenuKit.Theme;
+        SettingsPopupController? controller = null;
+        var (root, panel) = MenuKit.Popup("SettingsPopup", "SettingsTitle", new Vector2(1000, 700), _ => controller!.DisposePopup());
+        var sound = SoundManager.Instance;
+
+        var music = VolumeRow(panel, "Music", "SettingsMusic", 150, sound?.MusicVolume ?? 1f);
+        var effects = VolumeRow(panel, "Effects", "SettingsEffects", 270, sound?.OtherVolume ?? 1f);
+
+        // Blood: a two-position switch between its Off and On words.
+        var bloodCaption = Caption(panel, "BloodCaption", "SettingsBlood", 390);
+        var off = MenuKit.Word(panel, "BloodOff", "SettingsOff", t.SmallFontSize, t.TextMuted, HorizontalAlignment.Right);
+        off.Rect.Place(new Vector2(0, 0), new Vector2(380, 390), new Vector2(150, 84), new Vector2(0, 0));
+        var blood = UiBuilder.Slider(panel, "BloodSlider", 0, 1, SettingsManager.IS_BLOOD_ACTIVE ? 1 : 0, wholeNumbers: true);
+        blood.Rect.Place(new Vector2(0, 0), new Vector2(550, 390), new Vector2(150, 84), new Vector2(0, 0));
+        var on = MenuKit.Word(panel, "BloodOn", "SettingsOn", t.SmallFontSize, t.TextMuted);
+        on.Rect.Place(new Vector2(0, 0), new Vector2(720, 390), new Vector2(150, 84), new Vector2(0, 0));
+        _ = bloodCaption;
+
+        Caption(panel, "LanguageCaption", "SettingsLanguage", 510);
+        var dropdown = UiBuilder.Dropdown(panel, "SettingsLanguageDropdown", []);
+        dropdown.Rect.Place(new Vector2(0, 0), new Vector2(380, 514), new Vector2(560, 76), new Vector2(0, 0));
+        dropdown.Owner.AddComponent<LanguageDropdown>();
+
+        controller = root.AddComponent<SettingsPopupController>();
+        controller.MusicVolumeObject = music.Owner;
+        controller.SoundVolumeObject = effects.Owner;
+        controller.BloodSlider = blood;
+        return root;
+    }
+
+    static Label Caption(SceneObject panel, string name, string wordId, float y)
+    {
+        var t = MenuKit.Theme;
+        var label = MenuKit.Word(panel, name, wordId, t.FontSize, t.Text);
+        label.Rect.Place(new Vector2(0, 0), new Vector2(56, y), new Vector2(320, 84), new Vector2(0, 0));
+        label.ShrinkToFit = true;
+        return label;
+    }
+
+    /// <summary>A caption, a 0..1 slider and the value in percent beside it.</summary>
+    static Slider VolumeRow(SceneObject panel, string name, string wordId, float y, float value)
+    {
+        var t = MenuKit.Theme;
+        Caption(panel, name + "Caption", wordId, y);
+        var slider = UiBuilder.Slider(panel, name + "Slider", 0, 1, value);
+        slider.Rect.Place(new Vector2(0, 0), new Vector2(380, y + 10), new Vector2(440, 64), new Vector2(0, 0));
+        var percent = MenuKit.Text(panel, name + "Percent", Percent(value), t.FontSize, t.TextMuted, HorizontalAlignment.Right);
+        percent.Rect.Place(new Vector2(0, 0), new Vector2(830, y), new Vector2(110, 84), new Vector2(0, 0));
+        slider.ValueChanged.Subscribe(v => percent.Text = Percent(v));
+        return slider;
+    }
+
+    static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+}

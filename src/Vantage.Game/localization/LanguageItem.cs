@@ -1,0 +1,29 @@
+using Vantage.Engine;
+using Vantage.Engine.UI;
+
+namespace Vantage.Game;
+
+/// <summary>Shows a UI word of the active language on the label of its object, and follows every change of language.</summary>
+public sealed class LanguageItem : Behaviour
+{
+    /// <summary>The word id.</summary>
+    public string Id = "";
+
+    LanguageManager? manager;
+
+    protected override void OnStart()
+    {
+        UpdateText();
+        manager = LanguageManager.Instance;
+        manager?.LanguageChanged.Subscribe(UpdateText);
+    }
+
+    protected override void OnDestroyed() => manager?.LanguageChanged.Unsubscribe(UpdateText);
+
+    void UpdateText()
+    {
+        var label = Owner.GetComponent<Label>();
+        var language = LanguageManager.Instance?.ActiveLanguage;
+        if (label != null && language != null) label.Text = language.GetWord(Id);
+    }
+}
