@@ -1,19 +1,9 @@
 using Vantage.Engine;
+using Vantage.Engine.Audio;
 
 namespace Vantage.Game;
 
-/// <summary>
-/// One playing sound the manager controls. The scene supplies the three channels; an adapter over the
-/// engine's audio source stands behind each in the game.
-/// </summary>
-public interface ISoundChannel
-{
-    float Volume { get; set; }
-    void Play();
-    void Stop();
-}
-
-/// <summary>Owns the game's three sound channels and the two stored volumes.</summary>
+/// <summary>Owns the game's three audio sources (set in the scene) and the two stored volumes.</summary>
 public class SoundManager : Behaviour
 {
     public const string MusicKey = "MusicVolume";
@@ -22,11 +12,11 @@ public class SoundManager : Behaviour
     public static SoundManager? Instance { get; private set; }
 
     /// <summary>Menu music.</summary>
-    public ISoundChannel? Theme;
+    public AudioSource? Theme;
     /// <summary>Street ambience of a mission.</summary>
-    public ISoundChannel? City;
+    public AudioSource? City;
     /// <summary>The shot.</summary>
-    public ISoundChannel? Shoot;
+    public AudioSource? Shoot;
 
     float musicVolume;
     float otherVolume;

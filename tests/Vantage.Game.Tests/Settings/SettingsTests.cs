@@ -1,21 +1,23 @@
+using Vantage.Engine;
+using Vantage.Engine.Audio;
+
 namespace Vantage.Game.Tests;
 
 public class SettingsTests
 {
-    sealed class Channel : ISoundChannel
-    {
-        public float Volume { get; set; } = -1;
-        public void Play() { }
-        public void Stop() { }
-    }
-
-    static (SoundManager Sound, Channel Theme, Channel City, Channel Shoot) StartSound(RootHost h)
+    /// <summary>The sound manager with its three sources, started by one frame.</summary>
+    internal static (SoundManager Sound, AudioSource Theme, AudioSource City, AudioSource Shoot) StartSound(RootHost h)
     {
         var s = h.Add<SoundManager>();
-        Channel theme = new(), city = new(), shoot = new();
-        (s.Theme, s.City, s.Shoot) = (theme, city, shoot);
+        AudioSource Source(string name)
+        {
+            var a = new SceneObject(name, h.Root).AddComponent<AudioSource>();
+            a.Volume = 0.01f;
+            return a;
+        }
+        (s.Theme, s.City, s.Shoot) = (Source("Theme"), Source("City"), Source("Shoot"));
         h.Host.Step();
-        return (s, theme, city, shoot);
+        return (s, s.Theme, s.City, s.Shoot);
     }
 
     [Fact]

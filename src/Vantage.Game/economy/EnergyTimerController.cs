@@ -1,0 +1,28 @@
+using Vantage.Engine;
+using Vantage.Engine.UI;
+
+namespace Vantage.Game;
+
+/// <summary>
+/// Shows the time to the next energy unit on the label of its object, redrawn once per second of real time
+/// so it keeps counting while the game stands still. Every timer label counts down the one shared counter.
+/// </summary>
+public class EnergyTimerController : Behaviour
+{
+    int prevSec;
+    Label? label;
+
+    /// <summary>"10:00", "1:05", "0:09"; empty for no time left.</summary>
+    public static string TimeText(int seconds) =>
+        seconds <= 0 ? "" : $"{seconds / 60}:{(seconds % 60).ToString("D2", System.Globalization.CultureInfo.InvariantCulture)}";
+
+    protected override void OnUpdate()
+    {
+        int s = (int)Math.Floor(Owner.Runtime.Time.RealTimeSinceStartup);
+        if (s == prevSec) return;
+        label ??= GetComponent<Label>();
+        if (label != null) label.Text = TimeText(EnergyManager.RemainingTime);
+        EnergyManager.RemainingTime--;
+        prevSec = (int)Math.Floor(Owner.Runtime.Time.RealTimeSinceStartup);
+    }
+}
