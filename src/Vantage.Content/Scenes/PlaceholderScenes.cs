@@ -37,6 +37,8 @@ public static class PlaceholderScenes
     public static void BuildMissionScreen(Runtime runtime)
     {
         var (c, link) = Screen(Enums.Screen.Mission, "MissionTitle", topBar: true);
+        // The mission screen opens on the first mission not yet completed.
+        LevelsManager.Instance?.UpdateSelectedMission();
         var mission = LevelsManager.Instance?.ActiveMission;
         var card = InfoCard(c, mission?.Name ?? "", mission?.Goal ?? "");
         MenuKit.Word(card, "CostCaption", "MissionEnergyCost", MenuKit.Theme.SmallFontSize, MenuKit.Theme.TextMuted, HorizontalAlignment.Center)

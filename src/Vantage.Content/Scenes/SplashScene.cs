@@ -1,5 +1,7 @@
 using System.Numerics;
+using Vantage.Content.Sounds;
 using Vantage.Engine;
+using Vantage.Engine.Audio;
 using Vantage.Engine.UI;
 using Vantage.Game;
 
@@ -59,11 +61,23 @@ public static class PersistentRoot
         root.AddComponent<CoinManager>();
         root.AddComponent<DiamondManager>();
         root.AddComponent<EnergyManager>();
-        root.AddComponent<SoundManager>();
+        var sound = root.AddComponent<SoundManager>();
+        sound.Theme = Channel(root, "Theme", GameSounds.MenuTheme, loop: true, playOnStart: true);
+        sound.City = Channel(root, "City", GameSounds.StreetAmbience, loop: true, playOnStart: false);
+        sound.Shoot = Channel(root, "Shoot", GameSounds.RifleShot, loop: false, playOnStart: false);
         root.AddComponent<SettingsManager>();
         root.AddComponent<UserDataManager>();
         root.AddComponent<AdmobManager>();
         root.AddComponent<ClaimReward>();
         return root;
+    }
+
+    static AudioSource Channel(SceneObject root, string name, AudioClip clip, bool loop, bool playOnStart)
+    {
+        var source = new SceneObject(name, root).AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = loop;
+        source.PlayOnStart = playOnStart;
+        return source;
     }
 }

@@ -1,0 +1,152 @@
+using Vantage.Engine;
+using Vantage.Engine.UI;
+
+namespace Vantage.Game.Tests.Shell;
+
+public class ShellFlowTests
+{
+    [Fact]
+    public void Splash_builds_one_root_with_every_manager_and_opens_the_main_menu_after_three_game_seconds()
+    {
+        using var w = new ShellWorld(toMenu: false);
+        Assert.Equal("Splash", w.Scene);
+        var root = w.Root;
+        foreach (var kind in new[] { typeof(MainScriptsController), typeof(ScreenManager), typeof(LevelsManager), typeof(LanguageManager),
+                     typeof(WeaponsManager), typeof(CoinManager), typeof(DiamondManager), typeof(EnergyManager), typeof(SoundManager),
+                     typeof(SettingsManager), typeof(UserDataManager), typeof(AdmobManager), typeof(ClaimReward) })
+            Assert.Contains(root.Components, c => c.GetType() == kind);
+        Assert.Equal(60, w.Runtime.Time.TargetFrameRate);
+        Assert.NotEmpty(LevelsManager.Instance!.Cities);
+
+        // The wait is game time: a stopped clock holds the splash.
+        w.Runtime.Time.Scale = 0;
+        w.Host.StepSeconds(4f);
+        Assert.Equal("Splash", w.Scene);
+        w.Runtime.Time.Scale = 1;
+        w.Host.StepSeconds(2.8f);
+        Assert.Equal("Splash", w.Scene);
+        w.Host.StepSeconds(0.3f);
+        Assert.Equal("MainMenu", w.Scene);
+        Assert.Same(root, w.Root);
+        Assert.Single(w.Runtime.FindAllWithTag(RootTag.MainScripts));
+    }
+
+    [Fact]
+    public void Main_menu_starts_with_the_bar_sliding_in_the_back_button_hidden_and_an_interstitial_asked_for()
+    {
+        using var w = new ShellWorld();
+        var bar = w.Get<BoolAnimator>("BottomMenu");
+        Assert.True(bar.GetBool("IsOpen"));
+        Assert.True(bar.Progress is > 0f and < 1f);
+        w.Host.StepSeconds(0.5f);
+        Assert.Equal(1f, bar.Progress);
+        Assert.False(w.Has("BackBtn"));
+        Assert.True(AdService.Current.InterstitialLoaded);
+    }
+
+    [Fact]
+    public void Arsenal_button_slides_the_bar_out_and_loads_the_arsenal_half_a_game_second_later()
+    {
+        using var w = new ShellWorld();
+        w.Host.StepSeconds(1f);
+        var bar = w.Get<BoolAnimator>("BottomMenu");
+        w.Click("ArsenalButton");
+        Assert.False(bar.GetBool("IsOpen"));
+        w.Host.StepSeconds(0.25f);
+        Assert.Equal("MainMenu", w.Scene);
+        Assert.True(bar.Progress is > 0f and < 1f); // still sliding out
+        // A second press while leaving queues nothing more.
+        w.Do(() => w.Get<MainMenuController>("MainCanvas").WeaponScreenBtnClicked());
+        w.Host.StepSeconds(0.25f);
+        Assert.Equal("WeaponScreen", w.Scene);
+        w.Host.StepSeconds(1f);
+        Assert.Equal("WeaponScreen", w.Scene);
+        Assert.Equal(Enums.Screen.Weapon, w.Manager<ScreenManager>().ActiveScreen);
+    }
+
+    [Fact]
+    public void Managers_keep_their_state_across_every_screen_and_a_mission_start_spends_one_energy()
+    {
+        using var w = new ShellWorld();
+        var coins = w.Coins;
+        w.Do(() => coins.Coin = 1234);
+        w.Click("PlayButton");
+        w.Host.StepSeconds(0.6f);
+        Assert.Equal("WeaponScreen", w.Scene);
+        Assert.Same(coins, w.Coins);
+        Assert.Equal("1234", w.Text("CoinText"));
+
+        w.Click("MissionsButton");
+        w.Host.StepSeconds(0.6f);
+        Assert.Equal("MissionScreen", w.Scene);
+        Assert.Equal("1234", w.Text("CoinText"));
+        w.Click("StartButton");
+        Assert.Equal("PlayScene", w.Scene);
+        Assert.Equal(4, w.Energy.Energy);
+
+        w.Host.Step();
+        w.Click("MissionsButton");
+        w.Host.Step();
+        Assert.Equal("MissionScreen", w.Scene);
+        Assert.Equal(4f, w.Get<Slider>("EnergySlider").Value);
+        w.Click("BackButton");
+        Assert.Equal("WeaponScreen", w.Scene);
+        w.Click("BackButton");
+        w.Host.StepSeconds(0.6f);
+        Assert.Equal("MainMenu", w.Scene);
+        Assert.Single(w.Runtime.FindAllWithTag(RootTag.MainScripts));
+        Assert.Equal(1234, w.Coins.Coin);
+    }
+
+    [Fact]
+    public void Start_without_energy_offers_the_refill_popup_and_the_test_control_goes_below_zero()
+    {
+        using var w = new ShellWorld();
+        w.Do(() => w.Energy.Energy = 1);
+        // F8 is the menu's test control: one energy less each press, with no lower bound.
+        w.Host.PressKey(Key.F8);
+        Assert.Equal(0, w.Energy.Energy);
+        w.Host.PressKey(Key.F8);
+        Assert.Equal(-1, w.Energy.Energy);
+        Assert.Equal(-1, w.Store.GetInt(EnergyManager.EnergyKey, 99));
+
+        w.Do(() => w.Energy.Energy = 0);
+        w.Do(() => Scenes.Load("MissionScreen"));
+        w.Host.Step();
+        w.Click("StartButton");
+        Assert.Equal("MissionScreen", w.Scene);
+        Assert.True(w.Has("EnergyPopup"));
+        Assert.Equal(0, w.Energy.Energy);
+    }
+
+    // menu button, its store key, its default address
+    [Theory]
+    [InlineData("FacebookButton", WebLinks.FacebookKey, WebLinks.DefaultFacebook)]
+    [InlineData("TwitterButton", WebLinks.TwitterKey, WebLinks.DefaultTwitter)]
+    [InlineData("MoreGamesButton", WebLinks.MoreGamesKey, WebLinks.DefaultMoreGames)]
+    public void Web_buttons_open_their_configured_address_and_refuse_anything_but_http(string button, string key, string defaultAddress)
+    {
+        var opened = new List<string>();
+        var lines = new List<string>();
+        var launcher = WebAddress.Launcher;
+        WebAddress.Launcher = opened.Add;
+        using var sink = Log.AddSink((_, line) => lines.Add(line));
+        try
+        {
+            using var w = new ShellWorld();
+            w.Host.StepSeconds(0.5f);
+            w.Click(button);
+            Assert.Equal([defaultAddress], opened);
+
+            w.Store.SetString(key, "https://example.org/vantage");
+            w.Click(button);
+            w.Store.SetString(key, "file:///etc/passwd");
+            w.Click(button);
+            w.Store.SetString(key, "javascript:alert(1)");
+            w.Click(button);
+            Assert.Equal([defaultAddress, "https://example.org/vantage"], opened);
+            Assert.Contains(lines, l => l.Contains("Refused") && l.Contains("file:///etc/passwd"));
+        }
+        finally { WebAddress.Launcher = launcher; }
+    }
+}
