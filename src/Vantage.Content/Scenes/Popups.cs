@@ -111,7 +111,7 @@ public static class ExchangePopupTemplate
         coin.Rect.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(40, 40), new Vector2(0, 0.5f));
         coin.BorderColor = Engine.Rendering.Color4.FromHex("#B8860B");
         coin.BorderWidth = 5f;
-        var coins = MenuKit.Text(coinBox.Owner, "CoinText", "0", 40, MenuKit.Gold);
+        var coins = MenuKit.Text(coinBox.Owner, "ExchangeCoinText", "0", 40, MenuKit.Gold);
         coins.Rect.Stretch(76, 0, 20, 0);
 
         controller = root.AddComponent<ExchangePopup>();

@@ -11,6 +11,9 @@ public sealed class LanguageItem : Behaviour
 
     LanguageManager? manager;
 
+    // A label made during a frame is drawn before it starts; showing the word now keeps the id off the screen.
+    protected override void OnCreate() => UpdateText();
+
     protected override void OnStart()
     {
         UpdateText();

@@ -27,6 +27,8 @@ public class ShellFlowTests
         Assert.Equal("Splash", w.Scene);
         w.Host.StepSeconds(0.3f);
         Assert.Equal("MainMenu", w.Scene);
+        w.Host.Step();
+        Assert.True(w.Get<BoolAnimator>("BottomMenu").Progress is > 0f and < 1f); // the bar slides in
         Assert.Same(root, w.Root);
         Assert.Single(w.Runtime.FindAllWithTag(RootTag.MainScripts));
     }
@@ -37,9 +39,7 @@ public class ShellFlowTests
         using var w = new ShellWorld();
         var bar = w.Get<BoolAnimator>("BottomMenu");
         Assert.True(bar.GetBool("IsOpen"));
-        Assert.True(bar.Progress is > 0f and < 1f);
-        w.Host.StepSeconds(0.5f);
-        Assert.Equal(1f, bar.Progress);
+        Assert.Equal(1f, bar.Progress); // slid in within the world's first 0.6 s in the menu
         Assert.False(w.Has("BackBtn"));
         Assert.True(AdService.Current.InterstitialLoaded);
     }
@@ -48,7 +48,6 @@ public class ShellFlowTests
     public void Arsenal_button_slides_the_bar_out_and_loads_the_arsenal_half_a_game_second_later()
     {
         using var w = new ShellWorld();
-        w.Host.StepSeconds(1f);
         var bar = w.Get<BoolAnimator>("BottomMenu");
         w.Click("ArsenalButton");
         Assert.False(bar.GetBool("IsOpen"));
@@ -134,7 +133,6 @@ public class ShellFlowTests
         try
         {
             using var w = new ShellWorld();
-            w.Host.StepSeconds(0.5f);
             w.Click(button);
             Assert.Equal([defaultAddress], opened);
 

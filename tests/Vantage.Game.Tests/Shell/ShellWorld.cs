@@ -20,8 +20,9 @@ sealed class ShellWorld : IDisposable
         before?.Invoke(Host.Store);
         Host.LoadScene(GameSetup.FirstScene);
         Host.Step();
-        if (toMenu) Host.StepUntil(() => Scene == "MainMenu", 5f);
-        Host.Step();
+        // In the menu, with its bar slid in.
+        if (toMenu && Host.StepUntil(() => Scene == "MainMenu", 5f)) Host.StepSeconds(0.6f);
+        else Host.Step();
     }
 
     public TestHost Host { get; }
