@@ -10,13 +10,16 @@ namespace Vantage.Game;
 /// </summary>
 public sealed class AlphaAnimator : Behaviour
 {
-    /// <summary>One phase: whether it is used, its easing, its speed (progress per game second) and its two alpha factors.</summary>
+    /// <summary>
+    /// One phase: whether it is used, its easing, its speed (progress per game second) and its two alpha factors.
+    /// An unconfigured phase holds full alpha, so a loop that is switched off but entered shows the object plainly.
+    /// </summary>
     public sealed class State
     {
         public bool enable;
         public AnimationCurve curve = AnimationCurve.Linear(0, 0, 1, 1);
         public float speed = 1f;
-        public float alpha1;
+        public float alpha1 = 1f;
         public float alpha2 = 1f;
 
         /// <summary>The alpha factor at a progress.</summary>
