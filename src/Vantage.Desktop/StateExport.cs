@@ -44,6 +44,7 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
         Rect(json, "rect", w.Rect);
         if (w.Handle is { } handle) Rect(json, "handle", handle);
         json.WriteBoolean("interactable", w.Interactable);
+        if (w.Pressed is { } pressed) json.WriteBoolean("pressed", pressed);
         if (w.Text is { } text) json.WriteString("text", text);
         if (w.Value is { } value) json.WriteNumber("value", value);
         if (w.Min is { } min) json.WriteNumber("min", min);

@@ -369,7 +369,8 @@ public static class GalleryScene
         {
             var size = Owner.Runtime.Input.ScreenSize;
             float s = size.Y / 1080f;
-            ImmediateGui.Label(new PixelRect(size.X * 0.5f - 150 * s, size.Y - 128 * s, 300 * s, 30 * s),
+            // In the middle of the top bar, where it reads against the panel colour.
+            ImmediateGui.Label(new PixelRect(size.X * 0.5f - 150 * s, 52 * s, 300 * s, 30 * s),
                 shown > 0 ? $"{shown} fps · immediate label" : "immediate label", 22 * s, UiTheme.Default.TextMuted,
                 HorizontalAlignment.Center);
         }
