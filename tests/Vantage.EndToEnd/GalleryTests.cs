@@ -24,7 +24,7 @@ public sealed class GalleryTests(VirtualDisplay display)
             Assert.True(Find(state, name) is not null, $"{name} is not on screen");
         Assert.False(Find(state, "LockedButton")!.Value.GetProperty("interactable").GetBoolean());
 
-        SaveScreenshot(game, "gallery.png");
+        SaveScreenshot(game, "gallery");
 
         // Drag the music slider's handle to a quarter of its travel, with moves in between.
         var slider = Find(state, "MusicSlider")!.Value;
@@ -67,7 +67,7 @@ public sealed class GalleryTests(VirtualDisplay display)
         display.XDoTool("mouseup 1");
         game.WaitForState(s => Find(s, "FireButton")?.GetProperty("text").GetString() == "Hold to fire", Reaction, "the fire button released");
 
-        SaveScreenshot(game, "gallery-after.png");
+        SaveScreenshot(game, "gallery-after");
         Assert.Equal(0, game.Stop(Reaction));
     }
 
@@ -80,14 +80,11 @@ public sealed class GalleryTests(VirtualDisplay display)
 
     void SaveScreenshot(GameProcess game, string name)
     {
-        int before = game.ReadState() is { } doc ? doc.RootElement.GetProperty("screenshots").GetArrayLength() : 0;
-        display.Key("F12");
-        var state = game.WaitForState(s => s.GetProperty("screenshots").GetArrayLength() > before, Reaction, "a screenshot");
-        var path = state.GetProperty("screenshots")[before].GetString()!;
+        var path = game.CaptureScreenshot(display, name);
         var png = Png.Read(path);
         Assert.Equal((1280, 720), (png.Width, png.Height));
+        // Panels over a lit street have thousands of colours; a blank or failed frame has a handful.
         Assert.True(png.DistinctColours(stopAt: 1000) >= 1000, $"only {png.DistinctColours()} colours in {path}");
-        File.Copy(path, Path.Combine(Paths.ArtifactsFolder, name), overwrite: true);
     }
 
     static string? Scene(JsonElement s) => s.TryGetProperty("scene", out var v) ? v.GetString() : null;
