@@ -5,7 +5,7 @@ using Vantage.Engine.UI;
 namespace Vantage.Desktop;
 
 /// <summary>
-/// Adds the UI to the state file for end-to-end tests: the active scene, the window size and every visible
+/// Adds the UI to the state file for end-to-end tests: the window size in pixels and every visible
 /// widget by object name with its window rectangle in pixels and its state, so tests find widgets by name and
 /// wait for values instead of reading pixels.
 /// </summary>
@@ -13,8 +13,8 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
 {
     public void Report(Utf8JsonWriter json)
     {
+        // The host already reports the scene's name.
         runtime.MakeCurrent();
-        json.WriteString("scene", runtime.Scenes.ActiveName);
         json.WriteStartObject("window");
         json.WriteNumber("width", runtime.Input.ScreenSize.X);
         json.WriteNumber("height", runtime.Input.ScreenSize.Y);
@@ -44,6 +44,7 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
         Rect(json, "rect", w.Rect);
         if (w.Handle is { } handle) Rect(json, "handle", handle);
         json.WriteBoolean("interactable", w.Interactable);
+        if (w.Pressed is { } pressed) json.WriteBoolean("pressed", pressed);
         if (w.Text is { } text) json.WriteString("text", text);
         if (w.Value is { } value) json.WriteNumber("value", value);
         if (w.Min is { } min) json.WriteNumber("min", min);

@@ -84,14 +84,14 @@ public sealed class WindowTests(VirtualDisplay display)
         using var game = GameProcess.Start(display.Display);
         game.WaitForFrames(5, Startup);
 
-        display.Key("F12");
-        var state = game.WaitForState(s => s.GetProperty("screenshots").GetArrayLength() > 0, TimeSpan.FromSeconds(20), "an F12 screenshot");
+        var copy = game.CaptureScreenshot(display, "f12");
 
-        var path = state.GetProperty("screenshots")[0].GetString()!;
+        using var state = game.ReadState()!;
+        var path = state.RootElement.GetProperty("screenshots")[0].GetString()!;
         Assert.StartsWith(Path.Combine(game.DataFolder, "screenshots"), path);
+        Assert.Equal(File.ReadAllBytes(path), File.ReadAllBytes(copy));
         var png = Png.Read(path);
         Assert.Equal((1280, 720), (png.Width, png.Height));
-        File.Copy(path, Path.Combine(Paths.ArtifactsFolder, "f12.png"), overwrite: true);
         // nothing else may drop pictures into the working directory
         Assert.Empty(Directory.GetFiles(game.WorkFolder, "*.png"));
         Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(20)));

@@ -85,6 +85,11 @@ public static class GalleryScene
                      ("Top", new Vector2(35, 0), new Vector2(3, 18)), ("Bottom", new Vector2(35, 54), new Vector2(3, 18)),
                  })
             Place(UiBuilder.Image(c, name, Color4.White.WithAlpha(0.85f)), pos, size);
+        // Text straight over the 3D view needs an outline to read on sky and road alike.
+        var tag = UiBuilder.Text(c, "TargetTag", "Courier · 84 m", T.SmallFontSize, T.Text, HorizontalAlignment.Center);
+        tag.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, 44), new Vector2(320, 36), new Vector2(0.5f, 0));
+        tag.OutlineColor = Color4.Black.WithAlpha(0.8f);
+        tag.OutlineWidth = 2;
         foreach (var g in c.GetComponentsInChildren<Graphic>()) g.BlocksPointer = false;
     }
 
@@ -288,6 +293,11 @@ public static class GalleryScene
         panel.Rect.AnchoredPosition = new Vector2(-24, 560);
         var p = panel.Owner;
 
+        // A warm wash behind the heading, fading out to the right.
+        var wash = UiBuilder.Image(p, "MissionHeader", Color4.White,
+            UiSprite.Gradient(T.Accent.WithAlpha(0.22f), T.Accent.WithAlpha(0f), vertical: false));
+        wash.Rect.Place(TopLeft, new Vector2(2, 12), new Vector2(596, 88));
+        wash.BlocksPointer = false;
         Text(p, "MissionNumber", "MISSION 3/5", new Vector2(28, 18), new Vector2(300, 34), T.SmallFontSize, T.Accent);
         Text(p, "MissionTitle", "Market Street", new Vector2(28, 48), new Vector2(540, 48), T.FontSize * 1.2f);
         var description = Text(p, "MissionDescription",
@@ -369,7 +379,8 @@ public static class GalleryScene
         {
             var size = Owner.Runtime.Input.ScreenSize;
             float s = size.Y / 1080f;
-            ImmediateGui.Label(new PixelRect(size.X * 0.5f - 150 * s, size.Y - 128 * s, 300 * s, 30 * s),
+            // In the middle of the top bar, where it reads against the panel colour.
+            ImmediateGui.Label(new PixelRect(size.X * 0.5f - 150 * s, 52 * s, 300 * s, 30 * s),
                 shown > 0 ? $"{shown} fps · immediate label" : "immediate label", 22 * s, UiTheme.Default.TextMuted,
                 HorizontalAlignment.Center);
         }

@@ -94,11 +94,15 @@ public abstract class Selectable : Behaviour, IPointerHandler
                 : IsPressed ? Colors.Pressed
                 : IsHovered ? Colors.Highlighted
                 : Colors.Normal;
-        if (!DimLabelsWhenDisabled) return;
+        // Labels are only walked when the interactable state flips.
+        if (!DimLabelsWhenDisabled || dimmed == !interactable) return;
+        dimmed = !interactable;
         var dim = interactable ? Color4.White : Colors.Disabled;
         foreach (var label in Owner.GetComponentsInChildren<Label>(includeInactive: true))
             if (label != TargetGraphic) label.Tint = dim;
     }
+
+    bool? dimmed;
 
     void IPointerHandler.OnPointerDown(PointerEvent e)
     {
