@@ -23,7 +23,60 @@ public sealed class WindowTests(VirtualDisplay display)
         Assert.NotNull(state);
         Assert.Equal(30, state.RootElement.GetProperty("frame").GetInt64());
         Assert.False(state.RootElement.GetProperty("fontBuiltIn").GetBoolean(), "DejaVu Sans should be loaded (fonts-dejavu-core)");
+        Assert.Equal("TestStreet", state.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(2, state.RootElement.GetProperty("cameras").GetInt32());
     }
+
+    [WindowFact]
+    public void Mouse_and_keys_from_the_desktop_reach_the_engine()
+    {
+        using var game = GameProcess.Start(display.Display);
+        game.WaitForFrames(5, Startup);
+
+        display.XDoTool("mousemove 400 300");
+        game.WaitForState(s => Pointer(s) == (400, 300), TimeSpan.FromSeconds(20), "the pointer at 400,300");
+        display.XDoTool("mousedown 1");
+        game.WaitForState(s => s.GetProperty("input").GetProperty("touches").GetInt32() == 1, TimeSpan.FromSeconds(20), "a finger down");
+        display.XDoTool("mousemove 500 320 mouseup 1");
+        game.WaitForState(s => Pointer(s) == (500, 320) && s.GetProperty("input").GetProperty("touches").GetInt32() == 0,
+            TimeSpan.FromSeconds(20), "the finger lifted at 500,320");
+
+        display.XDoTool("keydown a keydown Left");
+        game.WaitForState(s => Keys(s).SetEquals(["A", "Left"]), TimeSpan.FromSeconds(20), "A and Left held");
+        display.XDoTool("keyup a keyup Left");
+        game.WaitForState(s => Keys(s).Count == 0, TimeSpan.FromSeconds(20), "no key held");
+        // Escape belongs to the game: it must not close the window
+        display.Key("Escape");
+        game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 20);
+        Assert.False(game.HasExited);
+    }
+
+    [WindowFact]
+    public void With_a_sound_device_the_street_ambience_plays_through_it()
+    {
+        // ALSA's null device stands in for a sound card
+        var home = Directory.CreateTempSubdirectory("vantage-home-").FullName;
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        try
+        {
+            using var game = GameProcess.Start(display.Display, new Dictionary<string, string> { ["HOME"] = home });
+            var state = game.WaitForFrames(60, Startup);
+
+            Assert.True(state.GetProperty("audio").GetBoolean(), "the null ALSA device should open\n" + game.Describe());
+            Assert.Equal(1, state.GetProperty("audioVoices").GetInt32());
+            Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(20)));
+        }
+        finally { Directory.Delete(home, recursive: true); }
+    }
+
+    static (int, int) Pointer(System.Text.Json.JsonElement s)
+    {
+        var p = s.GetProperty("input").GetProperty("pointer");
+        return ((int)p[0].GetSingle(), (int)p[1].GetSingle());
+    }
+
+    static HashSet<string> Keys(System.Text.Json.JsonElement s) =>
+        [.. s.GetProperty("input").GetProperty("keys").EnumerateArray().Select(k => k.GetString()!)];
 
     [WindowFact]
     public void F12_saves_a_screenshot_into_the_data_folder_only()
@@ -31,14 +84,14 @@ public sealed class WindowTests(VirtualDisplay display)
         using var game = GameProcess.Start(display.Display);
         game.WaitForFrames(5, Startup);
 
-        display.Key("F12");
-        var state = game.WaitForState(s => s.GetProperty("screenshots").GetArrayLength() > 0, TimeSpan.FromSeconds(20), "an F12 screenshot");
+        var copy = game.CaptureScreenshot(display, "f12");
 
-        var path = state.GetProperty("screenshots")[0].GetString()!;
+        using var state = game.ReadState()!;
+        var path = state.RootElement.GetProperty("screenshots")[0].GetString()!;
         Assert.StartsWith(Path.Combine(game.DataFolder, "screenshots"), path);
+        Assert.Equal(File.ReadAllBytes(path), File.ReadAllBytes(copy));
         var png = Png.Read(path);
         Assert.Equal((1280, 720), (png.Width, png.Height));
-        File.Copy(path, Path.Combine(Paths.ArtifactsFolder, "f12.png"), overwrite: true);
         // nothing else may drop pictures into the working directory
         Assert.Empty(Directory.GetFiles(game.WorkFolder, "*.png"));
         Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(20)));

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vantage.Content.Meshes;
+using Vantage.Content.Sounds;
 using Vantage.Engine;
+using Vantage.Engine.Audio;
 using Vantage.Engine.Rendering;
 
 namespace Vantage.Content.Scenes;
@@ -121,6 +123,11 @@ public static class TestStreet
         lighting.FogEnd = 280;
 
         var city = new SceneObject("City");
+        var ambience = city.AddComponent<AudioSource>();
+        ambience.Clip = GameSounds.StreetAmbience;
+        ambience.Loop = true;
+        ambience.Volume = 0.6f;
+        ambience.PlayOnStart = true;
         foreach (var piece in StaticPieces())
         {
             var o = new SceneObject(piece.Name, city);

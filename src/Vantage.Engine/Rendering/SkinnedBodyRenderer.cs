@@ -112,9 +112,10 @@ public sealed class SkinnedBodyRenderer : Component
 
     public MeshBounds WorldBounds => PosedMesh is null ? MeshBounds.Empty : PosedMesh.Bounds.Transformed(Transform.LocalToWorld);
 
+    // a tenth of a millimetre: moving the whole body far away must not read as bones moving
     static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b)
     {
-        const float e = 1e-6f;
+        const float e = 1e-4f;
         return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e && MathF.Abs(a.M13 - b.M13) < e &&
                MathF.Abs(a.M21 - b.M21) < e && MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M23 - b.M23) < e &&
                MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e && MathF.Abs(a.M33 - b.M33) < e &&

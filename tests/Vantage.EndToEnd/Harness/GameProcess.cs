@@ -96,6 +96,28 @@ public sealed class GameProcess : IDisposable
     public JsonElement WaitForFrames(long frames, TimeSpan? timeout = null) =>
         WaitForState(s => s.TryGetProperty("frame", out var f) && f.GetInt64() >= frames, timeout ?? TimeSpan.FromSeconds(30), $"frame {frames}");
 
+    /// <summary>
+    /// Presses F12 in the game, waits for the picture and copies it to artifacts/screenshots/<paramref name="name"/>.png;
+    /// returns the copy's path.
+    /// </summary>
+    public string CaptureScreenshot(VirtualDisplay display, string name, TimeSpan? timeout = null)
+    {
+        int before = ScreenshotCount();
+        display.Key("F12");
+        var state = WaitForState(s => s.GetProperty("screenshots").GetArrayLength() > before, timeout ?? TimeSpan.FromSeconds(20), $"screenshot '{name}'");
+        var shots = state.GetProperty("screenshots");
+        var source = shots[shots.GetArrayLength() - 1].GetString()!;
+        var target = Path.Combine(Paths.ArtifactsFolder, name + ".png");
+        File.Copy(source, target, overwrite: true);
+        return target;
+    }
+
+    int ScreenshotCount()
+    {
+        using var doc = ReadState();
+        return doc?.RootElement.TryGetProperty("screenshots", out var s) == true ? s.GetArrayLength() : 0;
+    }
+
     public string Describe() => $"stdout:\n{Output}\nstderr:\n{Errors}";
 
     /// <summary>Asks the game to quit (SIGTERM), as a desktop would; returns its exit code.</summary>
