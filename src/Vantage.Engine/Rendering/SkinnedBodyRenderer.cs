@@ -6,17 +6,14 @@ namespace Vantage.Engine.Rendering;
 /// A body whose vertices follow bone transforms (one bone each). <see cref="Bind"/> records the bones' rest
 /// pose; each frame <see cref="UpdatePose"/> moves a copy of the mesh, in the renderer's own frame, on the CPU.
 /// </summary>
-public sealed class SkinnedBodyRenderer : Component
+public sealed class SkinnedBodyRenderer : Renderer
 {
     Mesh? bindMesh;
     Transform[] bones = [];
     Matrix4x4[] inverseBind = [];
     Matrix4x4[] skin = [];
     Matrix4x4[] lastSkin = [];
-    bool ownMaterial;
-    Material? material;
 
-    public bool Enabled { get; set; } = true;
 
     /// <summary>The mesh in its rest pose, with <see cref="Mesh.BoneIndices"/> into <see cref="Bones"/>.</summary>
     public Mesh? BindMesh => bindMesh;
@@ -26,33 +23,7 @@ public sealed class SkinnedBodyRenderer : Component
 
     public IReadOnlyList<Transform> Bones => bones;
 
-    public Material? Material
-    {
-        get => material;
-        set
-        {
-            material = value;
-            ownMaterial = false;
-        }
-    }
-
-    /// <summary>This body's own copy of its material, made on first use.</summary>
-    public Material? UniqueMaterial
-    {
-        get
-        {
-            if (material is not null && !ownMaterial)
-            {
-                material = material.Clone();
-                ownMaterial = true;
-            }
-            return material;
-        }
-    }
-
-    public int Layer => Owner.Layer;
-
-    public bool IsDrawing => Enabled && PosedMesh is not null && material is not null && !IsDestroyed && Owner.ActiveInHierarchy;
+    public override bool IsDrawing => CanDraw && PosedMesh is not null;
 
     /// <summary>How many frames actually moved vertices (a body standing still costs nothing).</summary>
     public int PoseUpdates { get; private set; }

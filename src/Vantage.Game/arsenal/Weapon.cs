@@ -7,7 +7,7 @@ namespace Vantage.Game;
 public class Weapon : BaseWeapon
 {
     /// <summary>The six parts in the order the stored data enters them.</summary>
-    public static readonly Enums.Upgrade[] StoredPartOrder =
+    public static IReadOnlyList<Enums.Upgrade> StoredPartOrder { get; } =
     [
         Enums.Upgrade.Ammo, Enums.Upgrade.Body, Enums.Upgrade.Clip,
         Enums.Upgrade.Grip, Enums.Upgrade.Muzzle, Enums.Upgrade.Scope,
@@ -51,7 +51,7 @@ public class Weapon : BaseWeapon
     {
         if (UpgradeLevels == null)
         {
-            UpgradeLevels = new Dictionary<Enums.Upgrade, int>(StoredPartOrder.Length);
+            UpgradeLevels = new Dictionary<Enums.Upgrade, int>(StoredPartOrder.Count);
             foreach (var part in StoredPartOrder) UpgradeLevels[part] = 0;
         }
         return UpgradeLevels;

@@ -196,6 +196,28 @@ public class EnergyTests
     }
 
     [Fact]
+    public void ARestartLaterCreditsTheTimeTheGameWasClosed()
+    {
+        string folder;
+        DateTimeOffset closedAt;
+        using (var h = new RootHost())
+        {
+            var m = h.Add<EnergyManager>();
+            m.PlayGame();
+            m.PlayGame();
+            m.PlayGame();
+            h.Run(30);
+            (folder, closedAt) = (h.DataFolder, h.Clock.Now);
+
+            using var again = new RootHost(dataFolder: folder, clock: new TestClock(closedAt.AddMinutes(25)));
+            var m2 = again.Add<EnergyManager>();
+            Assert.Equal(4, m2.Energy);
+            Assert.Equal(270, EnergyManager.RemainingTime);
+            Assert.Equal(EnergyManager.DateText(closedAt.AddMinutes(25 - 5.5)), again.Store.GetString(Start));
+        }
+    }
+
+    [Fact]
     public void ResumeCatchesUpOnTimeSpentSuspended()
     {
         using var h = WithStored(2, null);
