@@ -17,14 +17,15 @@ public sealed class WindowTests(VirtualDisplay display)
         Assert.True(game.WaitForExit(Startup) == 0, game.Describe());
         var png = Png.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
-        // a lit street with sky, buildings and text has thousands of colours; a blank or failed frame has one
+        // the splash's sky, skyline and text have thousands of colours; a blank or failed frame has one
         Assert.True(png.DistinctColours(stopAt: 1000) >= 1000, $"only {png.DistinctColours()} colours in {shot}");
         using var state = game.ReadState();
         Assert.NotNull(state);
         Assert.Equal(30, state.RootElement.GetProperty("frame").GetInt64());
         Assert.False(state.RootElement.GetProperty("fontBuiltIn").GetBoolean(), "DejaVu Sans should be loaded (fonts-dejavu-core)");
-        Assert.Equal("TestStreet", state.RootElement.GetProperty("scene").GetString());
-        Assert.Equal(2, state.RootElement.GetProperty("cameras").GetInt32());
+        // the game starts at its splash, a screen without 3D cameras
+        Assert.Equal("Splash", state.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(0, state.RootElement.GetProperty("cameras").GetInt32());
     }
 
     [WindowFact]

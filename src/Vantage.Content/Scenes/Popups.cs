@@ -85,10 +85,10 @@ public static class ExchangePopupTemplate
     {
         var t = MenuKit.Theme;
         ExchangePopup? controller = null;
-        var (root, panel) = MenuKit.Popup("ExchangePopup", "ExchangeTitle", new Vector2(940, 700), _ => controller!.DisposePopup());
+        var (root, panel) = MenuKit.Popup("ExchangePopup", "ExchangeTitle", new Vector2(940, 680), _ => controller!.DisposePopup());
 
         var rate = UiBuilder.Image(panel, "Rate", t.Track, UiSprite.RoundedRectangle(t.Corner));
-        rate.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(844, 70), new Vector2(0.5f, 0));
+        rate.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(844, 70), new Vector2(0.5f, 0));
         rate.BorderColor = t.Line;
         rate.BlocksPointer = false;
         MenuKit.Icon(rate.Owner, "Diamond", ShellArt.Diamond, MenuKit.Cyan, 40).Rect.Place(new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(40, 40), new Vector2(0, 0.5f));
@@ -96,15 +96,15 @@ public static class ExchangePopupTemplate
         rateText.Rect.Stretch(80, 0, 20, 0);
 
         var fieldCaption = MenuKit.Word(panel, "DiamondCaption", "ExchangeDiamonds", t.SmallFontSize, t.TextMuted);
-        fieldCaption.Rect.Place(new Vector2(0, 0), new Vector2(48, 226), new Vector2(400, 36), new Vector2(0, 0));
+        fieldCaption.Rect.Place(new Vector2(0, 0), new Vector2(48, 240), new Vector2(400, 36), new Vector2(0, 0));
         var field = UiBuilder.InputField(panel, "DiamondField", "0");
-        field.Rect.Place(new Vector2(0, 0), new Vector2(48, 266), new Vector2(400, 76), new Vector2(0, 0));
+        field.Rect.Place(new Vector2(0, 0), new Vector2(48, 280), new Vector2(400, 76), new Vector2(0, 0));
         field.TextLabel!.FontSize = 40;
 
         var getCaption = MenuKit.Word(panel, "CoinCaption", "ExchangeYouGet", t.SmallFontSize, t.TextMuted);
-        getCaption.Rect.Place(new Vector2(0, 0), new Vector2(492, 226), new Vector2(400, 36), new Vector2(0, 0));
+        getCaption.Rect.Place(new Vector2(0, 0), new Vector2(492, 240), new Vector2(400, 36), new Vector2(0, 0));
         var coinBox = UiBuilder.Image(panel, "CoinBox", t.PanelRaised, UiSprite.RoundedRectangle(t.Corner));
-        coinBox.Rect.Place(new Vector2(0, 0), new Vector2(492, 266), new Vector2(400, 76), new Vector2(0, 0));
+        coinBox.Rect.Place(new Vector2(0, 0), new Vector2(492, 280), new Vector2(400, 76), new Vector2(0, 0));
         coinBox.BorderColor = t.Line;
         coinBox.BlocksPointer = false;
         var coin = MenuKit.Icon(coinBox.Owner, "Coin", UiSprite.Circle(), MenuKit.Gold, 40);
@@ -119,14 +119,14 @@ public static class ExchangePopupTemplate
         controller.CoinText = coins;
 
         var exchange = MenuKit.Button(panel, "ExchangeButton", "ExchangeButton", controller.Exchange);
-        exchange.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 380), new Vector2(844, 80), new Vector2(0.5f, 0));
+        exchange.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 394), new Vector2(844, 80), new Vector2(0.5f, 0));
 
         var line = UiBuilder.Image(panel, "Divider", t.Line);
-        line.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 492), new Vector2(844, 2), new Vector2(0.5f, 0));
+        line.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 502), new Vector2(844, 2), new Vector2(0.5f, 0));
         line.BlocksPointer = false;
 
         var video = MenuKit.Button(panel, "CoinVideoButton", "CoinVideo", controller.WatchCoinVideo, ButtonStyle.Secondary);
-        video.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 526), new Vector2(844, 80), new Vector2(0.5f, 0));
+        video.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 530), new Vector2(844, 80), new Vector2(0.5f, 0));
         video.Interactable = AdService.Current.Enabled;
         MenuKit.Icon(video.Owner, "PlayIcon", ShellArt.PlayTriangle, MenuKit.EnergyGreen, 40).Rect.Place(new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(40, 40), new Vector2(0, 0.5f));
         return root;

@@ -60,11 +60,11 @@ public static class TopBar
 
         var timerRow = new SceneObject("EnergyTimerRow", energy);
         UiRect.Of(timerRow).Place(new Vector2(0, 0.5f), new Vector2(352, 0), new Vector2(290, Height), new Vector2(0, 0.5f));
-        var next = MenuKit.Word(timerRow, "EnergyNextCaption", "EnergyNext", 20, t.TextMuted);
-        next.Rect.Place(new Vector2(0, 0), new Vector2(0, 6), new Vector2(290, 30), new Vector2(0, 0));
+        var next = MenuKit.Word(timerRow, "EnergyNextCaption", "EnergyNext", 23, t.TextMuted);
+        next.Rect.Place(new Vector2(0, 0), new Vector2(0, 5), new Vector2(290, 32), new Vector2(0, 0));
         next.ShrinkToFit = true;
         var timer = MenuKit.Text(timerRow, "EnergyTimer", "", 30, t.Text);
-        timer.Rect.Place(new Vector2(0, 1), new Vector2(0, -6), new Vector2(290, 36), new Vector2(0, 1));
+        timer.Rect.Place(new Vector2(0, 1), new Vector2(0, -4), new Vector2(290, 36), new Vector2(0, 1));
         EnergyTimer.Attach(timer);
         controller.EnergyTimerRow = timerRow;
 

@@ -42,12 +42,11 @@ public sealed class MainMenuController : Behaviour
 
     public void MoreGame() => WebLinks.Open(WebLinks.MoreGames);
 
-    /// <summary>A test control: takes one energy, with no lower bound.</summary>
-    public void RemoveCoinTest()
-    {
-        var energy = SceneObject.FindWithTag(RootTag.MainScripts)?.GetComponent<EnergyManager>();
-        if (energy != null) energy.Energy -= 1;
-    }
+    /// <summary>
+    /// A test control: takes one energy, with no lower bound. It spends the way a mission does, so the refill
+    /// interval starts too; a bare assignment would leave the energy below the cap with nothing refilling it.
+    /// </summary>
+    public void RemoveCoinTest() => RootTag.Get<EnergyManager>()?.PlayGame();
 
     static System.Collections.IEnumerator LoadAfter(string scene, float delay)
     {

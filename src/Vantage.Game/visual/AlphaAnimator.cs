@@ -32,8 +32,8 @@ public sealed class AlphaAnimator : Behaviour
 
     public const int EnablePhase = 0, LoopPhase = 1, DisablePhase = 2, NoPhase = -1;
 
-    /// <summary>Mesh or body renderers, collected when it starts.</summary>
-    public List<Component> renderers = [];
+    /// <summary>The renderers being faded, collected when it starts.</summary>
+    public List<Renderer> renderers = [];
     public State _onEnable = new();
     public State _onLoop = new();
     public State _onDisable = new();
@@ -125,18 +125,11 @@ public sealed class AlphaAnimator : Behaviour
     void GetRenderers()
     {
         renderers.Clear();
-        var found = new List<Component>();
-        foreach (var o in Owner.SelfAndDescendants())
-        {
-            if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components)
-                if (c is MeshRenderer or SkinnedBodyRenderer && !c.IsDestroyed) found.Add(c);
-        }
         var bkps = new List<float>();
-        foreach (var r in found)
+        foreach (var r in Owner.GetComponentsInChildren<Renderer>())
         {
             // An own copy of the material, so fading this object leaves others that shared it alone.
-            var material = UniqueMaterial(r);
+            var material = r.UniqueMaterial;
             if (material == null || !material.HasColor(shaderColorParamName)) continue;
             renderers.Add(r);
             bkps.Add(material.GetColor(shaderColorParamName).A);
@@ -150,23 +143,9 @@ public sealed class AlphaAnimator : Behaviour
         for (int i = 0; i < renderers.Count && i < alphaBkps.Length; i++)
         {
             var r = renderers[i];
-            if (!SceneObject.Exists(r) || MaterialOf(r) is not { } material) continue;
+            if (!SceneObject.Exists(r) || r.Material is not { } material) continue;
             var c = material.GetColor(shaderColorParamName);
             material.SetColor(shaderColorParamName, c.WithAlpha(alphaBkps[i] * alpha));
         }
     }
-
-    static Material? MaterialOf(Component r) => r switch
-    {
-        MeshRenderer m => m.Material,
-        SkinnedBodyRenderer s => s.Material,
-        _ => null,
-    };
-
-    static Material? UniqueMaterial(Component r) => r switch
-    {
-        MeshRenderer m => m.UniqueMaterial,
-        SkinnedBodyRenderer s => s.UniqueMaterial,
-        _ => null,
-    };
 }

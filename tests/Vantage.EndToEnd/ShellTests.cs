@@ -1,0 +1,154 @@
+using System.Globalization;
+using System.Text.Json;
+using Vantage.EndToEnd.Harness;
+
+namespace Vantage.EndToEnd;
+
+/// <summary>
+/// The game from its first frame in the real window: splash, main menu, settings, language, the energy popup
+/// and a simulated video watched to the end, all with real pointer and key events. Widgets are found by name in
+/// the state file; every step waits for what the game reports. The store file is read once the game has quit.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class ShellTests(VirtualDisplay display)
+{
+    static readonly TimeSpan Startup = TimeSpan.FromSeconds(60);
+    static readonly TimeSpan Reaction = TimeSpan.FromSeconds(20);
+
+    [WindowFact]
+    public void From_the_splash_through_settings_language_and_a_rewarded_video_the_choices_reach_the_store()
+    {
+        using var game = GameProcess.Start(display.Display);
+
+        game.WaitForState(s => Scene(s) == "Splash" && Find(s, "SplashLoading") is not null, Startup, "the splash");
+        Shot(game, "shell-splash");
+
+        var state = WaitSettled(game, s => Scene(s) == "MainMenu", "the main menu");
+        Assert.Equal("Play", Text(state, "PlayButton"));
+        Assert.Equal("15", Text(state, "DiamondText"));
+        Assert.Equal("1000", Text(state, "CoinText"));
+        Shot(game, "shell-menu-english");
+
+        // Settings: drag the music handle to about a third of its travel.
+        Click(Find(state, "SettingsButton")!.Value);
+        state = WaitSettled(game, s => Find(s, "MusicSlider") is not null, "the settings popup");
+        Shot(game, "shell-settings");
+        var slider = Find(state, "MusicSlider")!.Value;
+        var (hx, hy) = Center(slider.GetProperty("handle"));
+        var track = slider.GetProperty("rect");
+        float handleWidth = slider.GetProperty("handle").GetProperty("width").GetSingle();
+        int tx = (int)MathF.Round(track.GetProperty("x").GetSingle() + handleWidth / 2 + (track.GetProperty("width").GetSingle() - handleWidth) * 0.3f);
+        display.XDoTool($"mousemove {hx} {hy} sleep 0.08 mousedown 1 sleep 0.08 mousemove {(hx + tx) / 2} {hy} sleep 0.08 mousemove {tx} {hy} sleep 0.08 mouseup 1");
+        state = game.WaitForState(s => Find(s, "MusicSlider") is { } m && MathF.Abs(m.GetProperty("value").GetSingle() - 0.3f) < 0.03f,
+            Reaction, "the music slider at 0.3");
+        float music = Find(state, "MusicSlider")!.Value.GetProperty("value").GetSingle();
+        Assert.Equal($"{(int)MathF.Round(music * 100)}%", Text(state, "MusicPercent"));
+        Click(Find(state, "SettingsPopupClose")!.Value);
+        state = WaitSettled(game, s => Find(s, "MusicSlider") is null, "the settings popup closed");
+
+        // The language: Español from the menu's dropdown relabels the menu.
+        Click(Find(state, "LanguageDropdown")!.Value);
+        state = WaitSettled(game, s => Find(s, "LanguageDropdown.Option1") is not null, "the open language list");
+        Click(Find(state, "LanguageDropdown.Option1")!.Value);
+        state = WaitSettled(game, s => Text(s, "PlayButton") == "Jugar", "the menu in Spanish");
+        Assert.Equal("Español", Text(state, "LanguageDropdown"));
+        Shot(game, "shell-menu-spanish");
+
+        // Two energy spent with the test key, then one back from a video watched to the end.
+        display.Key("F8");
+        game.WaitForState(s => Text(s, "EnergyCount") == "4/5", Reaction, "energy 4");
+        display.Key("F8");
+        state = WaitSettled(game, s => Text(s, "EnergyCount") == "3/5" && Find(s, "EnergyTimer") is not null, "energy 3 with the refill timer");
+        Click(Find(state, "EnergyButton")!.Value);
+        state = WaitSettled(game, s => Find(s, "WatchVideoButton") is not null, "the energy popup");
+        Shot(game, "shell-energy-popup");
+        Click(Find(state, "WatchVideoButton")!.Value);
+        state = game.WaitForState(s => Find(s, "AdCloseButton") is not null, Reaction, "the video card");
+        Shot(game, "shell-video");
+        // Five seconds of video; skipping is offered until then.
+        state = game.WaitForState(s => Text(s, "EnergyCount") == "4/5" && Text(s, "AdCloseButton") == "Cerrar", TimeSpan.FromSeconds(30), "the video watched");
+        Shot(game, "shell-video-watched");
+        Click(Find(state, "AdCloseButton")!.Value);
+        state = WaitSettled(game, s => Find(s, "AdCloseButton") is null, "the card closed");
+        Assert.NotNull(Find(state, "WatchVideoButton")); // the popup stays open under the card
+        Click(Find(state, "EnergyPopupClose")!.Value);
+        state = WaitSettled(game, s => Find(s, "WatchVideoButton") is null, "the energy popup closed");
+
+        // The exchange popup, for its picture.
+        Click(Find(state, "GetCoinsButton")!.Value);
+        state = WaitSettled(game, s => Find(s, "DiamondField") is not null, "the exchange popup");
+        Shot(game, "shell-exchange-popup");
+
+        Assert.Equal(0, game.Stop(Reaction));
+        using var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataFolder, "store.json")));
+        var root = store.RootElement;
+        Assert.Equal(music, float.Parse(root.GetProperty("Float").GetProperty("MusicVolume").GetString()!, CultureInfo.InvariantCulture), 3);
+        Assert.Equal("1", root.GetProperty("Int").GetProperty("Language").GetString());
+        Assert.Equal("4", root.GetProperty("Int").GetProperty("UserEnergy").GetString());
+        Assert.Equal("0", root.GetProperty("Int").GetProperty("ADValue").GetString());
+    }
+
+    [WindowFact]
+    public void With_ads_switched_off_the_video_request_is_only_logged()
+    {
+        using var game = GameProcess.Start(display.Display, "--no-ads");
+        var state = WaitSettled(game, s => Scene(s) == "MainMenu", "the main menu");
+        display.Key("F8");
+        state = WaitSettled(game, s => Text(s, "EnergyCount") == "4/5", "energy 4");
+        Click(Find(state, "EnergyButton")!.Value);
+        state = WaitSettled(game, s => Find(s, "WatchVideoButton") is not null, "the energy popup");
+        Assert.False(Find(state, "WatchVideoButton")!.Value.GetProperty("interactable").GetBoolean());
+        Assert.Equal(0, game.Stop(Reaction));
+        Assert.Contains("Ads: interstitial load requested", game.Errors);
+    }
+
+    /// <summary>Waits for a state, then for the screen to stop moving (the same widget rectangles twice running).</summary>
+    static JsonElement WaitSettled(GameProcess game, Func<JsonElement, bool> condition, string what)
+    {
+        string last = "";
+        long lastFrame = -1;
+        return game.WaitForState(s =>
+        {
+            if (!condition(s)) return false;
+            // The file is rewritten every few frames: compare two different frames.
+            long frame = s.GetProperty("frame").GetInt64();
+            if (frame == lastFrame) return false;
+            var layout = string.Join(";", s.GetProperty("widgets").EnumerateArray().Select(w => w.GetProperty("name").GetString() + w.GetProperty("rect").GetRawText()));
+            bool same = layout == last;
+            (last, lastFrame) = (layout, frame);
+            return same;
+        }, Startup, what);
+    }
+
+    void Shot(GameProcess game, string name)
+    {
+        var path = game.CaptureScreenshot(display, name);
+        var png = Png.Read(path);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.True(png.DistinctColours(stopAt: 500) >= 500, $"only {png.DistinctColours()} colours in {path}");
+    }
+
+    void Click(JsonElement widget)
+    {
+        var (x, y) = Center(widget.GetProperty("rect"));
+        // Frames must see the pointer arrive, the button held and the button up again, each on its own.
+        display.XDoTool($"mousemove {x} {y} sleep 0.08 mousedown 1 sleep 0.08 mouseup 1 sleep 0.08");
+    }
+
+    static string? Scene(JsonElement s) => s.TryGetProperty("scene", out var v) ? v.GetString() : null;
+
+    static string? Text(JsonElement s, string name) =>
+        Find(s, name) is { } w && w.TryGetProperty("text", out var t) ? t.GetString() : null;
+
+    static JsonElement? Find(JsonElement state, string name)
+    {
+        if (!state.TryGetProperty("widgets", out var widgets)) return null;
+        foreach (var w in widgets.EnumerateArray())
+            if (w.GetProperty("name").GetString() == name) return w;
+        return null;
+    }
+
+    static (int X, int Y) Center(JsonElement rect) =>
+        ((int)MathF.Round(rect.GetProperty("x").GetSingle() + rect.GetProperty("width").GetSingle() / 2),
+         (int)MathF.Round(rect.GetProperty("y").GetSingle() + rect.GetProperty("height").GetSingle() / 2));
+}
