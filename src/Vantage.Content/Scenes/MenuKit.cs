@@ -89,10 +89,16 @@ public static class MenuKit
         haze.Rect.SizeDelta = Vector2.Zero;
         haze.BlocksPointer = false;
         var city = UiBuilder.Image(canvas, "Skyline", Color4.White, Skyline);
-        city.Rect.AnchorMin = new Vector2(0, 0.42f);
+        city.Rect.AnchorMin = new Vector2(0, 0.47f);
         city.Rect.AnchorMax = new Vector2(1, 1f);
         city.Rect.SizeDelta = Vector2.Zero;
         city.BlocksPointer = false;
+        // The street below the skyline falls into shadow, so the controls over it read clearly.
+        var ground = UiBuilder.Image(canvas, "Ground", Color4.White, UiSprite.Gradient(Night.WithAlpha(0f), Night.WithAlpha(0.92f)));
+        ground.Rect.AnchorMin = new Vector2(0, 0.6f);
+        ground.Rect.AnchorMax = new Vector2(1, 1f);
+        ground.Rect.SizeDelta = Vector2.Zero;
+        ground.BlocksPointer = false;
         if (!reticle) return;
         var scope = UiBuilder.Image(canvas, "Reticle", Theme.Accent.WithAlpha(0.16f), ShellArt.Reticle);
         scope.Rect.Place(new Vector2(0.76f, 0.4f), Vector2.Zero, new Vector2(760, 760), new Vector2(0.5f, 0.5f));
@@ -102,15 +108,21 @@ public static class MenuKit
     static UiSprite? skyline;
     static UiSprite Skyline => skyline ??= ShellArt.Skyline();
 
-    /// <summary>The game's name in large letters with a thin accent rule under it.</summary>
+    static UiSprite? title;
+    static UiSprite TitleArt => title ??= ShellArt.Title();
+
+    /// <summary>The game's name in its own drawn letters, <paramref name="size"/> units tall, with a shadow and an accent rule under it.</summary>
     public static void Title(SceneObject parent, Vector2 anchor, Vector2 position, float size)
     {
-        var title = Text(parent, "Title", "VANTAGE", size, Theme.Text, HorizontalAlignment.Center);
-        title.Rect.Place(anchor, position, new Vector2(size * 6f, size * 1.2f), new Vector2(0.5f, 0.5f));
-        title.ShadowColor = Color4.Black.WithAlpha(0.6f);
-        title.ShadowOffset = new Vector2(0, size * 0.05f);
+        var art = new Vector2(ShellArt.TitleWidth("VANTAGE", size), size);
+        var shadow = UiBuilder.Image(parent, "TitleShadow", Color4.Black.WithAlpha(0.55f), TitleArt);
+        shadow.Rect.Place(anchor, position + new Vector2(0, size * 0.06f), art, new Vector2(0.5f, 0.5f));
+        shadow.BlocksPointer = false;
+        var letters = UiBuilder.Image(parent, "Title", Color4.White, TitleArt);
+        letters.Rect.Place(anchor, position, art, new Vector2(0.5f, 0.5f));
+        letters.BlocksPointer = false;
         var rule = UiBuilder.Image(parent, "TitleRule", Theme.Accent);
-        rule.Rect.Place(anchor, position + new Vector2(0, size * 0.72f), new Vector2(size * 3.2f, 6), new Vector2(0.5f, 0.5f));
+        rule.Rect.Place(anchor, position + new Vector2(0, size * 0.9f), new Vector2(art.X * 0.46f, 7), new Vector2(0.5f, 0.5f));
         rule.BlocksPointer = false;
     }
 

@@ -67,6 +67,64 @@ public static class ShellArt
         return body || head || wing || beak || tail;
     });
 
+    /// <summary>Letter width over letter height, and the gap between letters over the height, of the title.</summary>
+    const float LetterAspect = 0.74f, LetterGap = 0.13f;
+
+    // Squared-off letters with clipped corners; each letter is a union of polygons in a unit box (y down).
+    static readonly Dictionary<char, (float X, float Y)[][]> Letters = new()
+    {
+        ['V'] = [[(0f, 0f), (0.24f, 0f), (0.5f, 0.7f), (0.76f, 0f), (1f, 0f), (0.62f, 1f), (0.38f, 1f)]],
+        ['A'] = [[(0.38f, 0f), (0.62f, 0f), (1f, 1f), (0.76f, 1f), (0.5f, 0.3f), (0.24f, 1f), (0f, 1f)],
+                 [(0.27f, 0.6f), (0.73f, 0.6f), (0.79f, 0.76f), (0.21f, 0.76f)]],
+        ['N'] = [[(0f, 0.12f), (0.12f, 0f), (0.22f, 0f), (0.22f, 1f), (0f, 1f)], [(0.78f, 0f), (1f, 0f), (1f, 0.88f), (0.88f, 1f), (0.78f, 1f)],
+                 [(0.12f, 0f), (0.3f, 0f), (0.88f, 1f), (0.7f, 1f)]],
+        ['T'] = [[(0f, 0f), (1f, 0f), (1f, 0.19f), (0f, 0.19f)], [(0.39f, 0f), (0.61f, 0f), (0.61f, 1f), (0.39f, 1f)]],
+        ['G'] = [[(0.14f, 0f), (1f, 0f), (1f, 0.19f), (0.22f, 0.19f), (0.22f, 0.81f), (0.78f, 0.81f), (0.78f, 0.62f), (0.52f, 0.62f),
+                  (0.52f, 0.45f), (1f, 0.45f), (1f, 0.86f), (0.86f, 1f), (0.14f, 1f), (0f, 0.86f), (0f, 0.14f)]],
+        ['E'] = [[(0.14f, 0f), (1f, 0f), (1f, 0.19f), (0.22f, 0.19f), (0.22f, 0.41f), (0.84f, 0.41f), (0.84f, 0.59f), (0.22f, 0.59f),
+                  (0.22f, 0.81f), (1f, 0.81f), (1f, 1f), (0.14f, 1f), (0f, 0.86f), (0f, 0.14f)]],
+    };
+
+    /// <summary>The width of a title word drawn <paramref name="height"/> tall.</summary>
+    public static float TitleWidth(string word, float height) =>
+        word.Length == 0 ? 0 : height * (word.Length * LetterAspect + (word.Length - 1) * LetterGap);
+
+    /// <summary>
+    /// A word in the title's letters, white with a faint cool shade towards the bottom, drawn at a size large
+    /// enough that the window only ever scales it down.
+    /// </summary>
+    public static UiSprite Title(string word = "VANTAGE", int height = 200)
+    {
+        int width = (int)MathF.Ceiling(TitleWidth(word, height));
+        var letters = word.Select(c => Letters.GetValueOrDefault(char.ToUpperInvariant(c), [])).ToArray();
+        var px = new byte[width * height * 4];
+        float advance = (LetterAspect + LetterGap) * height, letterWidth = LetterAspect * height;
+        var top = Color4.White;
+        var bottom = Color4.FromHex("#B9C6D4");
+        for (int y = 0; y < height; y++)
+        {
+            var (r, g, b, _) = Color4.Lerp(top, bottom, (float)y / height).ToBytes();
+            for (int x = 0; x < width; x++)
+            {
+                int index = (int)(x / advance);
+                if (index >= letters.Length) continue;
+                int hits = 0;
+                for (int sy = 0; sy < 4; sy++)
+                    for (int sx = 0; sx < 4; sx++)
+                    {
+                        float lx = (x + (sx + 0.5f) / 4f - index * advance) / letterWidth, ly = (y + (sy + 0.5f) / 4f) / height;
+                        if (lx < 0f || lx > 1f) continue;
+                        foreach (var poly in letters[index])
+                            if (Inside(poly, lx, ly)) { hits++; break; }
+                    }
+                int i = (y * width + x) * 4;
+                px[i] = r; px[i + 1] = g; px[i + 2] = b;
+                px[i + 3] = (byte)(hits * 255 / 16);
+            }
+        }
+        return UiSprite.FromPixels(width, height, px);
+    }
+
     static bool Ellipse(float x, float y, float cx, float cy, float rx, float ry)
     {
         float a = (x - cx) / rx, b = (y - cy) / ry;
@@ -113,9 +171,9 @@ public static class ShellArt
         var rng = new Random(7);
         var rows = new[]
         {
-            (Color: Color4.FromHex("#1A2433"), MinH: 0.45f, MaxH: 0.95f, MinW: 28, MaxW: 70, Lit: 0.22f),
-            (Color: Color4.FromHex("#121A26"), MinH: 0.30f, MaxH: 0.70f, MinW: 36, MaxW: 90, Lit: 0.14f),
-            (Color: Color4.FromHex("#0A0F17"), MinH: 0.12f, MaxH: 0.38f, MinW: 50, MaxW: 120, Lit: 0.06f),
+            (Color: Color4.FromHex("#172030"), MinH: 0.45f, MaxH: 0.95f, MinW: 28, MaxW: 70, Lit: 0.13f),
+            (Color: Color4.FromHex("#121A26"), MinH: 0.30f, MaxH: 0.70f, MinW: 36, MaxW: 90, Lit: 0.09f),
+            (Color: Color4.FromHex("#0A0F17"), MinH: 0.12f, MaxH: 0.38f, MinW: 50, MaxW: 120, Lit: 0.04f),
         };
         var window = Color4.FromHex("#F7C46A");
         foreach (var row in rows)
