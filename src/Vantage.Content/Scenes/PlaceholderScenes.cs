@@ -87,9 +87,11 @@ public static class PlaceholderScenes
         h.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(900, 70), new Vector2(0.5f, 0));
         h.ShrinkToFit = true;
         var b = MenuKit.Text(panel.Owner, "Body", body, t.FontSize, t.Text, HorizontalAlignment.Center);
-        b.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(900, 70), new Vector2(0.5f, 0));
+        b.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 124), new Vector2(880, 120), new Vector2(0.5f, 0));
+        b.VerticalAlignment = VerticalAlignment.Top;
         b.WordWrap = true;
         b.ShrinkToFit = true;
+        b.MinFontSize = 24f;
         return panel.Owner;
     }
 
