@@ -198,4 +198,18 @@ public class EconomyPopupTests
         Assert.Equal(1020, w.Coins.Coin);
         Assert.Contains("Ads: rewarded video show requested", lines);
     }
+
+    [Fact]
+    public void Energy_popup_copies_the_top_bar_timer_so_the_shared_countdown_keeps_one_second_a_second()
+    {
+        using var w = new ShellWorld();
+        w.Do(w.Energy.PlayGame);
+        w.Host.StepSeconds(1.5f);
+        w.Click("EnergyButton");
+        int before = EnergyManager.RemainingTime;
+        w.Host.StepSeconds(3f);
+        Assert.Equal(before - 3, EnergyManager.RemainingTime);
+        Assert.Matches(@"^9:5\d$", w.Text("EnergyTimer"));
+        Assert.Equal(w.Text("EnergyTimer"), w.Text("EnergyPopupTimer"));
+    }
 }

@@ -101,8 +101,11 @@ public class ShellFlowTests
     public void Start_without_energy_offers_the_refill_popup_and_the_test_control_goes_below_zero()
     {
         using var w = new ShellWorld();
+        // F8 is the menu's test control: one energy less each press, with no lower bound; the refill starts.
+        w.Host.PressKey(Key.F8);
+        Assert.Equal(4, w.Energy.Energy);
+        Assert.True(w.Energy.IsInvoking("AddEnergyByTime"));
         w.Do(() => w.Energy.Energy = 1);
-        // F8 is the menu's test control: one energy less each press, with no lower bound.
         w.Host.PressKey(Key.F8);
         Assert.Equal(0, w.Energy.Energy);
         w.Host.PressKey(Key.F8);
@@ -146,5 +149,51 @@ public class ShellFlowTests
             Assert.Contains(lines, l => l.Contains("Refused") && l.Contains("file:///etc/passwd"));
         }
         finally { WebAddress.Launcher = launcher; }
+    }
+
+    [Fact]
+    public void Interstitial_card_covers_everything_closes_only_after_its_countdown_and_outlives_a_scene_change()
+    {
+        using var w = new ShellWorld();
+        w.Do(AdService.Current.ShowInterstitial); // loaded when the menu started
+        w.Host.Step();
+        Assert.True(w.Has("AdCard"));
+        Assert.Equal("Advertisement", w.Text("AdTitle"));
+        Assert.False(w.Get<Button>("AdCloseButton").Interactable);
+        w.Click("PlayButton"); // under the card: nothing happens
+        w.Host.StepSeconds(1f);
+        Assert.Equal("MainMenu", w.Scene);
+
+        w.Do(() => Scenes.Load("WeaponScreen"));
+        w.Host.StepSeconds(AdService.InterstitialCloseDelay);
+        Assert.True(w.Has("AdCard"));
+        Assert.True(w.Get<Button>("AdCloseButton").Interactable);
+        w.Click("AdCloseButton");
+        w.Host.Step();
+        Assert.False(w.Has("AdCard"));
+        Assert.Null(AdService.Current.Showing);
+    }
+
+    [Fact]
+    public void Settings_popup_shows_the_stored_volumes_and_blood_setting_and_stores_a_moved_slider()
+    {
+        using var w = new ShellWorld(before: s =>
+        {
+            s.SetFloat(SoundManager.MusicKey, 0.5f);
+            s.SetInt(SettingsManager.BloodKey, 0);
+        });
+        w.Click("SettingsButton");
+        w.Host.Step();
+        Assert.Equal(0.5f, w.Get<Slider>("MusicSlider").Value);
+        Assert.Equal("50%", w.Text("MusicPercent"));
+        Assert.Equal(0f, w.Get<Slider>("BloodSlider").Value);
+
+        w.Host.DragSlider(w.Get<Slider>("EffectsSlider"), 0.25f);
+        Assert.Equal(0.25f, w.Store.GetFloat(SoundManager.OtherKey, -1), 2);
+        Assert.Equal(0.25f, w.Root.Find("City")!.GetComponent<Engine.Audio.AudioSource>()!.Volume, 2);
+        w.Host.DragSlider(w.Get<Slider>("BloodSlider"), 1f);
+        Assert.True(SettingsManager.IS_BLOOD_ACTIVE);
+        w.Click("SettingsPopupClose");
+        Assert.False(w.Has("SettingsPopup"));
     }
 }
