@@ -30,7 +30,7 @@ public sealed class GameHost : IDisposable
     {
         this.options = options;
         DataFolderPath = KeyValueStore.DefaultFolder();
-        State = new StateFile(Environment.GetEnvironmentVariable(StateFile.Variable));
+        State = new StateFile(options.StateFile ?? Environment.GetEnvironmentVariable(StateFile.Variable));
     }
 
     public string DataFolderPath { get; }

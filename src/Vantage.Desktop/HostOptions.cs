@@ -9,6 +9,7 @@ public sealed record HostOptions
     public bool NoAds { get; init; }
     public bool Windowed { get; init; }
     public bool Bench { get; init; }
+    public string? StateFile { get; init; }
 
     public const string Usage = """
         Usage: Vantage [options]
@@ -17,6 +18,7 @@ public sealed record HostOptions
           --frames N                run N frames, then exit
           --bench                   print the frame cost of the test street (with --frames)
           --windowed                never start in full screen
+          --state-file PATH         write the state summary for tests to PATH (also VANTAGE_STATE_FILE)
           --no-ads                  (reserved)
           --help                    this text
         """;
@@ -38,6 +40,10 @@ public sealed record HostOptions
                 case "--screenshot":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--screenshot needs a file path.");
                     o = o with { ScreenshotPath = args[++i] };
+                    break;
+                case "--state-file":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--state-file needs a file path.");
+                    o = o with { StateFile = args[++i] };
                     break;
                 case "--frames":
                     if (i + 1 >= args.Count || !int.TryParse(args[i + 1], out int n) || n < 1) return (null, "--frames needs a positive whole number.");

@@ -31,9 +31,10 @@ public static partial class Program
 
         // until the game's own screens exist, every start shows the test street
         TestStreet.Register(runtime, people: options.Bench ? 100 : 24);
-        runtime.Scenes.Load(TestStreet.SceneName);
+        GalleryScene.Register(runtime);
+        runtime.Scenes.Load(options.Gallery ? GalleryScene.SceneName : TestStreet.SceneName);
         AddUiOverlay(host, runtime);
-        if (!options.Bench) host.AddOverlay(new StartView.TextPanel(TestStreet.SampleTexts));
+        if (!options.Bench && !options.Gallery) host.AddOverlay(new StartView.TextPanel(TestStreet.SampleTexts));
 
         int code = host.Run();
         if (options.Bench)

@@ -5,6 +5,9 @@ namespace Vantage.Engine.UI;
 /// <summary>A label asked for by an immediate-mode GUI step, in window pixels.</summary>
 public readonly record struct GuiLabel(PixelRect Rect, string Text, float PixelSize, Color4 Color, HorizontalAlignment Alignment);
 
+/// <summary>Font size (window pixels), colour and alignment of immediate-mode text, kept by a behaviour as one setting.</summary>
+public sealed record GuiTextStyle(float FontSize, Color4 Color, HorizontalAlignment Alignment = HorizontalAlignment.Left);
+
 /// <summary>
 /// Immediate-mode drawing for GUI steps of behaviours: each call records a command for the frame being drawn,
 /// and the host draws the commands above every canvas. Calls outside a runtime are ignored.
@@ -16,6 +19,9 @@ public static class ImmediateGui
     {
         if (Runtime.Current is { } r) ImmediateGuiCommands.For(r).Add(new GuiLabel(rect, text ?? "", size, color, alignment));
     }
+
+    public static void Label(PixelRect rect, string text, GuiTextStyle style) =>
+        Label(rect, text, style.FontSize, style.Color, style.Alignment);
 }
 
 /// <summary>The commands recorded for one frame. The host clears them, runs the GUI steps, then draws them.</summary>

@@ -82,15 +82,27 @@ public abstract class Selectable : Behaviour, IPointerHandler
 
     protected override void OnLateUpdate() => ApplyTint();
 
+    /// <summary>Dims the widget's own labels (its caption) too while it is not interactable.</summary>
+    public bool DimLabelsWhenDisabled { get; set; } = true;
+
     /// <summary>Sets the target graphic's tint from the current state.</summary>
     public void ApplyTint()
     {
-        if (TargetGraphic is not { } g) return;
-        g.Tint = !IsInteractable ? Colors.Disabled
-            : IsPressed ? Colors.Pressed
-            : IsHovered ? Colors.Highlighted
-            : Colors.Normal;
+        bool interactable = IsInteractable;
+        if (TargetGraphic is { } g)
+            g.Tint = !interactable ? Colors.Disabled
+                : IsPressed ? Colors.Pressed
+                : IsHovered ? Colors.Highlighted
+                : Colors.Normal;
+        // Labels are only walked when the interactable state flips.
+        if (!DimLabelsWhenDisabled || dimmed == !interactable) return;
+        dimmed = !interactable;
+        var dim = interactable ? Color4.White : Colors.Disabled;
+        foreach (var label in Owner.GetComponentsInChildren<Label>(includeInactive: true))
+            if (label != TargetGraphic) label.Tint = dim;
     }
+
+    bool? dimmed;
 
     void IPointerHandler.OnPointerDown(PointerEvent e)
     {

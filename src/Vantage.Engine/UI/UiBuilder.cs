@@ -115,10 +115,9 @@ public static class UiBuilder
         fill.Rect.SizeDelta = new Vector2(handle * 0.5f, 0);
         fill.BlocksPointer = false;
 
+        // As tall as the handle is wide, so the handle stays round.
         var handleArea = Child(o, "Handle Slide Area");
-        SideInset(UiRect.Of(handleArea), handle * 0.5f, 0);
-        UiRect.Of(handleArea).AnchorMin = new Vector2(0, 0);
-        UiRect.Of(handleArea).AnchorMax = new Vector2(1, 1);
+        SideInset(UiRect.Of(handleArea), handle * 0.5f, handle);
         var knob = Image(handleArea, "Handle", t.Text, UiSprite.Circle());
         knob.Rect.SizeDelta = new Vector2(handle, 0);
         knob.Rect.AnchorMin = new Vector2(0, 0);

@@ -10,6 +10,8 @@ public sealed record WidgetState
     public required string Kind { get; init; }
     public required PixelRect Rect { get; init; }
     public bool Interactable { get; init; }
+    /// <summary>A press that began on this widget is still held (widgets the player operates only).</summary>
+    public bool? Pressed { get; init; }
     public string? Text { get; init; }
     public float? Value { get; init; }
     public float? Min { get; init; }
@@ -17,6 +19,8 @@ public sealed record WidgetState
     public IReadOnlyList<string>? Options { get; init; }
     public bool? Open { get; init; }
     public bool? Focused { get; init; }
+    /// <summary>A slider's handle, where a drag should start.</summary>
+    public PixelRect? Handle { get; init; }
 }
 
 public static class UiSnapshot
@@ -48,17 +52,18 @@ public static class UiSnapshot
         switch (selectable)
         {
             case Slider s:
-                return new() { Name = o.Name, Path = path, Kind = "Slider", Rect = rect, Interactable = s.IsInteractable, Value = s.Value, Min = s.MinValue, Max = s.MaxValue };
+                return new() { Name = o.Name, Path = path, Kind = "Slider", Rect = rect, Interactable = s.IsInteractable, Pressed = s.IsPressed, Value = s.Value, Min = s.MinValue, Max = s.MaxValue,
+                    Handle = s.HandleRect is { IsDestroyed: false } h && h.Owner.ActiveInHierarchy ? h.ScreenRect : null };
             case Dropdown d:
-                return new() { Name = o.Name, Path = path, Kind = "Dropdown", Rect = rect, Interactable = d.IsInteractable, Value = d.Value, Text = d.SelectedText, Options = [.. d.Options], Open = d.IsOpen };
+                return new() { Name = o.Name, Path = path, Kind = "Dropdown", Rect = rect, Interactable = d.IsInteractable, Pressed = d.IsPressed, Value = d.Value, Text = d.SelectedText, Options = [.. d.Options], Open = d.IsOpen };
             case InputField f:
-                return new() { Name = o.Name, Path = path, Kind = "InputField", Rect = rect, Interactable = f.IsInteractable, Text = f.Text, Focused = ui.Focused == f };
+                return new() { Name = o.Name, Path = path, Kind = "InputField", Rect = rect, Interactable = f.IsInteractable, Pressed = f.IsPressed, Text = f.Text, Focused = ui.Focused == f };
             case DropdownItem item:
-                return new() { Name = o.Name, Path = path, Kind = "DropdownItem", Rect = rect, Interactable = item.IsInteractable, Value = item.Index, Text = item.Dropdown?.Options.ElementAtOrDefault(item.Index) };
+                return new() { Name = o.Name, Path = path, Kind = "DropdownItem", Rect = rect, Interactable = item.IsInteractable, Pressed = item.IsPressed, Value = item.Index, Text = item.Dropdown?.Options.ElementAtOrDefault(item.Index) };
             case Button b:
-                return new() { Name = o.Name, Path = path, Kind = "Button", Rect = rect, Interactable = b.IsInteractable, Text = b.Label?.Text };
+                return new() { Name = o.Name, Path = path, Kind = "Button", Rect = rect, Interactable = b.IsInteractable, Pressed = b.IsPressed, Text = b.Label?.Text };
             case { } other:
-                return new() { Name = o.Name, Path = path, Kind = other.GetType().Name, Rect = rect, Interactable = other.IsInteractable, Text = label?.Text };
+                return new() { Name = o.Name, Path = path, Kind = other.GetType().Name, Rect = rect, Interactable = other.IsInteractable, Pressed = other.IsPressed, Text = label?.Text };
         }
         if (label != null) return new() { Name = o.Name, Path = path, Kind = "Label", Rect = rect, Text = label.Text };
         var image = o.GetComponent<Image>();

@@ -39,8 +39,14 @@ public sealed class UiSystem
     /// </summary>
     public static bool IsPointerOverUi => Runtime.Current is { } r && For(r).PointerOverUi;
 
-    /// <summary>Measures text for wrapping; the desktop host installs one backed by its font.</summary>
-    public ITextMeasurer TextMeasurer { get; set; } = new EstimatedTextMeasurer();
+    static readonly ITextMeasurer Estimate = new EstimatedTextMeasurer();
+
+    /// <summary>The runtime's text measurer service: the desktop host installs one backed by its font; headless, an estimate.</summary>
+    public ITextMeasurer TextMeasurer
+    {
+        get => runtime.GetService<ITextMeasurer>() ?? Estimate;
+        set => runtime.SetService(value);
+    }
 
     public bool PointerOverUi
     {

@@ -98,6 +98,33 @@ public class PointerTests
         Assert.False(ui.Ui.IsFingerOnUi(0));
     }
 
+    [Fact]
+    public void A_scene_load_ends_a_held_press_and_the_next_scene_takes_the_pointer()
+    {
+        using var ui = new UiFixture();
+        var log = new List<string>();
+        Button Screen(string name)
+        {
+            var b = UiBuilder.Button(Canvas.Create(name + "Canvas").Owner, name, name);
+            b.Rect.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(300, 100));
+            b.PointerUp.Subscribe(() => log.Add(name + " up"));
+            b.Clicked.Subscribe(() => log.Add(name + " click"));
+            return b;
+        }
+        ui.Host.Runtime.Scenes.Register("A", _ => Screen("A"));
+        ui.Host.Runtime.Scenes.Register("B", _ => Screen("B"));
+        ui.Host.LoadScene("A");
+        ui.Host.Step();
+
+        ui.Host.PointerDown(new Vector2(200, 150)); ui.Host.Step();
+        ui.Host.LoadScene("B");
+        Assert.Equal(["A up"], log);
+        ui.Host.PointerUp(); ui.Host.Step();
+        ui.Host.Click(new Vector2(200, 150));
+        Assert.Equal(["A up", "B up", "B click"], log);
+        Assert.Single(ui.Ui.Canvases);
+    }
+
     sealed class Fps : Behaviour
     {
         public int Shown = 60;

@@ -36,7 +36,7 @@ sealed class UiFixture : IDisposable
 
     public static Vector2 Center(Component c) => UiRect.Of(c.Owner).ScreenRect.Center;
 
-    public void Click(Component c) => Host.Click(Center(c));
+    public void Click(Component c) => Host.Click(c);
 
     public void Dispose() => Host.Dispose();
 }

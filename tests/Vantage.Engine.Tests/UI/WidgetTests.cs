@@ -44,6 +44,8 @@ public class WidgetTests
         s.SetValueWithoutNotify(1f);
         Assert.Equal([3f, 10f], seen);
         Assert.Equal(1f, s.Value);
+        ui.Host.DragSlider(s, 0.5f);
+        Assert.Equal(5f, s.Value, 3);
     }
 
     [Fact]

@@ -1,0 +1,62 @@
+using System.Text.Json;
+using Vantage.Engine;
+using Vantage.Engine.UI;
+
+namespace Vantage.Desktop;
+
+/// <summary>
+/// Adds the UI to the state file for end-to-end tests: the window size in pixels and every visible
+/// widget by object name with its window rectangle in pixels and its state, so tests find widgets by name and
+/// wait for values instead of reading pixels.
+/// </summary>
+public sealed class StateExport(Runtime runtime) : IStateReporter
+{
+    public void Report(Utf8JsonWriter json)
+    {
+        // The host already reports the scene's name.
+        runtime.MakeCurrent();
+        json.WriteStartObject("window");
+        json.WriteNumber("width", runtime.Input.ScreenSize.X);
+        json.WriteNumber("height", runtime.Input.ScreenSize.Y);
+        json.WriteEndObject();
+        json.WriteBoolean("pointerOverUi", UiSystem.For(runtime).PointerOverUi);
+        json.WriteStartArray("widgets");
+        foreach (var w in UiSnapshot.Capture(runtime)) Write(json, w);
+        json.WriteEndArray();
+    }
+
+    static void Rect(Utf8JsonWriter json, string name, PixelRect r)
+    {
+        json.WriteStartObject(name);
+        json.WriteNumber("x", MathF.Round(r.X, 1));
+        json.WriteNumber("y", MathF.Round(r.Y, 1));
+        json.WriteNumber("width", MathF.Round(r.Width, 1));
+        json.WriteNumber("height", MathF.Round(r.Height, 1));
+        json.WriteEndObject();
+    }
+
+    static void Write(Utf8JsonWriter json, WidgetState w)
+    {
+        json.WriteStartObject();
+        json.WriteString("name", w.Name);
+        json.WriteString("path", w.Path);
+        json.WriteString("kind", w.Kind);
+        Rect(json, "rect", w.Rect);
+        if (w.Handle is { } handle) Rect(json, "handle", handle);
+        json.WriteBoolean("interactable", w.Interactable);
+        if (w.Pressed is { } pressed) json.WriteBoolean("pressed", pressed);
+        if (w.Text is { } text) json.WriteString("text", text);
+        if (w.Value is { } value) json.WriteNumber("value", value);
+        if (w.Min is { } min) json.WriteNumber("min", min);
+        if (w.Max is { } max) json.WriteNumber("max", max);
+        if (w.Options is { } options)
+        {
+            json.WriteStartArray("options");
+            foreach (var o in options) json.WriteStringValue(o);
+            json.WriteEndArray();
+        }
+        if (w.Open is { } open) json.WriteBoolean("open", open);
+        if (w.Focused is { } focused) json.WriteBoolean("focused", focused);
+        json.WriteEndObject();
+    }
+}

@@ -1,0 +1,283 @@
+using System.Numerics;
+using Raylib_cs;
+using Vantage.Engine;
+using Vantage.Engine.UI;
+using Color4 = Vantage.Engine.Rendering.Color4;
+using UiImage = Vantage.Engine.UI.Image;
+
+namespace Vantage.Desktop;
+
+/// <summary>Text sizes from the window's font, so wrapping and centring match what is drawn.</summary>
+public sealed class FontTextMeasurer(HostFont font) : ITextMeasurer
+{
+    public const float LineFactor = 1.18f;
+
+    public float Width(string text, float pixelSize) => text.Length == 0 ? 0 : font.Measure(text, pixelSize).X;
+
+    public float LineHeight(float pixelSize) => pixelSize * LineFactor;
+}
+
+/// <summary>
+/// Draws every canvas of a runtime over the 3D views, bottom canvas first, then the immediate-mode labels of the
+/// frame's GUI step. Shapes with curved edges are drawn from small coverage textures made at their exact pixel
+/// size, so corners and circles stay smooth without multisampling.
+/// </summary>
+public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
+{
+    readonly Dictionary<(int W, int H, int Radius, int Border, bool Ellipse), Texture2D> shapes = [];
+    readonly Dictionary<UiSprite, Texture2D> pictures = new(ReferenceEqualityComparer.Instance);
+    FontTextMeasurer? measurer;
+    HostFont? font;
+
+    public void DrawOverlay(OverlayContext c)
+    {
+        runtime.MakeCurrent();
+        if (font != c.Font) { font = c.Font; measurer = new FontTextMeasurer(c.Font); }
+        var ui = UiSystem.For(runtime);
+        ui.TextMeasurer = measurer!;
+        var focused = ui.Focused as InputField;
+
+        foreach (var item in ui.DrawList())
+        {
+            switch (item.Graphic)
+            {
+                case UiImage img: DrawImage(img, item, c); break;
+                case Label label:
+                    DrawLabel(label, item);
+                    if (focused != null && focused.TextLabel == label) DrawCaret(label, item);
+                    break;
+            }
+        }
+
+        var gui = ImmediateGuiCommands.For(runtime);
+        gui.Record(runtime);
+        foreach (var l in gui.Labels)
+        {
+            var block = TextLayout.Arrange(l.Text, l.PixelSize, l.Rect, l.Alignment, VerticalAlignment.Top, false, 1f, measurer!);
+            foreach (var line in block.Lines) font.Draw(line.Text, Snap(line.Position), l.PixelSize, ToColor(l.Color, 1f));
+        }
+    }
+
+    static Color ToColor(Color4 c, float alpha)
+    {
+        static byte B(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+        return new Color(B(c.R), B(c.G), B(c.B), B(c.A * alpha));
+    }
+
+    static Vector2 Snap(Vector2 p) => new(MathF.Round(p.X), MathF.Round(p.Y));
+
+    // Whole pixels keep edges and text crisp.
+    static Rectangle Pixels(PixelRect r)
+    {
+        float x0 = MathF.Round(r.X), y0 = MathF.Round(r.Y), x1 = MathF.Round(r.Right), y1 = MathF.Round(r.Bottom);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    void DrawImage(UiImage img, UiDrawItem item, OverlayContext c)
+    {
+        var color = ToColor(img.DrawColor, item.Alpha);
+        var rect = Pixels(item.Rect);
+        if (rect.Width < 1 || rect.Height < 1) return;
+        float ppu = item.PixelsPerUnit.Y;
+        int border = img.BorderColor.A > 0 ? Math.Max(1, (int)MathF.Round(img.BorderWidth * ppu)) : 0;
+        var borderColor = ToColor(img.BorderColor * img.Tint, item.Alpha);
+        float fill = img.FillAmount;
+        if (fill <= 0f) return;
+        var shown = rect with { Width = MathF.Round(rect.Width * fill) };
+
+        if (img.TextureSource is { } source && c.TargetTexture(source) is { } tex)
+        {
+            // Render targets come out upside down.
+            var src = new Rectangle(0, 0, tex.Width * fill, -tex.Height);
+            Raylib.DrawTexturePro(tex, src, shown, Vector2.Zero, 0, color);
+            if (border > 0) Raylib.DrawRectangleLinesEx(rect, border, borderColor);
+            return;
+        }
+
+        switch (img.Sprite?.Shape)
+        {
+            case null:
+                if (color.A > 0) Raylib.DrawRectangleRec(shown, color);
+                if (border > 0) Raylib.DrawRectangleLinesEx(rect, border, borderColor);
+                break;
+            case SpriteShape.RoundedRectangle:
+            {
+                int radius = (int)MathF.Round(MathF.Min(img.Sprite.CornerRadius * ppu, MathF.Min(rect.Width, rect.Height) * 0.5f));
+                if (color.A > 0) DrawRounded(shown, radius, 0, color);
+                if (border > 0) DrawRounded(rect, radius, border, borderColor);
+                break;
+            }
+            case SpriteShape.Circle:
+            {
+                var disc = Shape((int)rect.Width, (int)rect.Height, 0, 0, true);
+                var src = new Rectangle(0, 0, disc.Width * fill, disc.Height);
+                if (color.A > 0) Raylib.DrawTexturePro(disc, src, shown, Vector2.Zero, 0, color);
+                if (border > 0)
+                    Raylib.DrawTexture(Shape((int)rect.Width, (int)rect.Height, 0, border, true), (int)rect.X, (int)rect.Y, borderColor);
+                break;
+            }
+            case SpriteShape.Gradient:
+            {
+                var a = ToColor(img.Sprite.From * img.DrawColor, item.Alpha);
+                var b = ToColor(img.Sprite.To * img.DrawColor, item.Alpha);
+                int x = (int)shown.X, y = (int)shown.Y, w = (int)shown.Width, h = (int)shown.Height;
+                if (img.Sprite.Vertical) Raylib.DrawRectangleGradientV(x, y, w, h, a, b);
+                else Raylib.DrawRectangleGradientH(x, y, w, h, a, b);
+                if (border > 0) Raylib.DrawRectangleLinesEx(rect, border, borderColor);
+                break;
+            }
+            case SpriteShape.Pixels:
+            {
+                var pic = Picture(img.Sprite);
+                var src = new Rectangle(0, 0, pic.Width * fill, pic.Height);
+                Raylib.DrawTexturePro(pic, src, shown, Vector2.Zero, 0, color);
+                if (border > 0) Raylib.DrawRectangleLinesEx(rect, border, borderColor);
+                break;
+            }
+        }
+    }
+
+    // A nine-patch of a coverage texture: corners at their drawn size, edges and centre stretched.
+    void DrawRounded(Rectangle rect, int radius, int border, Color color)
+    {
+        if (radius <= 0)
+        {
+            if (border > 0) Raylib.DrawRectangleLinesEx(rect, border, color);
+            else Raylib.DrawRectangleRec(rect, color);
+            return;
+        }
+        int size = radius * 2 + 2;
+        var tex = Shape(size, size, radius, border, false);
+        var patch = new NPatchInfo
+        {
+            Source = new Rectangle(0, 0, size, size),
+            Left = radius, Top = radius, Right = radius, Bottom = radius,
+            Layout = NPatchLayout.NinePatch,
+        };
+        Raylib.DrawTextureNPatch(tex, patch, rect, Vector2.Zero, 0, color);
+    }
+
+    /// <summary>White with alpha = coverage of a rounded rectangle (or an ellipse), or of its border ring.</summary>
+    unsafe Texture2D Shape(int w, int h, int radius, int border, bool ellipse)
+    {
+        w = Math.Max(1, w); h = Math.Max(1, h);
+        var key = (w, h, radius, border, ellipse);
+        if (shapes.TryGetValue(key, out var tex)) return tex;
+        if (shapes.Count >= 512)
+        {
+            // Shapes that keep changing size would otherwise pile up.
+            foreach (var t in shapes.Values) Raylib.UnloadTexture(t);
+            shapes.Clear();
+        }
+        var pixels = new Color[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float px = x + 0.5f, py = y + 0.5f;
+                float d = ellipse ? EllipseDistance(px, py, w, h) : RoundedDistance(px, py, w, h, radius);
+                float inside = Math.Clamp(0.5f - d, 0f, 1f);
+                if (border > 0) inside *= Math.Clamp(d + border + 0.5f, 0f, 1f);
+                pixels[y * w + x] = new Color((byte)255, (byte)255, (byte)255, (byte)MathF.Round(inside * 255));
+            }
+        fixed (Color* p = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        shapes[key] = tex;
+        return tex;
+    }
+
+    // Signed distance in pixels to the edge of a w × h rectangle with rounded corners (negative inside).
+    static float RoundedDistance(float x, float y, int w, int h, int r)
+    {
+        float qx = MathF.Abs(x - w * 0.5f) - (w * 0.5f - r), qy = MathF.Abs(y - h * 0.5f) - (h * 0.5f - r);
+        float outside = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0));
+        return outside + MathF.Min(MathF.Max(qx, qy), 0) - r;
+    }
+
+    // Close to the true distance near the edge, which is all the soft edge needs.
+    static float EllipseDistance(float x, float y, int w, int h)
+    {
+        float rx = w * 0.5f, ry = h * 0.5f;
+        float nx = (x - rx) / rx, ny = (y - ry) / ry;
+        float k = MathF.Sqrt(nx * nx + ny * ny);
+        if (k < 1e-6f) return -MathF.Min(rx, ry);
+        float gx = nx / rx, gy = ny / ry;
+        return (k - 1f) / (MathF.Sqrt(gx * gx + gy * gy) / k);
+    }
+
+    unsafe Texture2D Picture(UiSprite sprite)
+    {
+        if (pictures.TryGetValue(sprite, out var tex)) return tex;
+        fixed (byte* p = sprite.Rgba.Span)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = sprite.PixelWidth, Height = sprite.PixelHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        pictures[sprite] = tex;
+        return tex;
+    }
+
+    void DrawLabel(Label label, UiDrawItem item)
+    {
+        if (string.IsNullOrEmpty(label.Text)) return;
+        var block = label.Arrange(measurer!, item.Rect, item.PixelsPerUnit.Y);
+        float size = block.PixelSize;
+        float ppu = item.PixelsPerUnit.Y;
+        var color = ToColor(label.DrawColor, item.Alpha);
+        if (color.A == 0) return;
+        // A line box is taller than the glyphs; centre them in it.
+        var lift = new Vector2(0, (measurer!.LineHeight(size) - size) * 0.5f);
+        foreach (var line in block.Lines)
+        {
+            if (line.Text.Length == 0) continue;
+            var at = Snap(line.Position + lift);
+            if (label.ShadowColor.A > 0)
+                font!.Draw(line.Text, Snap(at + label.ShadowOffset * ppu), size, ToColor(label.ShadowColor, item.Alpha * label.DrawColor.A));
+            if (label.OutlineColor.A > 0)
+            {
+                float o = MathF.Max(1f, label.OutlineWidth * ppu);
+                var oc = ToColor(label.OutlineColor, item.Alpha * label.DrawColor.A);
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.PI / 4f;
+                    font!.Draw(line.Text, Snap(at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o), size, oc);
+                }
+            }
+            font!.Draw(line.Text, at, size, color);
+        }
+    }
+
+    void DrawCaret(Label label, UiDrawItem item)
+    {
+        // Blinks on real time, so it keeps blinking while the game is paused.
+        if (runtime.Time.RealTimeSinceStartup % 1.0 > 0.6) return;
+        var block = label.Arrange(measurer!, item.Rect, item.PixelsPerUnit.Y);
+        var last = block.Lines[^1];
+        float x = MathF.Round(last.Position.X + last.Width + 2f);
+        float h = block.PixelSize * 1.1f;
+        Raylib.DrawRectangle((int)x, (int)MathF.Round(last.Position.Y + (block.LineHeight - h) * 0.5f), Math.Max(2, (int)MathF.Round(item.PixelsPerUnit.Y * 3f)), (int)h,
+            ToColor(label.DrawColor, item.Alpha));
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in shapes.Values) Raylib.UnloadTexture(t);
+        foreach (var t in pictures.Values) Raylib.UnloadTexture(t);
+        shapes.Clear();
+        pictures.Clear();
+    }
+}
+
+public static partial class Program
+{
+    // The host's hook for the UI: draw the canvases and report the widgets to the state file.
+    static partial void AddUiOverlay(GameHost host, Runtime runtime)
+    {
+        host.AddOverlay(new UiRenderer(runtime));
+        host.State.AddReporter(new StateExport(runtime));
+    }
+}
