@@ -127,6 +127,7 @@ public sealed class InputState
         if (buttonsDown[0]) AddFinger(0, TouchPhase.Began, mouse);
         else if (buttons[0]) AddFinger(0, lastFinger.TryGetValue(0, out var l) && l != mouse ? TouchPhase.Moved : TouchPhase.Stationary, mouse);
         else if (buttonsUp[0]) AddFinger(0, TouchPhase.Ended, mouse);
+        if (injected.Count == 0) return;
         foreach (var (id, (pos, down)) in injected.ToArray())
         {
             bool known = lastFinger.ContainsKey(id);
