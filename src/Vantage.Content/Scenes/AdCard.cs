@@ -25,9 +25,6 @@ public static class AdCardTemplate
 
         var title = MenuKit.Text(card.Owner, "AdTitle", "", t.TitleFontSize, t.Text);
         title.Rect.Place(new Vector2(0, 0), new Vector2(48, 34), new Vector2(900, 70), new Vector2(0, 0));
-        var tag = UiBuilder.Image(card.Owner, "AdTag", t.Accent, UiSprite.RoundedRectangle(8));
-        tag.Rect.Place(new Vector2(1, 0), new Vector2(-48, 44), new Vector2(64, 44), new Vector2(1, 0));
-        MenuKit.Text(tag.Owner, "AdTagText", "AD", 26, t.OnAccent, HorizontalAlignment.Center).Rect.Stretch();
 
         // The "advertised" picture: a poster drawn in code.
         var art = UiBuilder.Image(card.Owner, "AdArt", Color4.White, UiSprite.Gradient(Color4.FromHex("#1D3B5C"), Color4.FromHex("#C0623A")));
@@ -41,10 +38,7 @@ public static class AdCardTemplate
         hills.Rect.SizeDelta = Vector2.Zero;
         var scope = MenuKit.Icon(art.Owner, "AdReticle", ShellArt.Reticle, Color4.White.WithAlpha(0.5f), 380);
         scope.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 380), new Vector2(0.5f, 0.5f));
-        var brand = MenuKit.Text(art.Owner, "AdBrand", "VANTAGE", 96, t.Text, HorizontalAlignment.Center);
-        brand.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(1000, 120), new Vector2(0.5f, 0));
-        brand.ShadowColor = Color4.Black.WithAlpha(0.55f);
-        brand.ShadowOffset = new Vector2(0, 5);
+        MenuKit.Title(art.Owner, new Vector2(0.5f, 0), new Vector2(0, 96), 84);
 
         var countdownRing = UiBuilder.Image(card.Owner, "AdCountdownRing", t.Track.WithAlpha(0.85f), UiSprite.Circle());
         countdownRing.Rect.Place(new Vector2(1, 0), new Vector2(-72, 148), new Vector2(96, 96), new Vector2(1, 0));
@@ -71,6 +65,7 @@ public static class AdCardTemplate
         controller.Title = title;
         controller.Hint = hint;
         controller.Countdown = countdown;
+        controller.CountdownBadge = countdownRing.Owner;
         controller.ProgressFill = progress;
         controller.CloseButton = close;
         controller.CloseCaption = close.Label;

@@ -138,6 +138,8 @@ public static class MenuKit
         dim.Rect.Stretch();
         var panel = UiBuilder.Panel(root, "Panel");
         panel.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size, new Vector2(0.5f, 0.5f));
+        panel.Owner.AddComponent<UiGroup>();
+        panel.Owner.AddComponent<PopIn>();
         var header = UiBuilder.Image(panel.Owner, "Header", Theme.PanelRaised, UiSprite.RoundedRectangle(Theme.Corner * 1.5f));
         header.Rect.AnchorMin = new Vector2(0, 0);
         header.Rect.AnchorMax = new Vector2(1, 0);

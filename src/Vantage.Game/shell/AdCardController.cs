@@ -13,6 +13,8 @@ public sealed class AdCardController : Behaviour
     public Label? Title;
     public Label? Hint;
     public Label? Countdown;
+    /// <summary>The countdown's badge, shown while there are seconds to count.</summary>
+    public SceneObject? CountdownBadge;
     public Image? ProgressFill;
     public Button? CloseButton;
     public Label? CloseCaption;
@@ -41,6 +43,7 @@ public sealed class AdCardController : Behaviour
         if (Title != null) Title.Text = Word(video ? "AdVideoTitle" : "AdTitle");
         if (Hint != null) Hint.Text = video ? Word(ads.Watched ? "AdWatched" : "AdWatchToEnd") : "";
         if (Countdown != null) Countdown.Text = seconds > 0 ? seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        CountdownBadge?.SetActive(seconds > 0);
         if (ProgressFill != null) ProgressFill.FillAmount = length <= 0 ? 1f : 1f - ads.Remaining / length;
         if (CloseButton != null) CloseButton.Interactable = ads.CanClose;
         if (CloseCaption != null) CloseCaption.Text = Word(video && !ads.Watched ? "AdSkip" : "CommonClose");
