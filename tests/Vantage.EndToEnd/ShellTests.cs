@@ -89,7 +89,7 @@ public sealed class ShellTests(VirtualDisplay display)
     }
 
     [WindowFact]
-    public void With_ads_switched_off_the_video_request_is_only_logged()
+    public void With_ads_switched_off_the_video_cannot_be_asked_for_and_quit_closes_the_window()
     {
         using var game = GameProcess.Start(display.Display, "--no-ads");
         var state = WaitSettled(game, s => Scene(s) == "MainMenu", "the main menu");
@@ -98,7 +98,12 @@ public sealed class ShellTests(VirtualDisplay display)
         Click(Find(state, "EnergyButton")!.Value);
         state = WaitSettled(game, s => Find(s, "WatchVideoButton") is not null, "the energy popup");
         Assert.False(Find(state, "WatchVideoButton")!.Value.GetProperty("interactable").GetBoolean());
-        Assert.Equal(0, game.Stop(Reaction));
+        Click(Find(state, "EnergyPopupClose")!.Value);
+        state = WaitSettled(game, s => Find(s, "WatchVideoButton") is null, "the energy popup closed");
+
+        // The menu's quit button closes the window.
+        Click(Find(state, "QuitButton")!.Value);
+        Assert.Equal(0, game.WaitForExit(Reaction));
         Assert.Contains("Ads: interstitial load requested", game.Errors);
     }
 

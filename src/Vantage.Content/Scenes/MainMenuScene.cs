@@ -34,7 +34,7 @@ public static class MainMenuScene
 
         // The button bar, sliding in from below the window.
         var bar = UiBuilder.Panel(c, "BottomMenu");
-        bar.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, 300), new Vector2(1500, 140), new Vector2(0.5f, 1));
+        bar.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, 300), new Vector2(1560, 140), new Vector2(0.5f, 1));
         bar.Owner.AddComponent<UiGroup>();
         var row = new SceneObject("Buttons", bar.Owner);
         UiRect.Of(row).Stretch(24, 0, 24, 0);
@@ -42,11 +42,14 @@ public static class MainMenuScene
         layout.Spacing = 24;
         layout.ChildAlignment = HorizontalAlignment.Center;
         layout.ChildVerticalAlignment = VerticalAlignment.Middle;
-        var play = BarButton(row, "PlayButton", "MainPlay", controller.WeaponScreenBtnClicked, ButtonStyle.Primary, 420, ShellArt.PlayTriangle);
+        var play = BarButton(row, "PlayButton", "MainPlay", controller.WeaponScreenBtnClicked, ButtonStyle.Primary, 380, ShellArt.PlayTriangle);
         play.Label!.FontSize = 40;
-        BarButton(row, "ArsenalButton", "MainArsenal", controller.WeaponScreenBtnClicked, ButtonStyle.Secondary, 300, null);
-        BarButton(row, "SettingsButton", "MainSettings", controller.OpenSettingsPopup, ButtonStyle.Secondary, 300, ShellArt.Gear);
-        BarButton(row, "MoreGamesButton", "MainMoreGames", controller.MoreGame, ButtonStyle.Secondary, 300, null);
+        BarButton(row, "ArsenalButton", "MainArsenal", controller.WeaponScreenBtnClicked, ButtonStyle.Secondary, 270, null);
+        BarButton(row, "SettingsButton", "MainSettings", controller.OpenSettingsPopup, ButtonStyle.Secondary, 280, ShellArt.Gear);
+        BarButton(row, "MoreGamesButton", "MainMoreGames", controller.MoreGame, ButtonStyle.Secondary, 270, null);
+        // Only a desktop host can close its window.
+        if (runtime.GetService<ApplicationQuit>() != null)
+            BarButton(row, "QuitButton", "MainQuit", controller.Quit, ButtonStyle.Secondary, 200, null);
         var slide = bar.Owner.AddComponent<BoolAnimator>();
         slide.Parameter = MainMenuController.OpenParameter;
         slide.Duration = 0.45f;
@@ -57,6 +60,7 @@ public static class MainMenuScene
         // The language, bottom left above the bar.
         var language = MenuKit.Word(c, "LanguageCaption", "MainLanguage", t.SmallFontSize, t.TextMuted);
         language.Rect.Place(new Vector2(0, 1), new Vector2(48, -286), new Vector2(380, 36), new Vector2(0, 1));
+        language.ShadowColor = MenuKit.Night.WithAlpha(0.9f);
         var dropdown = UiBuilder.Dropdown(c, "LanguageDropdown", []);
         dropdown.Rect.Place(new Vector2(0, 1), new Vector2(48, -212), new Vector2(380, 68), new Vector2(0, 1));
         dropdown.Owner.AddComponent<LanguageDropdown>();
@@ -64,6 +68,7 @@ public static class MainMenuScene
         // The social pages, bottom right above the bar.
         var follow = MenuKit.Word(c, "FollowCaption", "MainFollowUs", t.SmallFontSize, t.TextMuted, HorizontalAlignment.Right);
         follow.Rect.Place(new Vector2(1, 1), new Vector2(-48, -286), new Vector2(380, 36), new Vector2(1, 1));
+        follow.ShadowColor = MenuKit.Night.WithAlpha(0.9f);
         var facebook = MenuKit.IconButton(c, "FacebookButton", ShellArt.SocialF, controller.Facebook, 68f, round: true);
         facebook.Rect.Place(new Vector2(1, 1), new Vector2(-132, -212), new Vector2(68, 68), new Vector2(1, 1));
         var twitter = MenuKit.IconButton(c, "TwitterButton", ShellArt.SocialBird, controller.Twitter, 68f, round: true);

@@ -42,6 +42,9 @@ public sealed class MainMenuController : Behaviour
 
     public void MoreGame() => WebLinks.Open(WebLinks.MoreGames);
 
+    /// <summary>Closes the game, where the host can.</summary>
+    public void Quit() => ApplicationQuit.Current?.Request();
+
     /// <summary>
     /// A test control: takes one energy, with no lower bound. It spends the way a mission does, so the refill
     /// interval starts too; a bare assignment would leave the energy below the cap with nothing refilling it.

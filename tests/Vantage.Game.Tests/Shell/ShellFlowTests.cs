@@ -196,4 +196,14 @@ public class ShellFlowTests
         w.Click("SettingsPopupClose");
         Assert.False(w.Has("SettingsPopup"));
     }
+
+    [Fact]
+    public void Quit_is_offered_only_where_the_host_can_close_and_asks_it_to()
+    {
+        using (var plain = new ShellWorld()) Assert.False(plain.Has("QuitButton"));
+        int asked = 0;
+        using var w = new ShellWorld(before: _ => Runtime.Current!.SetService(new ApplicationQuit(() => asked++)));
+        w.Click("QuitButton");
+        Assert.Equal(1, asked);
+    }
 }
