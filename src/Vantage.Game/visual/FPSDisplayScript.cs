@@ -5,19 +5,13 @@ using Vantage.Engine.UI;
 
 namespace Vantage.Game;
 
-/// <summary>Size and colour of an immediate-mode label.</summary>
-public sealed record GuiTextStyle(float FontSize, Color4 Color)
-{
-    public static GuiTextStyle Default { get; } = new(24f, Color4.White);
-}
-
 /// <summary>Counts the frames of each second since the scene loaded and draws the last count.</summary>
 public sealed class FPSDisplayScript : Behaviour
 {
     public float timeA;
     public int fps;
     public int lastFPS;
-    public GuiTextStyle textStyle = GuiTextStyle.Default;
+    public GuiTextStyle textStyle = new(24f, Color4.White);
 
     // Lifts the menu's cap of 60 while the counter is in the scene, so it can show what the machine manages.
     protected override void OnCreate() => GameTime.TargetFrameRate = 600;
@@ -37,5 +31,5 @@ public sealed class FPSDisplayScript : Behaviour
     }
 
     protected override void OnGui() =>
-        ImmediateGui.Label(new PixelRect(300, 300, 30, 30), lastFPS.ToString(CultureInfo.InvariantCulture), textStyle.FontSize, textStyle.Color);
+        ImmediateGui.Label(new PixelRect(300, 300, 30, 30), lastFPS.ToString(CultureInfo.InvariantCulture), textStyle);
 }
