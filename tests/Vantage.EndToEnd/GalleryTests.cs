@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Vantage.EndToEnd.Harness;
+using static Vantage.EndToEnd.Harness.GameState;
 
 namespace Vantage.EndToEnd;
 
@@ -86,18 +87,4 @@ public sealed class GalleryTests(VirtualDisplay display)
         // Panels over a lit street have thousands of colours; a blank or failed frame has a handful.
         Assert.True(png.DistinctColours(stopAt: 1000) >= 1000, $"only {png.DistinctColours()} colours in {path}");
     }
-
-    static string? Scene(JsonElement s) => s.TryGetProperty("scene", out var v) ? v.GetString() : null;
-
-    static JsonElement? Find(JsonElement state, string name)
-    {
-        if (!state.TryGetProperty("widgets", out var widgets)) return null;
-        foreach (var w in widgets.EnumerateArray())
-            if (w.GetProperty("name").GetString() == name) return w;
-        return null;
-    }
-
-    static (int X, int Y) Center(JsonElement rect) =>
-        ((int)MathF.Round(rect.GetProperty("x").GetSingle() + rect.GetProperty("width").GetSingle() / 2),
-         (int)MathF.Round(rect.GetProperty("y").GetSingle() + rect.GetProperty("height").GetSingle() / 2));
 }

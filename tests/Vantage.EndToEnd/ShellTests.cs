@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Vantage.EndToEnd.Harness;
+using static Vantage.EndToEnd.Harness.GameState;
 
 namespace Vantage.EndToEnd;
 
@@ -140,20 +141,4 @@ public sealed class ShellTests(VirtualDisplay display)
         display.XDoTool($"mousemove {x} {y} sleep 0.08 mousedown 1 sleep 0.08 mouseup 1 sleep 0.08");
     }
 
-    static string? Scene(JsonElement s) => s.TryGetProperty("scene", out var v) ? v.GetString() : null;
-
-    static string? Text(JsonElement s, string name) =>
-        Find(s, name) is { } w && w.TryGetProperty("text", out var t) ? t.GetString() : null;
-
-    static JsonElement? Find(JsonElement state, string name)
-    {
-        if (!state.TryGetProperty("widgets", out var widgets)) return null;
-        foreach (var w in widgets.EnumerateArray())
-            if (w.GetProperty("name").GetString() == name) return w;
-        return null;
-    }
-
-    static (int X, int Y) Center(JsonElement rect) =>
-        ((int)MathF.Round(rect.GetProperty("x").GetSingle() + rect.GetProperty("width").GetSingle() / 2),
-         (int)MathF.Round(rect.GetProperty("y").GetSingle() + rect.GetProperty("height").GetSingle() / 2));
 }
