@@ -53,7 +53,7 @@ public sealed class WindowTests(VirtualDisplay display)
     }
 
     [WindowFact]
-    public void With_a_sound_device_the_street_ambience_plays_through_it()
+    public void With_a_sound_device_the_menu_music_plays_through_it()
     {
         // ALSA's null device stands in for a sound card
         var home = Directory.CreateTempSubdirectory("vantage-home-").FullName;
@@ -64,6 +64,7 @@ public sealed class WindowTests(VirtualDisplay display)
             var state = game.WaitForFrames(60, Startup);
 
             Assert.True(state.GetProperty("audio").GetBoolean(), "the null ALSA device should open\n" + game.Describe());
+            // The menu theme is the one voice playing from the start.
             Assert.Equal(1, state.GetProperty("audioVoices").GetInt32());
             Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(20)));
         }
