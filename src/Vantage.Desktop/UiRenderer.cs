@@ -28,6 +28,7 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
     readonly Dictionary<UiSprite, Texture2D> pictures = new(ReferenceEqualityComparer.Instance);
     FontTextMeasurer? measurer;
     HostFont? font;
+    readonly List<UiDrawItem> drawItems = [];
 
     public void DrawOverlay(OverlayContext c)
     {
@@ -37,7 +38,7 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         ui.TextMeasurer = measurer!;
         var focused = ui.Focused as InputField;
 
-        foreach (var item in ui.DrawList())
+        foreach (var item in ui.DrawList(drawItems))
         {
             switch (item.Graphic)
             {

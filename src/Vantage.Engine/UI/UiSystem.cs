@@ -23,6 +23,8 @@ public sealed class UiSystem
     readonly List<Canvas> canvases = [];
     readonly Dictionary<int, Press> presses = [];
     readonly List<Selectable> hovered = [];
+    readonly List<Canvas> roots = [];
+    readonly List<UiDrawItem> tickItems = [], overItems = [];
     long nextSequence;
     int tickedFrame = -1;
     int overUiFrame = -1;
@@ -57,7 +59,7 @@ public sealed class UiSystem
             if (overUiFrame != frame)
             {
                 overUiFrame = frame;
-                overUi = HitTest(DrawList(), runtime.Input.PointerPosition) != null;
+                overUi = HitTest(DrawList(overItems), runtime.Input.PointerPosition) != null;
             }
             return overUi;
         }
@@ -77,9 +79,18 @@ public sealed class UiSystem
         if (old is InputField { IsDestroyed: false } field) field.FocusLost();
     }
 
-    /// <summary>Root canvases that draw, bottom first.</summary>
-    public IReadOnlyList<Canvas> Canvases =>
-        canvases.Where(c => c.IsActiveAndEnabled && c.IsRoot).OrderBy(c => c.SortOrder).ThenBy(c => c.Sequence).ToList();
+    /// <summary>Root canvases that draw, bottom first. The list is reused: read it, don't keep it.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            roots.Clear();
+            foreach (var c in canvases)
+                if (c.IsActiveAndEnabled && c.IsRoot) roots.Add(c);
+            roots.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence));
+            return roots;
+        }
+    }
 
     internal void Register(Canvas c)
     {
@@ -91,9 +102,12 @@ public sealed class UiSystem
     internal void Unregister(Canvas c) => canvases.Remove(c);
 
     /// <summary>Every visible graphic in draw order, bottom first.</summary>
-    public List<UiDrawItem> DrawList()
+    public List<UiDrawItem> DrawList() => DrawList(new List<UiDrawItem>());
+
+    /// <summary>Fills a list the caller keeps, so a per-frame caller allocates nothing.</summary>
+    public List<UiDrawItem> DrawList(List<UiDrawItem> items)
     {
-        var items = new List<UiDrawItem>();
+        items.Clear();
         foreach (var canvas in Canvases)
         {
             var (rect, scale) = canvas.RootFrame();
@@ -140,8 +154,15 @@ public sealed class UiSystem
     static SceneObject? TargetAt(List<UiDrawItem> items, Vector2 point)
     {
         for (var o = HitTest(items, point); o != null; o = o.Parent)
-            if (Handlers(o).Count > 0) return o;
+            if (HasHandler(o)) return o;
         return null;
+    }
+
+    static bool HasHandler(SceneObject o)
+    {
+        foreach (var c in o.Components)
+            if (c is IPointerHandler && c is Behaviour { IsActiveAndEnabled: true }) return true;
+        return false;
     }
 
     static List<IPointerHandler> Handlers(SceneObject o)
@@ -159,9 +180,10 @@ public sealed class UiSystem
         if (tickedFrame == frame) return;
         tickedFrame = frame;
         var input = runtime.Input;
-        var items = DrawList();
+        var items = DrawList(tickItems);
 
         // A pressed widget that went away ends its press at once.
+        if (presses.Count > 0)
         foreach (var (id, press) in presses.ToArray())
         {
             if (press.Target.ActiveInHierarchy) continue;
@@ -220,10 +242,11 @@ public sealed class UiSystem
     void UpdateHover(List<UiDrawItem> items, Vector2 pointer)
     {
         var target = TargetAt(items, pointer);
-        var now = target == null ? [] : target.GetComponents<Selectable>();
         foreach (var s in hovered)
-            if (!now.Contains(s)) s.IsHovered = false;
+            if (s.Owner != target) s.IsHovered = false;
         hovered.Clear();
-        foreach (var s in now) { s.IsHovered = true; hovered.Add(s); }
+        if (target == null) return;
+        foreach (var c in target.Components)
+            if (c is Selectable { IsDestroyed: false } s) { s.IsHovered = true; hovered.Add(s); }
     }
 }
