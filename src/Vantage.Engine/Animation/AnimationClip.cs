@@ -19,7 +19,14 @@ public sealed class AnimationClip(string name = "Clip", bool loop = false)
     /// <summary>Seconds; the time of the last key of any track unless set.</summary>
     public float Length
     {
-        get => length ?? (tracks.Count == 0 ? 0f : tracks.Max(t => t.Duration));
+        get
+        {
+            if (length is { } set) return set;
+            // Read every frame by each controller: a plain loop, no enumerator garbage.
+            float last = 0f;
+            for (int i = 0; i < tracks.Count; i++) last = MathF.Max(last, tracks[i].Duration);
+            return last;
+        }
         set => length = MathF.Max(0f, value);
     }
 
@@ -36,6 +43,14 @@ public sealed class AnimationClip(string name = "Clip", bool loop = false)
     /// <summary>Rotation keys given as Euler angles in degrees (pitch, yaw, roll); still slerped between keys.</summary>
     public AnimationClip RotationEuler(string path, params (float Time, Vector3 Degrees)[] keys) =>
         Add(new RotationKeyTrack(path, keys.Select(k => (k.Time, Angles.FromEuler(k.Degrees))).ToArray()));
+
+    /// <summary>A rotation from three curves in degrees (pitch, yaw, roll), for motion that eases between keys.</summary>
+    public AnimationClip RotationCurves(string path, AnimationCurve pitch, AnimationCurve yaw, AnimationCurve roll) =>
+        Add(new EulerCurveTrack(path, pitch, yaw, roll));
+
+    /// <summary>A position from three curves, one per axis.</summary>
+    public AnimationClip PositionCurves(string path, AnimationCurve x, AnimationCurve y, AnimationCurve z) =>
+        Add(new VectorCurveTrack(path, TrackTarget.Position, x, y, z));
 
     /// <summary>Position keys, straight lines between them.</summary>
     public AnimationClip Position(string path, params (float Time, Vector3 Value)[] keys) =>

@@ -71,7 +71,8 @@ public sealed class StateTransition
 
     internal bool Ready(AnimationController c)
     {
-        if (ExitTime is { } exit && c.NormalizedTime < exit) return false;
+        // Frame times summed in floats fall a hair short of a clip's end; that must not cost a frame.
+        if (ExitTime is { } exit && c.NormalizedTime < exit - 1e-4f) return false;
         foreach (var (p, v) in conditions)
             if (c.ReadBool(p) != v) return false;
         return true;
@@ -101,7 +102,7 @@ public sealed class AnimationController : Behaviour
     float sourceTime;
     bool sourceFrozen;
     float fadeTime, fadeDuration;
-    string? entry;
+    string? entry, firstAdded;
 
     /// <summary>Counts real time instead of game time, so a menu animates while the game stands still.</summary>
     public bool UseUnscaledTime { get; set; }
@@ -109,7 +110,7 @@ public sealed class AnimationController : Behaviour
     /// <summary>The state played first; the first state added unless set.</summary>
     public string? EntryState
     {
-        get => entry ?? states.Keys.FirstOrDefault();
+        get => entry ?? firstAdded;
         set => entry = value;
     }
 
@@ -128,6 +129,7 @@ public sealed class AnimationController : Behaviour
         if (states.ContainsKey(name)) throw new ArgumentException($"State '{name}' already exists.", nameof(name));
         var s = new ControllerState(name, clip, speed, loop ?? clip?.Loop ?? false);
         states.Add(name, s);
+        firstAdded ??= name;
         if (binding != null && clip != null) BindClip(clip);
         return s;
     }
@@ -164,6 +166,17 @@ public sealed class AnimationController : Behaviour
         if (parameters.TryGetValue(name, out bool v)) return v;
         ReportUnknown(name);
         return false;
+    }
+
+    /// <summary>
+    /// Moves to a state now, cross-fading over <paramref name="fade"/> seconds (0 snaps, as when a figure is
+    /// reused); the pose follows on the next late update, and the state's transitions apply from there on.
+    /// </summary>
+    public void Play(string stateName, float fade = 0f)
+    {
+        var target = Require(stateName);
+        if (binding == null && !Begin()) return;
+        Enter(new StateTransition(this, null, target, fade));
     }
 
     internal bool ReadBool(string name) => parameters.GetValueOrDefault(name);

@@ -14,7 +14,7 @@ public class AnimationClipTests
         var figure = Figure();
         var clip = new AnimationClip("Bend")
             .Rotation("Hips", (0f, Yaw(0)), (1f, Yaw(90)))
-            .RotationEuler("Hips/Spine", (0f, new Vector3(0, 0, 0)), (1f, new Vector3(40, 0, 0)))
+            .RotationCurves("Hips/Spine", AnimationCurve.Linear(0, 0, 1, 40), AnimationCurve.Constant(0), AnimationCurve.Constant(0))
             .RotationEuler("Hips/Spine/Chest", (0f, new Vector3(0, 0, 0)), (0.5f, new Vector3(0, 0, 30)), (1f, new Vector3(0, 0, 0)))
             .Position("Hips", (0f, Vector3.Zero), (1f, new Vector3(0, -0.2f, 0.4f)))
             .Float("", FloatProperty.GroupAlpha, AnimationCurve.Linear(0, 0, 1, 1));

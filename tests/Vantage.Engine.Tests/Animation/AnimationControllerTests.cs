@@ -167,23 +167,73 @@ public class AnimationControllerTests
         Assert.True(c.GetBool("IsWalk") == false && c.Parameters.Contains("IsDead"));
     }
 
-    /// <summary>A panel that slides in and fades up over half a second while "IsOpen" is set.</summary>
+    static readonly Vector3 Shut = new(0, 300, 0), Shown = new(0, -36, 0);
+
+    /// <summary>
+    /// A panel that slides in and fades up over half a second while "IsOpen" is set, or after a 0.3 s wait
+    /// while "IsDelayedOpen" is (another panel is leaving first); it closes only once both are cleared.
+    /// </summary>
     static AnimationController Panel(string name, bool unscaled)
     {
         var panel = new SceneObject(name);
-        var rect = UiRect.Of(panel);
-        rect.AnchoredPosition = new Vector2(0, 300);
+        UiRect.Of(panel).AnchoredPosition = new Vector2(Shut.X, Shut.Y);
         panel.AddComponent<UiGroup>().Alpha = 0f;
         var c = panel.AddComponent<AnimationController>();
         c.UseUnscaledTime = unscaled;
-        var closed = new Vector3(0, 300, 0);
-        var open = new Vector3(0, -36, 0);
-        c.AddState("Closed", new AnimationClip("Closed").Position("", (0f, closed)).Float("", FloatProperty.GroupAlpha, AnimationCurve.Constant(0)));
-        c.AddState("Open", new AnimationClip("Open").Position("", (0f, closed), (0.5f, open))
+        c.AddState("Closed", new AnimationClip("Closed").Position("", (0f, Shut)).Float("", FloatProperty.GroupAlpha, AnimationCurve.Constant(0)));
+        c.AddState("Open", new AnimationClip("Open").Position("", (0f, Shut), (0.5f, Shown))
             .Float("", FloatProperty.GroupAlpha, AnimationCurve.Linear(0, 0, 0.5f, 1)));
+        c.AddState("DelayedOpen", new AnimationClip("DelayedOpen").Position("", (0f, Shut), (0.3f, Shut), (0.8f, Shown)));
         c.AddTransition("Closed", "Open", 0f).When("IsOpen");
-        c.AddTransition("Open", "Closed", 0.1f).When("IsOpen", false);
+        c.AddTransition("Closed", "DelayedOpen", 0f).When("IsDelayedOpen");
+        foreach (var open in new[] { "Open", "DelayedOpen" })
+            c.AddTransition(open, "Closed", 0.1f).When("IsOpen", false).When("IsDelayedOpen", false);
         return c;
+    }
+
+    static float Y(AnimationController panel) => UiRect.Of(panel.Owner).AnchoredPosition.Y;
+
+    [Fact]
+    public void A_panel_opened_by_either_flag_waits_when_delayed_and_closes_only_when_both_are_cleared()
+    {
+        using var host = Host();
+        var panel = Panel("Upgrades", unscaled: false);
+        panel.SetBool("IsDelayedOpen", true);
+        host.Step(6);
+        Assert.Equal("DelayedOpen", panel.CurrentState);
+        Assert.Equal(Shut.Y, Y(panel), 2);
+        host.Step(10);
+        Assert.Equal(Shown.Y, Y(panel), 2);
+
+        panel.SetBool("IsOpen", true);
+        panel.SetBool("IsDelayedOpen", false);
+        host.Step(4);
+        Assert.Equal("DelayedOpen", panel.CurrentState);
+        Assert.Equal(Shown.Y, Y(panel), 2);
+
+        panel.SetBool("IsOpen", false);
+        host.Step();
+        Assert.Equal("Closed", panel.CurrentState);
+        host.Step(2);
+        Assert.Equal(Shut.Y, Y(panel), 2);
+    }
+
+    [Fact]
+    public void Play_moves_to_a_state_at_once_or_with_a_fade_and_the_flags_take_over_from_there()
+    {
+        using var host = Host();
+        var figure = Figure();
+        var c = Person(figure);
+        c.Play("Die", fade: 0.2f);
+        host.Step(2);
+        Assert.Equal("Die", c.CurrentState);
+        Assert.True(c.IsInTransition);
+        Near(Yaw(-4.5f), Hips(figure)); // halfway from Idle's 0 to Die's -9 at 0.1 s
+
+        c.SetBool("IsWalk", true);
+        c.Play("Idle");
+        host.Step();
+        Assert.Equal("Walk", c.CurrentState);
     }
 
     [Fact]
@@ -199,15 +249,15 @@ public class AnimationControllerTests
         host.Step(5); // 0.25 s of real time
 
         Assert.Equal(0f, game.StateTime);
-        Assert.Equal(new Vector2(0, 300), UiRect.Of(game.Owner).AnchoredPosition);
+        Assert.Equal(Shut.Y, Y(game));
         Assert.Equal(0f, game.Owner.GetComponent<UiGroup>()!.Alpha);
         Assert.Equal(0.25f, menu.StateTime, 3);
-        Assert.Equal(132f, UiRect.Of(menu.Owner).AnchoredPosition.Y, 2);
+        Assert.Equal((Shut.Y + Shown.Y) / 2, Y(menu), 2);
         Assert.Equal(0.5f, menu.Owner.GetComponent<UiGroup>()!.Alpha, 3);
 
         GameTime.Scale = 1f;
         host.Step(10);
-        Assert.Equal(-36f, UiRect.Of(game.Owner).AnchoredPosition.Y, 2);
+        Assert.Equal(Shown.Y, Y(game), 2);
         Assert.Equal(1f, game.Owner.GetComponent<UiGroup>()!.Alpha, 3);
     }
 }
