@@ -207,7 +207,7 @@ public sealed class AnimationController : Behaviour
                 written = blendPose;
             }
         }
-        binding.Apply(written);
+        binding.Apply(written, changesOnly: true);
         Array.Copy(written, lastPose, written.Length);
     }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Vantage.Engine.Animation;
 
 /// <summary>
@@ -8,6 +10,9 @@ namespace Vantage.Engine.Animation;
 public sealed class ClipPlayer : Behaviour
 {
     float time;
+    AnimationClip? boundClip;
+    PoseBinding? binding;
+    Vector4[] pose = [];
 
     public AnimationClip? Clip { get; set; }
     public float Speed { get; set; } = 1f;
@@ -25,7 +30,7 @@ public sealed class ClipPlayer : Behaviour
         if (Clip == null) return;
         time = 0f;
         IsPlaying = true;
-        Clip.Sample(Owner, 0f);
+        Write();
     }
 
     /// <summary>Stops where it is, leaving the pose as it was last written.</summary>
@@ -40,7 +45,22 @@ public sealed class ClipPlayer : Behaviour
     {
         if (!IsPlaying || Clip == null) return;
         time += (UseUnscaledTime ? GameTime.UnscaledDelta : GameTime.Delta) * Speed;
-        Clip.Sample(Owner, time);
+        Write();
         if (!Clip.Loop && time >= Clip.Length) IsPlaying = false;
+    }
+
+    void Write()
+    {
+        if (boundClip != Clip)
+        {
+            // Paths are looked up once per clip, not every frame.
+            binding = new PoseBinding(Owner, Owner.Name);
+            binding.Bind(Clip!);
+            pose = binding.Fit([]);
+            boundClip = Clip;
+        }
+        binding!.Sample(Clip, Clip!.LocalTime(time), pose);
+        // A play owns the pose while it lasts, wherever other code left the object.
+        binding.Apply(pose, changesOnly: false);
     }
 }

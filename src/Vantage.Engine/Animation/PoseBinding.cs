@@ -77,13 +77,16 @@ sealed class PoseBinding(SceneObject root, string ownerName)
         for (int i = 0; i < into.Length; i++) into[i] = ClipTrack.Blend(channels[i].Kind, from[i], to[i], weight);
     }
 
-    /// <summary>Writes only values that changed since the last write, so a resting pose leaves objects alone.</summary>
-    public void Apply(Vector4[] pose)
+    /// <summary>
+    /// Writes the pose. With <paramref name="changesOnly"/> a value equal to the last one written is left alone,
+    /// so a resting pose neither bumps transform versions nor fights code that moved the object since.
+    /// </summary>
+    public void Apply(Vector4[] pose, bool changesOnly)
     {
         for (int i = 0; i < pose.Length; i++)
         {
             var c = channels[i];
-            if (c.HasWritten && c.Written == pose[i]) continue;
+            if (changesOnly && c.HasWritten && c.Written == pose[i]) continue;
             if (!SceneObject.Exists(c.Target)) continue;
             ClipTrack.Write(c.Target, c.Kind, c.Property, pose[i]);
             c.Written = pose[i];
