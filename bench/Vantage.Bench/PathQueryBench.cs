@@ -7,7 +7,7 @@ namespace Vantage.Bench;
 /// <summary>
 /// Path searches on a 400 m street (about 300 polygons, a crossing every 50 m) between 100 fixed random
 /// pavement points, as pedestrians (road cost 10) and as road walkers (cost 1). Results are per query;
-/// a query is expected to allocate nothing.
+/// a query is expected to allocate nothing. Building the mesh is timed too.
 /// </summary>
 [MemoryDiagnoser]
 public class PathQueryBench
@@ -20,15 +20,20 @@ public class PathQueryBench
     readonly float[] pedestrian = new float[NavMesh.AreaCount];
     readonly float[] roadWalker = new float[NavMesh.AreaCount];
 
-    [GlobalSetup]
-    public void Setup()
+    static NavMesh Street()
     {
         var b = new NavMeshBuilder();
         b.AddStreet(new StreetLayout
         {
             EndZ = 400, PieceLength = 4, Crossings = [25, 75, 125, 175, 225, 275, 325, 375],
         });
-        mesh = b.Build();
+        return b.Build();
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        mesh = Street();
         Console.WriteLine($"// street mesh: {mesh.PolygonCount} polygons");
         var random = new Random(7);
         Vector3 Pavement() => new((random.Next(2) == 0 ? -1 : 1) * (3.6f + 2.8f * random.NextSingle()), 0.15f, 400 * random.NextSingle());
@@ -66,6 +71,10 @@ public class PathQueryBench
         }
         return corners;
     }
+
+    /// <summary>Building the street's mesh, linking included: once per scene load.</summary>
+    [Benchmark]
+    public int BuildStreet() => Street().PolygonCount;
 
     [Benchmark(OperationsPerInvoke = Queries)]
     public int NearestPoint()

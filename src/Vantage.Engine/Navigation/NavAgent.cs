@@ -20,6 +20,7 @@ public sealed class NavAgent : Behaviour
     readonly float[] areaCosts = new float[NavMesh.AreaCount];
     readonly NavPath path = new();
     readonly List<float> lengthAfter = []; // path length from corner i to the end
+    NavMesh? pathMesh; // the mesh the path was found on, which a scene may since have replaced
     Vector3 destination;
     int corner;       // the next corner to reach
     int polygonIndex; // where the agent stands, as an index into the path's polygons
@@ -138,7 +139,7 @@ public sealed class NavAgent : Behaviour
     {
         pending = false;
         arrived = false;
-        var mesh = NavWorld.Of(Owner.Runtime).Mesh;
+        var mesh = pathMesh = NavWorld.Of(Owner.Runtime).Mesh;
         var status = mesh?.FindPath(Transform.Position, destination, path, areaCosts, SnapDistance) ?? PathStatus.Invalid;
         if (status == PathStatus.Invalid)
         {
@@ -151,10 +152,11 @@ public sealed class NavAgent : Behaviour
         }
         failed = false;
         hasPath = true;
-        corner = 1;
+        var cs = path.Corners;
+        // Standing off the mesh (within the snap distance), walk onto it first.
+        corner = NavPath.DistanceXZ(Transform.Position, cs[0]) > 1e-3f ? 0 : 1;
         polygonIndex = 0;
         lengthAfter.Clear();
-        var cs = path.Corners;
         for (int i = 0; i < cs.Count; i++) lengthAfter.Add(0);
         for (int i = cs.Count - 2; i >= 0; i--) lengthAfter[i] = lengthAfter[i + 1] + NavPath.DistanceXZ(cs[i], cs[i + 1]);
         float remaining = DistanceToEnd(Transform.Position);
@@ -222,9 +224,9 @@ public sealed class NavAgent : Behaviour
 
     float GroundHeight(Vector3 pos)
     {
-        var mesh = NavWorld.Of(Owner.Runtime).Mesh;
+        var mesh = pathMesh;
         var polys = path.Polygons;
-        if (mesh == null || polys.Count == 0 || polys[^1] >= mesh.PolygonCount) return pos.Y;
+        if (mesh == null || polys.Count == 0) return pos.Y;
         // The agent only ever walks forward along its corridor.
         for (int i = polygonIndex; i < polys.Count; i++)
         {

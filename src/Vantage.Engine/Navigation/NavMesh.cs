@@ -181,14 +181,19 @@ public sealed class NavMesh
         int n = areas.Length;
         var perPolygon = new List<NavLink>[n];
         for (int i = 0; i < n; i++) perPolygon[i] = [];
-        for (int a = 0; a < n; a++)
+        // Sweep along x so that only polygons whose bounds overlap are compared.
+        var order = new int[n];
+        for (int i = 0; i < n; i++) order[i] = i;
+        Array.Sort(order, (p, q) => bounds[p].X.CompareTo(bounds[q].X));
+        for (int i = 0; i < n; i++)
         {
-            for (int b = a + 1; b < n; b++)
+            var ba = bounds[order[i]];
+            for (int j = i + 1; j < n && bounds[order[j]].X <= ba.Z + tolerance; j++)
             {
-                var ba = bounds[a];
-                var bb = bounds[b];
-                if (ba.X > bb.Z + tolerance || bb.X > ba.Z + tolerance || ba.Y > bb.W + tolerance || bb.Y > ba.W + tolerance)
-                    continue;
+                var bb = bounds[order[j]];
+                if (ba.Y > bb.W + tolerance || bb.Y > ba.W + tolerance) continue;
+                // The lower index first keeps each polygon's links in a stable order.
+                int a = Math.Min(order[i], order[j]), b = Math.Max(order[i], order[j]);
                 LinkPair(a, b, tolerance, maxStep, perPolygon);
             }
         }

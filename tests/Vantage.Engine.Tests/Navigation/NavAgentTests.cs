@@ -92,6 +92,25 @@ public sealed class NavAgentTests
         Assert.Equal(Vector3.Zero, agent.Velocity);
     }
 
+    [Fact]
+    public void Agent_at_its_destination_arrives_as_soon_as_the_path_is_found_and_one_beside_the_mesh_steps_onto_it()
+    {
+        using var host = new TestHost();
+        var agent = Pedestrian(host, Streets.LeftPavement);
+        agent.SetDestination(Streets.LeftPavement);
+        host.Step();
+        Assert.True(Arrived(agent));
+        Assert.True(agent.HasPath);
+        Assert.Equal(0f, agent.RemainingDistance);
+
+        // a metre outside the pavement's outer edge (x -6.5)
+        agent.Transform.Position = new(-7.5f, 0.15f, 10);
+        agent.SetDestination(new(-6, 0.15f, 20));
+        var trail = WalkUntilArrived(host, agent);
+        Assert.All(trail.Where(p => p.Z > 10.001f), p => Assert.True(p.X >= -6.5f - 1e-3f, $"{p}"));
+        Assert.Equal(new Vector3(-6, 0.15f, 20), agent.Transform.Position);
+    }
+
     sealed class Poller : Behaviour
     {
         public NavAgent Agent = null!;
