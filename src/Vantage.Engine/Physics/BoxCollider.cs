@@ -8,10 +8,10 @@ public sealed class BoxCollider : Collider
     public Vector3 Center { get; set; }
     public Vector3 Size { get; set; } = Vector3.One;
 
-    public override bool Raycast(in Ray ray, float maxDistance, out RayHit hit)
+    private protected override bool CastShape(in Ray ray, float maxDistance, out RayHit hit)
     {
         hit = default;
-        ToLocal(ray, out var worldToLocal, out var o, out var d);
+        if (!ToLocal(ray, out var worldToLocal, out var o, out var d)) return false;
         var half = Size * 0.5f;
         if (!EnterBox(o, d, Center - half, Center + half, maxDistance, out float t, out int axis)) return false;
         var local = Vector3.Zero;

@@ -33,7 +33,7 @@ public sealed class CapsuleCollider : Collider
         return (Vector3.Transform(Center - axis * half, m), Vector3.Transform(Center + axis * half, m), radius);
     }
 
-    public override bool Raycast(in Ray ray, float maxDistance, out RayHit hit)
+    private protected override bool CastShape(in Ray ray, float maxDistance, out RayHit hit)
     {
         hit = default;
         var (a, b, r) = WorldSegment();
@@ -41,6 +41,10 @@ public sealed class CapsuleCollider : Collider
         var d = ray.Direction;
         var ab = b - a;
         float abab = Vector3.Dot(ab, ab);
+        // most of a crowd is far off the line: reject by the ball around the whole capsule first
+        var toMid = (a + b) * 0.5f - o;
+        float along = Vector3.Dot(toMid, d), bound = MathF.Sqrt(abab) * 0.5f + r;
+        if (Vector3.Dot(toMid, toMid) - along * along > bound * bound) return false;
         if (Vector3.DistanceSquared(o, ClosestOnSegment(o, a, ab, abab)) < r * r) return false;
 
         // the capsule is the union of a side wall and two balls; entering it means entering the nearest of them

@@ -17,21 +17,33 @@ public abstract class Collider : Component
     public bool IsQueryable => Enabled && !IsDestroyed && !DestroyPending && Owner.ActiveInHierarchy;
 
     /// <summary>
-    /// The nearest point at which <paramref name="ray"/> enters the shape, no farther than
-    /// <paramref name="maxDistance"/>; the normal is the world-space outward surface normal there.
+    /// The nearest point at which <paramref name="ray"/> enters this shape, no farther than
+    /// <paramref name="maxDistance"/>; the normal is the world-space outward surface normal there. It tests
+    /// the shape alone, enabled or not; world queries do the filtering.
     /// </summary>
-    public abstract bool Raycast(in Ray ray, float maxDistance, out RayHit hit);
+    public bool Raycast(in Ray ray, float maxDistance, out RayHit hit)
+    {
+        hit = default;
+        // NaN would slip through every "farther than" test in the shapes
+        return maxDistance >= 0f && CastShape(ray, maxDistance, out hit);
+    }
+
+    private protected abstract bool CastShape(in Ray ray, float maxDistance, out RayHit hit);
 
     protected override void OnAttached() => PhysicsWorld.Of(Owner.Runtime).Add(this);
 
     protected override void OnRemoved() => PhysicsWorld.Of(Owner.Runtime).Remove(this);
 
-    /// <summary>The ray in this object's own frame. The direction keeps its length, so t stays in world metres.</summary>
-    private protected void ToLocal(in Ray ray, out Matrix4x4 worldToLocal, out Vector3 origin, out Vector3 direction)
+    /// <summary>
+    /// The ray in this object's own frame. The direction keeps its length, so t stays in world metres.
+    /// False when the object is scaled flat: it has no frame to test in, and nothing to hit.
+    /// </summary>
+    private protected bool ToLocal(in Ray ray, out Matrix4x4 worldToLocal, out Vector3 origin, out Vector3 direction)
     {
-        worldToLocal = Transform.WorldToLocal;
+        bool ok = Matrix4x4.Invert(Transform.LocalToWorld, out worldToLocal);
         origin = Vector3.Transform(ray.Origin, worldToLocal);
         direction = Vector3.TransformNormal(ray.Direction, worldToLocal);
+        return ok;
     }
 
     /// <summary>A local surface normal in world space: through the inverse transpose, so non-uniform scale bends it right.</summary>

@@ -46,14 +46,14 @@ public sealed class MeshCollider : Collider
         Mesh = target;
     }
 
-    public override bool Raycast(in Ray ray, float maxDistance, out RayHit hit)
+    private protected override bool CastShape(in Ray ray, float maxDistance, out RayHit hit)
     {
         hit = default;
         if (mesh is null) return false;
         if (mesh.Version != builtVersion) Rebuild();
-        ToLocal(ray, out var worldToLocal, out var o, out var d);
-        if (!tree.Raycast(o, d, maxDistance, out float t, out int triangle)) return false;
-        hit = new RayHit(this, ray.GetPoint(t), NormalToWorld(tree.FaceNormal(triangle), worldToLocal), t, triangle);
+        if (!ToLocal(ray, out var worldToLocal, out var o, out var d)) return false;
+        if (!tree.Raycast(o, d, maxDistance, out float t, out int slot)) return false;
+        hit = new RayHit(this, ray.GetPoint(t), NormalToWorld(tree.FaceNormal(slot), worldToLocal), t, tree.MeshTriangle(slot));
         return true;
     }
 

@@ -23,7 +23,7 @@ public readonly struct Ray
     public override string ToString() => $"Ray({Origin} -> {Direction})";
 }
 
-/// <summary>Where a ray met a collider.</summary>
+/// <summary>Where a ray met a collider; <see cref="TriangleIndex"/> is the mesh's triangle for mesh colliders, else -1.</summary>
 public readonly record struct RayHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance, int TriangleIndex = -1)
 {
     /// <summary>The object the struck collider sits on.</summary>

@@ -19,7 +19,7 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    public override bool Raycast(in Ray ray, float maxDistance, out RayHit hit)
+    private protected override bool CastShape(in Ray ray, float maxDistance, out RayHit hit)
     {
         hit = default;
         var center = WorldCenter;

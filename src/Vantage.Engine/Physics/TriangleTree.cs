@@ -35,7 +35,10 @@ sealed class TriangleTree
         nodeCount = 0;
     }
 
-    public Vector3 FaceNormal(int triangle) => Vector3.Cross(e1[triangle], e2[triangle]);
+    /// <summary>Triangles are stored in leaf order; this is the mesh's own number for the one in a slot.</summary>
+    public int MeshTriangle(int slot) => order[slot];
+
+    public Vector3 FaceNormal(int slot) => Vector3.Cross(e1[slot], e2[slot]);
 
     public void Build(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices)
     {
@@ -53,38 +56,37 @@ sealed class TriangleTree
             order = new int[n];
             nodes = new Node[Math.Max(1, 2 * n)];
         }
-        Vector3[] tv0 = sv0, te1 = se1, te2 = se2;
         for (int i = 0; i < n; i++)
         {
             Vector3 a = positions[indices[3 * i]], b = positions[indices[3 * i + 1]], c = positions[indices[3 * i + 2]];
-            tv0[i] = a;
-            te1[i] = b - a;
-            te2[i] = c - a;
+            sv0[i] = a;
+            se1[i] = b - a;
+            se2[i] = c - a;
             centroids[i] = (a + b + c) / 3f;
             order[i] = i;
         }
         nodeCount = 0;
         if (n == 0) return;
         nodeCount = 1;
-        Split(0, 0, n, tv0, te1, te2, 0);
+        Split(0, 0, n, 0);
         // store triangles in leaf order so a leaf reads one run of memory
         for (int i = 0; i < n; i++)
         {
             int src = order[i];
-            v0[i] = tv0[src];
-            e1[i] = te1[src];
-            e2[i] = te2[src];
+            v0[i] = sv0[src];
+            e1[i] = se1[src];
+            e2[i] = se2[src];
         }
     }
 
-    void Split(int node, int first, int count, Vector3[] tv0, Vector3[] te1, Vector3[] te2, int depth)
+    void Split(int node, int first, int count, int depth)
     {
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
         for (int i = first; i < first + count; i++)
         {
             int t = order[i];
-            Vector3 a = tv0[t], b = a + te1[t], c = a + te2[t];
+            Vector3 a = sv0[t], b = a + se1[t], c = a + se2[t];
             min = Vector3.Min(min, Vector3.Min(a, Vector3.Min(b, c)));
             max = Vector3.Max(max, Vector3.Max(a, Vector3.Max(b, c)));
         }
@@ -93,28 +95,49 @@ sealed class TriangleTree
 
         var size = max - min;
         int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
-        var span = order.AsSpan(first, count);
-        span.Sort(new ByCentroid(centroids, axis));
         int half = count / 2;
+        SelectMedian(first, first + count - 1, first + half, axis);
         int left = nodeCount;
         nodeCount += 2;
         nodes[node].First = left;
         nodes[node].Count = 0;
-        Split(left, first, half, tv0, te1, te2, depth + 1);
-        Split(left + 1, first + half, count - half, tv0, te1, te2, depth + 1);
+        Split(left, first, half, depth + 1);
+        Split(left + 1, first + half, count - half, depth + 1);
     }
 
-    // a struct comparer: a lambda would allocate on every split, and bodies are rebuilt per shot
-    readonly struct ByCentroid(Vector3[] centroids, int axis) : IComparer<int>
+    /// <summary>
+    /// Reorders order[lo..hi] so the k-th entry holds the triangle it would hold sorted by centroid on the axis,
+    /// with none greater before it and none smaller after. Partitioning is all a median split needs, and unlike
+    /// a sort it allocates nothing (bodies are rebuilt for every shot).
+    /// </summary>
+    void SelectMedian(int lo, int hi, int k, int axis)
     {
-        public int Compare(int x, int y) => centroids[x][axis].CompareTo(centroids[y][axis]);
+        while (lo < hi)
+        {
+            float pivot = centroids[order[(lo + hi) >>> 1]][axis];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (centroids[order[i]][axis] < pivot) i++;
+                while (centroids[order[j]][axis] > pivot) j--;
+                if (i <= j)
+                {
+                    (order[i], order[j]) = (order[j], order[i]);
+                    i++;
+                    j--;
+                }
+            }
+            if (k <= j) hi = j;
+            else if (k >= i) lo = i;
+            else return;
+        }
     }
 
     /// <summary>The nearest front-facing triangle along the ray (origin o, direction d, in the tree's frame).</summary>
-    public bool Raycast(Vector3 o, Vector3 d, float maxDistance, out float distance, out int triangle)
+    public bool Raycast(Vector3 o, Vector3 d, float maxDistance, out float distance, out int slot)
     {
         distance = maxDistance;
-        triangle = -1;
+        slot = -1;
         if (nodeCount == 0) return false;
         // a zero component becomes a tiny one: infinities times zero would make NaN slabs
         var inv = new Vector3(1f / NonZero(d.X), 1f / NonZero(d.Y), 1f / NonZero(d.Z));
@@ -135,10 +158,10 @@ sealed class TriangleTree
                 if (HitTriangle(o, d, i, out float t) && t <= distance)
                 {
                     distance = t;
-                    triangle = i;
+                    slot = i;
                 }
         }
-        return triangle >= 0;
+        return slot >= 0;
     }
 
     static float NonZero(float x) => MathF.Abs(x) < 1e-30f ? 1e-30f : x;

@@ -142,6 +142,8 @@ public sealed class MeshColliderTests
         {
             Assert.True(c.Raycast(new Ray(new Vector3(x, y, 0), Vector3.UnitZ), 100, out var h));
             Assert.Equal(4 + x * 0.5f, h.Distance, 1e-3f);
+            int quad = 1600 + (int)((y + 2) / 0.1f) * 40 + (int)((x + 2) / 0.1f); // the front wall's quads come second
+            Assert.Equal(quad, h.TriangleIndex / 2);
             AssertNear(Vector3.Normalize(new Vector3(0.5f, 0, -1)), h.Normal);
         }
     }

@@ -92,6 +92,11 @@ public sealed class RayQueryTests
         AssertNear(-Vector3.UnitX, side.Normal);
         Assert.False(Physics.Raycast(new Ray(new Vector3(0.6f, 0, 0), Vector3.UnitZ), out _));
         Assert.False(Physics.Raycast(new Ray(new Vector3(-5, 0, 12.1f), Vector3.UnitX), out _));
+
+        // scaled flat, it is gone (not a unit box at some fallback frame)
+        box.Transform.LocalScale = new Vector3(4, 0, 1);
+        Assert.False(Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _));
+        Assert.False(Physics.Raycast(new Ray(new Vector3(0, 0, -5), Vector3.UnitZ), out _));
     }
 
     [Theory]
@@ -185,6 +190,8 @@ public sealed class RayQueryTests
         Assert.Equal(row[..1], Physics.RaycastAll(DownTheRow, 9.49f, Layers.Everything).Select(h => h.Collider));
         Assert.False(Physics.Raycast(DownTheRow, 4.4f, Layers.Everything, out _));
         Assert.Empty(Physics.RaycastAll(DownTheRow, 0f, Layers.Everything));
+        Assert.Empty(Physics.RaycastAll(DownTheRow, -1f, Layers.Everything));
+        Assert.Empty(Physics.RaycastAll(DownTheRow, float.NaN, Layers.Everything));
 
         // the reusable-list form gives the same and clears what was there
         var list = new List<RayHit> { default };
