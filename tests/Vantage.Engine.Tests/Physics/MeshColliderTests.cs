@@ -7,7 +7,6 @@ using static Vantage.Engine.Tests.Physics.RayQueryTests;
 
 namespace Vantage.Engine.Tests.Physics;
 
-using Physics = Vantage.Engine.Physics.Physics;
 
 public sealed class MeshColliderTests
 {
@@ -99,22 +98,22 @@ public sealed class MeshColliderTests
         var c = new SceneObject("m").AddComponent<MeshCollider>();
         var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
         c.Mesh = FacingTriangle(2);
-        Assert.True(Physics.Raycast(ray, out var h));
+        Assert.True(Rays.Raycast(ray, out var h));
         Assert.Equal(2f, h.Distance, 1e-4f);
 
         c.Mesh = null;
         Assert.Equal(0, c.TriangleCount);
-        Assert.False(Physics.Raycast(ray, out _));
+        Assert.False(Rays.Raycast(ray, out _));
 
         var moved = FacingTriangle(7);
         c.Mesh = moved;
-        Assert.True(Physics.Raycast(ray, out h));
+        Assert.True(Rays.Raycast(ray, out h));
         Assert.Equal(7f, h.Distance, 1e-4f);
 
         // edited in place: the next query sees the change once it is reported
         for (int i = 0; i < moved.Positions.Length; i++) moved.Positions[i].Z = 3;
         moved.MarkChanged();
-        Assert.True(Physics.Raycast(ray, out h));
+        Assert.True(Rays.Raycast(ray, out h));
         Assert.Equal(3f, h.Distance, 1e-4f);
     }
 
@@ -164,18 +163,18 @@ public sealed class MeshColliderTests
         var chest = new Ray(new Vector3(0, 1.3f, 0), Vector3.UnitZ);
         var fromBehind = new Ray(new Vector3(0, 1.3f, 20), -Vector3.UnitZ);
 
-        Assert.True(Physics.Raycast(chest, 100, shootable, out var front));
+        Assert.True(Rays.Raycast(chest, 100, shootable, out var front));
         Assert.InRange(front.Distance, 9.6f, 10f);
         Assert.True(front.Normal.Z < -0.5f);
-        Assert.True(Physics.Raycast(fromBehind, 100, shootable, out var back));
+        Assert.True(Rays.Raycast(fromBehind, 100, shootable, out var back));
         Assert.InRange(back.Distance, 9.6f, 10f);
-        Assert.False(Physics.Raycast(new Ray(new Vector3(0, 1.95f, 0), Vector3.UnitZ), 100, shootable, out _)); // over the head
+        Assert.False(Rays.Raycast(new Ray(new Vector3(0, 1.95f, 0), Vector3.UnitZ), 100, shootable, out _)); // over the head
 
         // bend the body flat forwards: the collider keeps the old pose until it is baked again
         HumanoidFigure.Bone(body, HumanoidBone.Hips).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-        Assert.True(Physics.Raycast(chest, 100, shootable, out _));
+        Assert.True(Rays.Raycast(chest, 100, shootable, out _));
         collider.BakePose(body);
-        Assert.False(Physics.Raycast(chest, 100, shootable, out _));
+        Assert.False(Rays.Raycast(chest, 100, shootable, out _));
         Assert.Same(bakedMesh, collider.Mesh); // the collider's own mesh is reused, not remade per shot
         Assert.True(collider.TriangleCount > 100);
     }

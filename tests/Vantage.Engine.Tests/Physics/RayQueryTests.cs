@@ -4,7 +4,6 @@ using Vantage.Engine.Testing;
 
 namespace Vantage.Engine.Tests.Physics;
 
-using Physics = Vantage.Engine.Physics.Physics;
 
 public sealed class RayQueryTests
 {
@@ -65,7 +64,7 @@ public sealed class RayQueryTests
         var shape = Shape(kind);
         var ray = new Ray(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz));
 
-        bool hit = Physics.Raycast(ray, Physics.Unlimited, Layers.Everything, out var h);
+        bool hit = Rays.Raycast(ray, Rays.Unlimited, Layers.Everything, out var h);
 
         Assert.Equal(!float.IsNaN(distance), hit);
         if (!hit) return;
@@ -84,19 +83,19 @@ public sealed class RayQueryTests
         box.Transform.LocalScale = new Vector3(4, 1, 1);
         box.Transform.EulerAngles = new Vector3(0, 90, 0); // its long x side now lies along the z axis
 
-        Assert.True(Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var front));
+        Assert.True(Rays.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var front));
         Assert.Equal(8f, front.Distance, Tol);
         AssertNear(-Vector3.UnitZ, front.Normal);
-        Assert.True(Physics.Raycast(new Ray(new Vector3(-5, 0, 11.9f), Vector3.UnitX), out var side));
+        Assert.True(Rays.Raycast(new Ray(new Vector3(-5, 0, 11.9f), Vector3.UnitX), out var side));
         Assert.Equal(4.5f, side.Distance, Tol);
         AssertNear(-Vector3.UnitX, side.Normal);
-        Assert.False(Physics.Raycast(new Ray(new Vector3(0.6f, 0, 0), Vector3.UnitZ), out _));
-        Assert.False(Physics.Raycast(new Ray(new Vector3(-5, 0, 12.1f), Vector3.UnitX), out _));
+        Assert.False(Rays.Raycast(new Ray(new Vector3(0.6f, 0, 0), Vector3.UnitZ), out _));
+        Assert.False(Rays.Raycast(new Ray(new Vector3(-5, 0, 12.1f), Vector3.UnitX), out _));
 
         // scaled flat, it is gone (not a unit box at some fallback frame)
         box.Transform.LocalScale = new Vector3(4, 0, 1);
-        Assert.False(Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _));
-        Assert.False(Physics.Raycast(new Ray(new Vector3(0, 0, -5), Vector3.UnitZ), out _));
+        Assert.False(Rays.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _));
+        Assert.False(Rays.Raycast(new Ray(new Vector3(0, 0, -5), Vector3.UnitZ), out _));
     }
 
     [Theory]
@@ -180,22 +179,22 @@ public sealed class RayQueryTests
         using var host = new TestHost();
         var row = Row();
 
-        Assert.True(Physics.Raycast(DownTheRow, 100, Layers.Everything, out var nearest));
+        Assert.True(Rays.Raycast(DownTheRow, 100, Layers.Everything, out var nearest));
         Assert.Same(row[0], nearest.Collider);
-        Assert.Equal(row, Physics.RaycastAll(DownTheRow, 100, Layers.Everything).Select(h => h.Collider));
-        Assert.Equal([4.5f, 9.5f, 14.5f, 19.5f, 24.5f], Physics.RaycastAll(DownTheRow, 100, Layers.Everything).Select(h => h.Distance));
+        Assert.Equal(row, Rays.RaycastAll(DownTheRow, 100, Layers.Everything).Select(h => h.Collider));
+        Assert.Equal([4.5f, 9.5f, 14.5f, 19.5f, 24.5f], Rays.RaycastAll(DownTheRow, 100, Layers.Everything).Select(h => h.Distance));
 
         // the limit counts to where the ray enters: exactly reaching a surface is a hit
-        Assert.Equal(row[..2], Physics.RaycastAll(DownTheRow, 9.5f, Layers.Everything).Select(h => h.Collider));
-        Assert.Equal(row[..1], Physics.RaycastAll(DownTheRow, 9.49f, Layers.Everything).Select(h => h.Collider));
-        Assert.False(Physics.Raycast(DownTheRow, 4.4f, Layers.Everything, out _));
-        Assert.Empty(Physics.RaycastAll(DownTheRow, 0f, Layers.Everything));
-        Assert.Empty(Physics.RaycastAll(DownTheRow, -1f, Layers.Everything));
-        Assert.Empty(Physics.RaycastAll(DownTheRow, float.NaN, Layers.Everything));
+        Assert.Equal(row[..2], Rays.RaycastAll(DownTheRow, 9.5f, Layers.Everything).Select(h => h.Collider));
+        Assert.Equal(row[..1], Rays.RaycastAll(DownTheRow, 9.49f, Layers.Everything).Select(h => h.Collider));
+        Assert.False(Rays.Raycast(DownTheRow, 4.4f, Layers.Everything, out _));
+        Assert.Empty(Rays.RaycastAll(DownTheRow, 0f, Layers.Everything));
+        Assert.Empty(Rays.RaycastAll(DownTheRow, -1f, Layers.Everything));
+        Assert.Empty(Rays.RaycastAll(DownTheRow, float.NaN, Layers.Everything));
 
         // the reusable-list form gives the same and clears what was there
         var list = new List<RayHit> { default };
-        Assert.Equal(5, Physics.RaycastAll(DownTheRow, 100, Layers.Everything, list));
+        Assert.Equal(5, Rays.RaycastAll(DownTheRow, 100, Layers.Everything, list));
         Assert.Equal(row, list.Select(h => h.Collider));
     }
 
@@ -212,16 +211,16 @@ public sealed class RayQueryTests
         parent.SetActive(false);
         SceneObject.Destroy(row[4].Owner);
 
-        Assert.Equal([row[3]], Physics.RaycastAll(DownTheRow, 100, targets).Select(h => h.Collider));
-        Assert.True(Physics.Raycast(DownTheRow, 100, targets, out var first));
+        Assert.Equal([row[3]], Rays.RaycastAll(DownTheRow, 100, targets).Select(h => h.Collider));
+        Assert.True(Rays.Raycast(DownTheRow, 100, targets, out var first));
         Assert.Same(row[3], first.Collider);
-        Assert.Same(row[0], Physics.RaycastAll(DownTheRow, 100, Layers.Mask("Shootable")).Single().Collider);
-        Assert.Empty(Physics.RaycastAll(DownTheRow, 100, 0));
+        Assert.Same(row[0], Rays.RaycastAll(DownTheRow, 100, Layers.Mask("Shootable")).Single().Collider);
+        Assert.Empty(Rays.RaycastAll(DownTheRow, 100, 0));
 
         // switched back on, they count again; the destroyed one has left the world
         row[1].Enabled = true;
         parent.SetActive(true);
-        Assert.Equal(row[1..4], Physics.RaycastAll(DownTheRow, 100, targets).Select(h => h.Collider));
+        Assert.Equal(row[1..4], Rays.RaycastAll(DownTheRow, 100, targets).Select(h => h.Collider));
         Assert.DoesNotContain(row[4], PhysicsWorld.Of(host.Runtime).Colliders);
     }
 
@@ -234,10 +233,10 @@ public sealed class RayQueryTests
         var box = Place<BoxCollider>(new Vector3(0, 0, 9.8f));
         var from = new Ray(new Vector3(0, 0, 10), Vector3.UnitZ); // inside sphere 1, the capsule and the box
 
-        Assert.True(Physics.Raycast(from, 100, Layers.Everything, out var h));
+        Assert.True(Rays.Raycast(from, 100, Layers.Everything, out var h));
         Assert.Same(row[2], h.Collider);
-        Assert.Equal(row[2..], Physics.RaycastAll(from, 100, Layers.Everything).Select(x => x.Collider));
-        Assert.DoesNotContain(Physics.RaycastAll(from, 100, Layers.Everything), x => x.Collider == capsule || x.Collider == box);
+        Assert.Equal(row[2..], Rays.RaycastAll(from, 100, Layers.Everything).Select(x => x.Collider));
+        Assert.DoesNotContain(Rays.RaycastAll(from, 100, Layers.Everything), x => x.Collider == capsule || x.Collider == box);
     }
 
     [Fact]
@@ -251,10 +250,10 @@ public sealed class RayQueryTests
         capsule.Radius = 0.5f;
         capsule.Height = 1f;
 
-        var all = Physics.RaycastAll(DownTheRow, 100, Layers.Everything);
+        var all = Rays.RaycastAll(DownTheRow, 100, Layers.Everything);
         Assert.Equal(new Collider[] { a, b, capsule }, all.Select(h => h.Collider));
         Assert.All(all, h => Assert.Equal(9.5f, h.Distance, Tol));
-        Assert.True(Physics.Raycast(DownTheRow, out var first));
+        Assert.True(Rays.Raycast(DownTheRow, out var first));
         Assert.Same(a, first.Collider);
     }
 

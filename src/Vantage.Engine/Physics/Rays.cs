@@ -1,7 +1,7 @@
 namespace Vantage.Engine.Physics;
 
 /// <summary>Ray queries against the current runtime's <see cref="PhysicsWorld"/>.</summary>
-public static class Physics
+public static class Rays
 {
     public const float Unlimited = float.PositiveInfinity;
 
