@@ -36,12 +36,7 @@ public static class MainMenuScene
         var bar = UiBuilder.Panel(c, "BottomMenu");
         bar.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, 300), new Vector2(1560, 140), new Vector2(0.5f, 1));
         bar.Owner.AddComponent<UiGroup>();
-        var row = new SceneObject("Buttons", bar.Owner);
-        UiRect.Of(row).Stretch(24, 0, 24, 0);
-        var layout = row.AddComponent<HorizontalLayout>();
-        layout.Spacing = 24;
-        layout.ChildAlignment = HorizontalAlignment.Center;
-        layout.ChildVerticalAlignment = VerticalAlignment.Middle;
+        var row = MenuKit.ButtonRow(bar.Owner, 24);
         var play = BarButton(row, "PlayButton", "MainPlay", controller.WeaponScreenBtnClicked, ButtonStyle.Primary, 380, ShellArt.PlayTriangle);
         play.Label!.FontSize = 40;
         BarButton(row, "ArsenalButton", "MainArsenal", controller.WeaponScreenBtnClicked, ButtonStyle.Secondary, 270, null);

@@ -83,26 +83,36 @@ public static class MenuKit
         var sky = UiBuilder.Image(canvas, "Sky", Color4.White, UiSprite.Gradient(Night, Dusk));
         sky.Rect.Stretch();
         sky.BlocksPointer = false;
-        var haze = UiBuilder.Image(canvas, "Haze", Color4.White, UiSprite.Gradient(Dusk.WithAlpha(0f), Haze.WithAlpha(0.55f)));
-        haze.Rect.AnchorMin = new Vector2(0, 0.45f);
-        haze.Rect.AnchorMax = new Vector2(1, 0.8f);
-        haze.Rect.SizeDelta = Vector2.Zero;
-        haze.BlocksPointer = false;
-        var city = UiBuilder.Image(canvas, "Skyline", Color4.White, Skyline);
-        city.Rect.AnchorMin = new Vector2(0, 0.47f);
-        city.Rect.AnchorMax = new Vector2(1, 1f);
-        city.Rect.SizeDelta = Vector2.Zero;
-        city.BlocksPointer = false;
+        Band(canvas, "Haze", UiSprite.Gradient(Dusk.WithAlpha(0f), Haze.WithAlpha(0.55f)), 0.45f, 0.8f);
+        Band(canvas, "Skyline", Skyline, 0.47f, 1f);
         // The street below the skyline falls into shadow, so the controls over it read clearly.
-        var ground = UiBuilder.Image(canvas, "Ground", Color4.White, UiSprite.Gradient(Night.WithAlpha(0f), Night.WithAlpha(0.92f)));
-        ground.Rect.AnchorMin = new Vector2(0, 0.6f);
-        ground.Rect.AnchorMax = new Vector2(1, 1f);
-        ground.Rect.SizeDelta = Vector2.Zero;
-        ground.BlocksPointer = false;
+        Band(canvas, "Ground", UiSprite.Gradient(Night.WithAlpha(0f), Night.WithAlpha(0.92f)), 0.6f, 1f);
         if (!reticle) return;
         var scope = UiBuilder.Image(canvas, "Reticle", Theme.Accent.WithAlpha(0.16f), ShellArt.Reticle);
         scope.Rect.Place(new Vector2(0.76f, 0.4f), Vector2.Zero, new Vector2(760, 760), new Vector2(0.5f, 0.5f));
         scope.BlocksPointer = false;
+    }
+
+    /// <summary>A full-width band of the backdrop between two heights (fractions of the canvas, from the top).</summary>
+    static void Band(SceneObject canvas, string name, UiSprite sprite, float top, float bottom)
+    {
+        var band = UiBuilder.Image(canvas, name, Color4.White, sprite);
+        band.Rect.AnchorMin = new Vector2(0, top);
+        band.Rect.AnchorMax = new Vector2(1, bottom);
+        band.Rect.SizeDelta = Vector2.Zero;
+        band.BlocksPointer = false;
+    }
+
+    /// <summary>The centred row of buttons inside a menu bar.</summary>
+    public static SceneObject ButtonRow(SceneObject bar, float spacing)
+    {
+        var row = new SceneObject("Buttons", bar);
+        UiRect.Of(row).Stretch(24, 0, 24, 0);
+        var layout = row.AddComponent<HorizontalLayout>();
+        layout.Spacing = spacing;
+        layout.ChildAlignment = HorizontalAlignment.Center;
+        layout.ChildVerticalAlignment = VerticalAlignment.Middle;
+        return row;
     }
 
     static UiSprite? skyline;

@@ -99,12 +99,7 @@ public static class PlaceholderScenes
     {
         var bar = UiBuilder.Panel(canvas, "BottomMenu");
         bar.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(buttons.Length * 340 + 48, 130), new Vector2(0.5f, 1));
-        var row = new SceneObject("Buttons", bar.Owner);
-        UiRect.Of(row).Stretch(24, 0, 24, 0);
-        var layout = row.AddComponent<HorizontalLayout>();
-        layout.Spacing = 20;
-        layout.ChildAlignment = HorizontalAlignment.Center;
-        layout.ChildVerticalAlignment = VerticalAlignment.Middle;
+        var row = MenuKit.ButtonRow(bar.Owner, 20);
         foreach (var (name, word, style, onClick) in buttons)
             MenuKit.Button(row, name, word, onClick, style).Rect.SizeDelta = new Vector2(320, 84);
     }

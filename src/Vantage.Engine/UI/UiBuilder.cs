@@ -145,15 +145,22 @@ public static class UiBuilder
         r.AnchoredPosition = Vector2.Zero;
     }
 
-    public static Dropdown Dropdown(SceneObject parent, string name, IEnumerable<string> options, UiTheme? theme = null)
+    /// <summary>The framed, rounded box that dropdowns and input fields sit in.</summary>
+    static SceneObject FieldBox(SceneObject parent, string name, Color4 fill, UiTheme t)
     {
-        var t = theme ?? UiTheme.Default;
         var o = Child(parent, name);
         UiRect.Of(o).SizeDelta = new Vector2(420, t.ControlHeight);
         var img = o.AddComponent<Image>();
         img.Sprite = UiSprite.RoundedRectangle(t.Corner);
-        img.Color = t.PanelRaised;
+        img.Color = fill;
         img.BorderColor = t.Line;
+        return o;
+    }
+
+    public static Dropdown Dropdown(SceneObject parent, string name, IEnumerable<string> options, UiTheme? theme = null)
+    {
+        var t = theme ?? UiTheme.Default;
+        var o = FieldBox(parent, name, t.PanelRaised, t);
         var caption = Text(o, "Label", "", t.FontSize, t.Text, HorizontalAlignment.Left, t);
         caption.Rect.Stretch(20, 0, 56, 0);
         caption.ShrinkToFit = true;
@@ -171,12 +178,7 @@ public static class UiBuilder
     public static InputField InputField(SceneObject parent, string name, string placeholder, UiTheme? theme = null)
     {
         var t = theme ?? UiTheme.Default;
-        var o = Child(parent, name);
-        UiRect.Of(o).SizeDelta = new Vector2(420, t.ControlHeight);
-        var img = o.AddComponent<Image>();
-        img.Sprite = UiSprite.RoundedRectangle(t.Corner);
-        img.Color = t.Track;
-        img.BorderColor = t.Line;
+        var o = FieldBox(parent, name, t.Track, t);
         var hint = Text(o, "Placeholder", placeholder, t.FontSize, t.TextMuted, HorizontalAlignment.Left, t);
         hint.Rect.Stretch(20, 0, 20, 0);
         var text = Text(o, "Text", "", t.FontSize, t.Text, HorizontalAlignment.Left, t);
