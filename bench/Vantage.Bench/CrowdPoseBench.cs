@@ -1,5 +1,8 @@
 using BenchmarkDotNet.Attributes;
+using Vantage.Content.Dev;
+using Vantage.Content.Kit;
 using Vantage.Content.Scenes;
+using Vantage.Content.Templates;
 using Vantage.Engine;
 using Vantage.Engine.Rendering;
 

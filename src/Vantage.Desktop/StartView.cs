@@ -1,7 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 using Vantage.Content.Meshes;
+using Vantage.Content.Dev;
+using Vantage.Content.Kit;
 using Vantage.Content.Scenes;
+using Vantage.Content.Templates;
 using Vantage.Engine.Rendering;
 
 namespace Vantage.Desktop;

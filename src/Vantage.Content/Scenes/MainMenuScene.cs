@@ -11,7 +11,7 @@ namespace Vantage.Content.Scenes;
 /// </summary>
 public static class MainMenuScene
 {
-    public const string Name = "MainMenu";
+    public const string Name = SceneNames.MainMenu;
 
     public static void Build(Runtime runtime)
     {

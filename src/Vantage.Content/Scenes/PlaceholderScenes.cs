@@ -10,59 +10,11 @@ namespace Vantage.Content.Scenes;
 /// Simple versions of the arsenal, the mission selection and the mission itself, so the whole scene graph can
 /// be walked; each keeps the menu look, the top bar where it belongs and a way back.
 /// </summary>
-public static class PlaceholderScenes
+public static partial class PlaceholderScenes
 {
-    public const string WeaponScreen = "WeaponScreen";
-    public const string MissionScreen = "MissionScreen";
-    public const string PlayScene = "PlayScene";
-
-    /// <summary>The delay of the arsenal's ways out, the same as the main menu's way in.</summary>
-    const float ArsenalLeaveDelay = 0.5f;
-
-    public static void BuildWeaponScreen(Runtime runtime)
-    {
-        var (c, link) = Screen(Enums.Screen.Weapon, "ArsenalTitle", topBar: true);
-        var weapon = WeaponsManager.Instance?.SelectedWeapon;
-        var card = InfoCard(c, weapon?.Name ?? "", weapon == null ? "" : $"{weapon.Damage}");
-        MenuKit.Word(card, "DamageCaption", "StatDamage", MenuKit.Theme.SmallFontSize, MenuKit.Theme.TextMuted, HorizontalAlignment.Center)
-            .Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(600, 36), new Vector2(0.5f, 0));
-        var settings = Resources.LoadTemplate(ShellTemplates.SettingsPopup);
-        Buttons(c,
-            ("BackButton", "CommonBack", ButtonStyle.Secondary, () => link.LoadAfter(MainMenuScene.Name, ArsenalLeaveDelay)),
-            ("SettingsButton", "MainSettings", ButtonStyle.Secondary, () => { if (settings != null) SceneObject.Instantiate(settings); }),
-            ("MissionsButton", "ArsenalMissions", ButtonStyle.Primary, () => link.LoadAfter(MissionScreen, ArsenalLeaveDelay)));
-        KeyShortcut.Add(c, Key.Escape, () => link.LoadAfter(MainMenuScene.Name, ArsenalLeaveDelay));
-    }
-
-    public static void BuildMissionScreen(Runtime runtime)
-    {
-        var (c, link) = Screen(Enums.Screen.Mission, "MissionTitle", topBar: true);
-        // The mission screen opens on the first mission not yet completed.
-        LevelsManager.Instance?.UpdateSelectedMission();
-        var mission = LevelsManager.Instance?.ActiveMission;
-        var card = InfoCard(c, mission?.Name ?? "", mission?.Goal ?? "");
-        MenuKit.Word(card, "CostCaption", "MissionEnergyCost", MenuKit.Theme.SmallFontSize, MenuKit.Theme.TextMuted, HorizontalAlignment.Center)
-            .Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(600, 36), new Vector2(0.5f, 0));
-        MenuKit.Text(card, "CostValue", "1", 40, MenuKit.EnergyGreen, HorizontalAlignment.Center)
-            .Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(200, 50), new Vector2(0.5f, 0));
-        var start = c.AddComponent<MissionStartLink>();
-        start.EnergyPopup = Resources.LoadTemplate(ShellTemplates.EnergyPopup);
-        Buttons(c,
-            ("BackButton", "CommonBack", ButtonStyle.Secondary, () => link.LoadAfter(WeaponScreen, 0f)),
-            ("StartButton", "MissionStart", ButtonStyle.Primary, start.StartMission));
-        KeyShortcut.Add(c, Key.Escape, () => link.LoadAfter(WeaponScreen, 0f));
-    }
-
-    public static void BuildPlayScene(Runtime runtime)
-    {
-        var (c, link) = Screen(Enums.Screen.Game, "PlayBriefing", topBar: false);
-        var mission = LevelsManager.Instance?.ActiveMission;
-        InfoCard(c, mission?.Name ?? "", mission?.Description ?? "");
-        Buttons(c,
-            ("ArsenalButton", "PlayArsenal", ButtonStyle.Secondary, () => link.LoadAfter(WeaponScreen, 0f)),
-            ("MissionsButton", "PlayMissions", ButtonStyle.Primary, () => link.LoadAfter(MissionScreen, 0f)));
-        KeyShortcut.Add(c, Key.Escape, () => link.LoadAfter(MissionScreen, 0f));
-    }
+    public const string WeaponScreen = SceneNames.WeaponScreen;
+    public const string MissionScreen = SceneNames.MissionScreen;
+    public const string PlayScene = SceneNames.PlayScene;
 
     static (SceneObject Canvas, SceneLink Link) Screen(Enums.Screen screen, string titleWordId, bool topBar)
     {

@@ -13,7 +13,7 @@ namespace Vantage.Content.Scenes;
 /// </summary>
 public static class SplashScene
 {
-    public const string Name = "Splash";
+    public const string Name = SceneNames.Splash;
 
     public static void Build(Runtime runtime)
     {

@@ -33,7 +33,7 @@ public sealed class MainMenuController : Behaviour
         // A second press while the bar slides out must not queue a second load.
         if (leaving) return;
         leaving = true;
-        StartSequence(LoadAfter("WeaponScreen", LeaveDelay));
+        StartSequence(LoadAfter(SceneNames.WeaponScreen, LeaveDelay));
     }
 
     public void Facebook() => WebLinks.Open(WebLinks.Facebook);

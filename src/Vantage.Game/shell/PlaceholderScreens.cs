@@ -20,7 +20,7 @@ public sealed class MissionStartLink : Behaviour
             return;
         }
         energy.PlayGame();
-        Scenes.Load("PlayScene");
+        Scenes.Load(SceneNames.PlayScene);
     }
 }
 

@@ -30,7 +30,7 @@ public sealed class SplashController : Behaviour
     System.Collections.IEnumerator ToMainMenu()
     {
         yield return Wait.Seconds(Duration);
-        Scenes.Load("MainMenu");
+        Scenes.Load(SceneNames.MainMenu);
     }
 }
 

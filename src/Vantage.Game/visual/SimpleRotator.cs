@@ -42,7 +42,7 @@ public sealed class BillboardLook : Behaviour
 
     protected override void OnUpdate()
     {
-        if (!SceneObject.Exists(camera)) camera = SceneObject.FindWithTag("MainCamera");
+        if (!SceneObject.Exists(camera)) camera = SceneObject.FindWithTag(Tags.MainCamera);
         if (camera != null) Transform.LookAt(camera.Transform.Position, Vector3.UnitY);
     }
 }

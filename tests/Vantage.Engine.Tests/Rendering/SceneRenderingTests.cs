@@ -1,6 +1,9 @@
 using System.Numerics;
 using Vantage.Content.Meshes;
+using Vantage.Content.Dev;
+using Vantage.Content.Kit;
 using Vantage.Content.Scenes;
+using Vantage.Content.Templates;
 using Vantage.Engine.Rendering;
 using Vantage.Engine.Testing;
 

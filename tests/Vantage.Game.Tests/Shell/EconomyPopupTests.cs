@@ -1,4 +1,7 @@
+using Vantage.Content.Dev;
+using Vantage.Content.Kit;
 using Vantage.Content.Scenes;
+using Vantage.Content.Templates;
 using Vantage.Engine;
 using Vantage.Engine.UI;
 

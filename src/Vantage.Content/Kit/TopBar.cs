@@ -4,7 +4,7 @@ using Vantage.Engine.Rendering;
 using Vantage.Engine.UI;
 using Vantage.Game;
 
-namespace Vantage.Content.Scenes;
+namespace Vantage.Content.Kit;
 
 /// <summary>The top bar of every menu screen: diamonds, coins with the exchange, energy with its refill timer.</summary>
 public static class TopBar

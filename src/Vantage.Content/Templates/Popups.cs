@@ -3,7 +3,7 @@ using Vantage.Engine;
 using Vantage.Engine.UI;
 using Vantage.Game;
 
-namespace Vantage.Content.Scenes;
+namespace Vantage.Content.Templates;
 
 /// <summary>Template paths of the shell's popups and cards.</summary>
 public static class ShellTemplates

@@ -4,7 +4,7 @@ using Vantage.Engine;
 using Vantage.Engine.UI;
 using Vantage.Game;
 
-namespace Vantage.Content.Scenes;
+namespace Vantage.Content.Templates;
 
 /// <summary>The settings popup: music and effects volumes, the blood switch and the language.</summary>
 public static class SettingsPopupTemplate

@@ -1,7 +1,7 @@
 using Vantage.Engine.Rendering;
 using Vantage.Engine.UI;
 
-namespace Vantage.Content.Scenes;
+namespace Vantage.Content.Kit;
 
 /// <summary>
 /// Pictures for the menus drawn in code: icons as anti-aliased polygons and the city skyline behind the

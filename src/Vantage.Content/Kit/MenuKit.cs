@@ -4,7 +4,7 @@ using Vantage.Engine.Rendering;
 using Vantage.Engine.UI;
 using Vantage.Game;
 
-namespace Vantage.Content.Scenes;
+namespace Vantage.Content.Kit;
 
 /// <summary>The menus' building blocks in one palette and one type scale: canvases, localized texts and buttons, the backdrop.</summary>
 public static class MenuKit
@@ -26,7 +26,7 @@ public static class MenuKit
     public static Canvas ScreenCanvas(string name = "MainCanvas", int sortOrder = ScreenSortOrder)
     {
         var canvas = Canvas.Create(name, sortOrder);
-        canvas.Owner.Tag = "MainCanvas";
+        canvas.Owner.Tag = Tags.MainCanvas;
         return canvas;
     }
 

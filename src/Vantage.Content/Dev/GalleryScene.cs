@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Vantage.Engine;
+using Vantage.Game;
 using Vantage.Engine.Rendering;
 using Vantage.Engine.UI;
 
-namespace Vantage.Content.Scenes;
+namespace Vantage.Content.Dev;
 
 /// <summary>
 /// Every widget of the UI toolkit in one finished-looking screen over the lit test street, with the zoom camera
@@ -32,7 +33,7 @@ public static class GalleryScene
         }
 
         var canvas = Canvas.Create("GalleryCanvas");
-        canvas.Owner.Tag = "MainCanvas";
+        canvas.Owner.Tag = Tags.MainCanvas;
         var root = canvas.Owner;
         var status = StatusBar(root);
         void Say(string text) => status.Text = text;

@@ -4,7 +4,7 @@ using Vantage.Engine.Rendering;
 using Vantage.Engine.UI;
 using Vantage.Game;
 
-namespace Vantage.Content.Scenes;
+namespace Vantage.Content.Templates;
 
 /// <summary>
 /// The simulated advertisement: a full-screen card over everything, with the countdown, a progress bar for

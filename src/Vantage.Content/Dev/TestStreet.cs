@@ -5,7 +5,7 @@ using Vantage.Engine;
 using Vantage.Engine.Audio;
 using Vantage.Engine.Rendering;
 
-namespace Vantage.Content.Scenes;
+namespace Vantage.Content.Dev;
 
 /// <summary>
 /// A lit test street: road with crossings, pavements, 40 buildings, lamps, benches, trees and a few people.

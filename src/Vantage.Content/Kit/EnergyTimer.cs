@@ -1,7 +1,7 @@
 using Vantage.Engine.UI;
 using Vantage.Game;
 
-namespace Vantage.Content.Scenes;
+namespace Vantage.Content.Kit;
 
 /// <summary>Puts the refill time on a label: the counting timer on a screen, a copy of it in a popup.</summary>
 static class EnergyTimer

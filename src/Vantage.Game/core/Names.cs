@@ -1,0 +1,43 @@
+namespace Vantage.Game;
+
+/// <summary>Tags that the game's scenes, templates and behaviours find each other by.</summary>
+public static class Tags
+{
+    public const string MainScripts = "MainScripts";
+    public const string Player = "Player";
+    public const string PlayerPos = "PlayerPos";
+    public const string PlayScreenController = "PlayScreenController";
+    public const string Citizen = "Citizen";
+    public const string Target = "Target";
+    public const string TargetData = "TargetData";
+    public const string Spawn = "Spawn";
+    public const string InitialS = "InitialS";
+    public const string MainCamera = "MainCamera";
+    public const string ZoomCam = "ZoomCam";
+    public const string TargetCam = "TargetCam";
+    public const string BulletCam = "BulletCam";
+    public const string BulletScript = "BulletScript";
+    public const string WeaponBarrel = "WeaponBarrel";
+    public const string WeaponHolder = "WeaponHolder";
+    public const string Weapon = "Weapon";
+    public const string MainCanvas = "MainCanvas";
+}
+
+/// <summary>The scenes the game loads by name.</summary>
+public static class SceneNames
+{
+    public const string Splash = "Splash";
+    public const string MainMenu = "MainMenu";
+    public const string WeaponScreen = "WeaponScreen";
+    public const string MissionScreen = "MissionScreen";
+    public const string PlayScene = "PlayScene";
+}
+
+/// <summary>The game's named collision layers.</summary>
+public static class LayerNames
+{
+    public const string PossibleTarget = "PossibleTarget";
+    public const string Shootable = "Shootable";
+    public const string Ground = "Ground";
+    public const string Weapon = "Weapon";
+}
