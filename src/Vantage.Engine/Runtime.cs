@@ -74,6 +74,17 @@ public sealed class Runtime : IDisposable
     }
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
 
+    readonly Dictionary<object, object> locals = [];
+
+    /// <summary>This runtime's box for a <see cref="RuntimeLocal{T}"/>; made once, so reads and writes allocate nothing.</summary>
+    internal RuntimeLocal<T>.Slot LocalSlot<T>(RuntimeLocal<T> key, T initial)
+    {
+        if (locals.TryGetValue(key, out var s)) return (RuntimeLocal<T>.Slot)s;
+        var slot = new RuntimeLocal<T>.Slot(initial);
+        locals[key] = slot;
+        return slot;
+    }
+
     // ---------------- frames ----------------
 
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>

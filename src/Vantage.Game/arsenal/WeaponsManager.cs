@@ -15,7 +15,8 @@ public class WeaponsManager : Behaviour
     /// <summary>Owned and selected on a fresh installation.</summary>
     public const string DefaultWeaponName = "Hunting Rifle";
 
-    public static WeaponsManager? Instance { get; private set; }
+    public static WeaponsManager? Instance { get => instance.Value; private set => instance.Value = value; }
+    static readonly RuntimeLocal<WeaponsManager?> instance = new();
 
     /// <summary>In weapons-file order; one record per weapon, shared by every reader.</summary>
     public readonly List<Weapon> AllWeapons = [];

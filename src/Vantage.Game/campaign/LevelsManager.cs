@@ -14,7 +14,8 @@ public sealed partial class LevelsManager : Behaviour
     // worth saving, and saving would wipe the stored progress.
     bool treeLoaded;
 
-    public static LevelsManager? Instance { get; private set; }
+    public static LevelsManager? Instance { get => instance.Value; private set => instance.Value = value; }
+    static readonly RuntimeLocal<LevelsManager?> instance = new();
 
     /// <summary>The tree of the active language; replaced by every <see cref="ParseAllLevels"/>.</summary>
     public List<City> Cities { get; private set; } = [];

@@ -24,7 +24,8 @@ public class EnergyManager : Behaviour
     public float EnergyAddInterval = 10f;
 
     /// <summary>Seconds to the next unit as the timer labels show it; they count it down, the manager resets it.</summary>
-    public static int RemainingTime;
+    public static int RemainingTime { get => remainingTime.Value; set => remainingTime.Value = value; }
+    static readonly RuntimeLocal<int> remainingTime = new();
 
     public int MaxEnergy = 5;
 

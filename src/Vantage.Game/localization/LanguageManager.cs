@@ -12,7 +12,8 @@ public sealed class LanguageManager : Behaviour
     public const string CatalogueResource = "languages";
     public const string StoreKey = "Language";
 
-    public static LanguageManager? Instance { get; private set; }
+    public static LanguageManager? Instance { get => instance.Value; private set => instance.Value = value; }
+    static readonly RuntimeLocal<LanguageManager?> instance = new();
 
     /// <summary>The catalogue in file order; read once, on creation.</summary>
     public List<Language> Languages { get; } = [];

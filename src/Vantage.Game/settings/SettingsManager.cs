@@ -7,7 +7,8 @@ public class SettingsManager : Behaviour
 {
     public const string BloodKey = "bloodactive";
 
-    public static bool IS_BLOOD_ACTIVE = true;
+    public static bool IS_BLOOD_ACTIVE { get => bloodActive.Value; set => bloodActive.Value = value; }
+    static readonly RuntimeLocal<bool> bloodActive = new(true);
 
     public static void SetBloodStatus(bool isActive)
     {

@@ -9,7 +9,8 @@ public class SoundManager : Behaviour
     public const string MusicKey = "MusicVolume";
     public const string OtherKey = "OtherVolume";
 
-    public static SoundManager? Instance { get; private set; }
+    public static SoundManager? Instance { get => instance.Value; private set => instance.Value = value; }
+    static readonly RuntimeLocal<SoundManager?> instance = new();
 
     /// <summary>Menu music.</summary>
     public AudioSource? Theme;
