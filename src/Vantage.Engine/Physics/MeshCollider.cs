@@ -7,12 +7,14 @@ namespace Vantage.Engine.Physics;
 /// The triangles of a <see cref="Mesh"/> in the object's frame. A ray strikes a triangle only from its front
 /// (the side <c>Cross(b - a, c - a)</c> points to), so a closed mesh behaves like the solid shapes: struck from
 /// outside, passed out of from inside. Assigning <see cref="Mesh"/> rebuilds the triangle data; so does a
-/// query after the mesh reports a change (<see cref="Mesh.MarkChanged"/>).
+/// query after the mesh reports a change (<see cref="Mesh.MarkChanged"/>). When the mesh is the one last built
+/// and only its vertices moved, the tree is refitted instead of rebuilt.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    Mesh? mesh;
+    Mesh? mesh, builtMesh;
     int builtVersion;
+    int[]? builtIndices;
     readonly TriangleTree tree = new();
 
     public Mesh? Mesh
@@ -30,6 +32,9 @@ public sealed class MeshCollider : Collider
 
     /// <summary>Times the triangle data was built, for tests and diagnostics.</summary>
     public int Builds { get; private set; }
+
+    /// <summary>Times the triangle data was refitted to moved vertices of the same mesh.</summary>
+    public int Refits { get; private set; }
 
     /// <summary>
     /// Copies the body's current pose into this collider's own mesh (made once from the posed mesh, then reused)
@@ -59,14 +64,29 @@ public sealed class MeshCollider : Collider
 
     void Rebuild()
     {
-        Builds++;
         if (mesh is null)
         {
+            Builds++;
             tree.Clear();
             builtVersion = 0;
+            builtMesh = null;
+            builtIndices = null;
             return;
         }
-        tree.Build(mesh.Positions, mesh.Indices);
+        if (mesh == builtMesh && mesh.Indices == builtIndices)
+        {
+            if (mesh.Version == builtVersion) return;
+            // a re-baked pose: same triangles, moved vertices
+            Refits++;
+            tree.Refit(mesh.Positions, mesh.Indices);
+        }
+        else
+        {
+            Builds++;
+            tree.Build(mesh.Positions, mesh.Indices);
+            builtMesh = mesh;
+            builtIndices = mesh.Indices;
+        }
         builtVersion = mesh.Version;
     }
 }
