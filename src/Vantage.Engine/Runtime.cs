@@ -233,14 +233,17 @@ public sealed class Runtime : IDisposable
     {
         if (b.EnableCalled) return;
         b.EnableCalled = true;
-        Guard(b, b.CallEnable);
+        // no delegate: colliders' updaters are switched on and off for every person a shot crosses
+        try { b.CallEnable(); }
+        catch (Exception e) when (!rethrow) { Log.Error($"{b.GetType().Name} on '{b.Owner.Name}' failed: {e}"); }
     }
 
     internal void RunDisable(Behaviour b)
     {
         if (!b.EnableCalled) return;
         b.EnableCalled = false;
-        Guard(b, b.CallDisable);
+        try { b.CallDisable(); }
+        catch (Exception e) when (!rethrow) { Log.Error($"{b.GetType().Name} on '{b.Owner.Name}' failed: {e}"); }
     }
 
     internal void OnSubtreeActivated(SceneObject root)

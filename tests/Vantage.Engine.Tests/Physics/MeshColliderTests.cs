@@ -178,4 +178,30 @@ public sealed class MeshColliderTests
         Assert.Same(bakedMesh, collider.Mesh); // the collider's own mesh is reused, not remade per shot
         Assert.True(collider.TriangleCount > 100);
     }
+
+    [Fact]
+    public void A_re_baked_pose_is_refitted_and_hit_exactly_as_a_fresh_build_would_be()
+    {
+        using var host = new TestHost();
+        var body = HumanoidFigure.Create("body", HumanoidRig.RandomBodyMaterial(1));
+        var refitted = body.Owner.AddComponent<MeshCollider>();
+        refitted.BakePose(body);
+        // a pose far from the first: arms up, a leg forward, bent at the hips
+        HumanoidFigure.Bone(body, HumanoidBone.LeftUpperArm).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -2.5f);
+        HumanoidFigure.Bone(body, HumanoidBone.RightUpperLeg).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -1.2f);
+        HumanoidFigure.Bone(body, HumanoidBone.Spine).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.6f);
+        refitted.BakePose(body);
+        Assert.Equal((1, 1), (refitted.Builds, refitted.Refits));
+
+        var fresh = new SceneObject("fresh").AddComponent<MeshCollider>();
+        fresh.Mesh = refitted.Mesh!.Clone();
+        for (float y = 0.05f; y < 2.6f; y += 0.1f)
+            for (float x = -0.8f; x <= 0.8f; x += 0.1f)
+            {
+                var ray = new Ray(new Vector3(x, y, -5), new Vector3(0.02f * x, 0.01f, 1));
+                bool a = refitted.Raycast(ray, 100, out var ha), b = fresh.Raycast(ray, 100, out var hb);
+                Assert.Equal(b, a);
+                if (a) Assert.Equal(hb.Distance, ha.Distance, 1e-4f);
+            }
+    }
 }
