@@ -8,11 +8,6 @@ if (args.Length > 0 && args[0] == "frames")
     int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 600;
     return DrawnFrames.Run(frames);
 }
-if (args.Length > 0 && args[0] == "shot-split")
-{
-    Vantage.Bench.ShotBench.Split();
-    return 0;
-}
 BenchmarkSwitcher.FromAssembly(typeof(DrawnFrames).Assembly).Run(args);
 return 0;
 

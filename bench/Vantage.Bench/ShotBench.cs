@@ -93,42 +93,10 @@ public class ShotBench
 
     readonly List<RayHit> hits = [];
 
-    /// <summary>Stopwatch split of one body's bake, for a quick look without the harness.</summary>
-    public static void Split()
-    {
-        var b = new ShotBench();
-        b.Setup();
-        var body = b.first.meshRenderer!;
-        var col = b.first.collider!;
-        Console.WriteLine($"vertices {body.PosedMesh!.VertexCount}, triangles {body.PosedMesh.TriangleCount}");
-        var target = col.Mesh!;
-        void Time(string what, Action a)
-        {
-            for (int i = 0; i < 2000; i++) a();
-            var sw = System.Diagnostics.Stopwatch.StartNew();
-            for (int i = 0; i < 20000; i++) a();
-            Console.WriteLine($"{what}: {sw.Elapsed.TotalMicroseconds / 20000:F2} us");
-        }
-        Time("UpdatePose (still)", body.UpdatePose);
-        Time("BakeMesh copy", () => body.BakeMesh(target));
-        Time("refit", () => { target.MarkChanged(false); col.Mesh = target; });
-        Time("BakePose", () => col.BakePose(body));
-        Time("refit", () => { target.MarkChanged(false); col.Mesh = target; });
-        Time("UpdateCollider", b.first.UpdateCollider);
-        Time("exact", () => b.ExactOne());
-        Time("coarse", () => b.CoarseOnly());
-        Time("still shot", () => b.StillCrowd());
-        Time("moving shot", () => b.WholeShot());
-        b.Cleanup();
-    }
-
     [Benchmark(Description = "parts: coarse test only")]
     public int CoarseOnly() => Rays.RaycastAll(shot, 1e5f, Layers.Mask(LayerNames.PossibleTarget), hits);
 
-    [Benchmark(Description = "parts: bake one still body")]
-    public void BakeStill() => first.UpdateCollider();
-
-    [Benchmark(Description = "parts: exact test of one body")]
+    [Benchmark(Description = "parts: exact test of one body, its tree built")]
     public bool ExactOne()
     {
         first.collider!.Enabled = true;

@@ -207,9 +207,9 @@ sealed class TriangleTree
         return slot >= 0;
     }
 
-    static float NonZero(float x) => MathF.Abs(x) < 1e-30f ? 1e-30f : x;
+    internal static float NonZero(float x) => MathF.Abs(x) < 1e-30f ? 1e-30f : x;
 
-    static bool CrossesBox(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float maxDistance)
+    internal static bool CrossesBox(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float maxDistance)
     {
         var t0 = (min - o) * inv;
         var t1 = (max - o) * inv;
@@ -220,18 +220,18 @@ sealed class TriangleTree
         return near <= far;
     }
 
-    // Möller–Trumbore, front faces only
-    bool HitTriangle(Vector3 o, Vector3 d, int i, out float t)
+    bool HitTriangle(Vector3 o, Vector3 d, int i, out float t) => HitTriangle(o, d, v0[i], e1[i], e2[i], out t);
+
+    /// <summary>Möller–Trumbore, front faces only: the triangle (a, a + edge1, a + edge2).</summary>
+    internal static bool HitTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 edge1, Vector3 edge2, out float t)
     {
         t = 0f;
-        var edge1 = e1[i];
-        var edge2 = e2[i];
         var p = Vector3.Cross(d, edge2);
         float det = Vector3.Dot(edge1, p);
         // det = -Dot(d, face normal): only positive when the ray meets the front
         if (!(det > 0f)) return false;
         float invDet = 1f / det;
-        var s = o - v0[i];
+        var s = o - a;
         float u = Vector3.Dot(s, p) * invDet;
         if (u < 0f || u > 1f) return false;
         var q = Vector3.Cross(s, edge1);

@@ -180,18 +180,21 @@ public sealed class MeshColliderTests
     }
 
     [Fact]
-    public void A_re_baked_pose_is_refitted_and_hit_exactly_as_a_fresh_build_would_be()
+    public void A_re_baked_pose_is_tested_directly_then_refitted_and_hit_exactly_as_a_fresh_build_would_be()
     {
         using var host = new TestHost();
         var body = HumanoidFigure.Create("body", HumanoidRig.RandomBodyMaterial(1));
         var refitted = body.Owner.AddComponent<MeshCollider>();
         refitted.BakePose(body);
+        var chest = new Ray(new Vector3(0, 1.3f, -5), Vector3.UnitZ);
+        Assert.True(refitted.Raycast(chest, 100, out _)); // tested triangle by triangle
+        Assert.True(refitted.Raycast(chest, 100, out _)); // asked again: now it has a tree
+        Assert.Equal((1, 0, 1), (refitted.Builds, refitted.Refits, refitted.DirectTests));
         // a pose far from the first: arms up, a leg forward, bent at the hips
         HumanoidFigure.Bone(body, HumanoidBone.LeftUpperArm).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -2.5f);
         HumanoidFigure.Bone(body, HumanoidBone.RightUpperLeg).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -1.2f);
         HumanoidFigure.Bone(body, HumanoidBone.Spine).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.6f);
         refitted.BakePose(body);
-        Assert.Equal((1, 1), (refitted.Builds, refitted.Refits));
 
         var fresh = new SceneObject("fresh").AddComponent<MeshCollider>();
         fresh.Mesh = refitted.Mesh!.Clone();
@@ -203,5 +206,7 @@ public sealed class MeshColliderTests
                 Assert.Equal(b, a);
                 if (a) Assert.Equal(hb.Distance, ha.Distance, 1e-4f);
             }
+        // the first query tested the moved triangles one by one, the next ones refitted the tree once
+        Assert.Equal((1, 1, 2), (refitted.Builds, refitted.Refits, refitted.DirectTests));
     }
 }

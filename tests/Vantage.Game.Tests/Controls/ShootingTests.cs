@@ -39,12 +39,12 @@ public class ShootingTests
         Assert.Equal(1, route.Escapes);
         Assert.False(rig.BulletCam.Enabled);
 
-        // a second shot re-bakes into the same collider mesh: refitted, not rebuilt or replaced
+        // a second shot re-bakes into the same collider mesh, which is tested as it stands: no mesh is made
+        // or dropped per shot, and no triangle tree is built for a single test
         var baked = far.Exact.Mesh;
         rig.Fire();
         Assert.Same(baked, far.Exact.Mesh);
-        Assert.Equal(1, far.Exact.Builds);
-        Assert.True(far.Exact.Refits >= 1);
+        Assert.Equal((0, 2), (far.Exact.Builds, far.Exact.DirectTests));
     }
 
     [Fact]
