@@ -16,6 +16,6 @@ public static class GameSetup
         runtime.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         runtime.Scenes.Register(PlaceholderScenes.WeaponScreen, PlaceholderScenes.BuildWeaponScreen);
         runtime.Scenes.Register(PlaceholderScenes.MissionScreen, PlaceholderScenes.BuildMissionScreen);
-        runtime.Scenes.Register(PlaceholderScenes.PlayScene, PlaceholderScenes.BuildPlayScene);
+        MissionContent.Register(runtime);
     }
 }

@@ -10,6 +10,8 @@ public sealed record HostOptions
     public bool Windowed { get; init; }
     public bool Bench { get; init; }
     public string? StateFile { get; init; }
+    /// <summary>City, group and mission ids to start straight into, once the menu is up.</summary>
+    public (int City, int Group, int Mission)? Mission { get; init; }
 
     public const string Usage = """
         Usage: Vantage [options]
@@ -20,8 +22,19 @@ public sealed record HostOptions
           --windowed                never start in full screen
           --state-file PATH         write the state summary for tests to PATH (also VANTAGE_STATE_FILE)
           --no-ads                  no simulated advertisements (requests are only logged)
+          --mission C/G/M           go straight from the main menu into mission M of group G of city C
           --help                    this text
         """;
+
+    static (int, int, int)? ParseMission(string text)
+    {
+        var parts = text.Split('/');
+        if (parts.Length != 3) return null;
+        var ids = new int[3];
+        for (int k = 0; k < 3; k++)
+            if (!int.TryParse(parts[k], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out ids[k])) return null;
+        return (ids[0], ids[1], ids[2]);
+    }
 
     /// <summary>Parses the arguments; an error message instead when they make no sense.</summary>
     public static (HostOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -44,6 +57,11 @@ public sealed record HostOptions
                 case "--state-file":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--state-file needs a file path.");
                     o = o with { StateFile = args[++i] };
+                    break;
+                case "--mission":
+                    if (i + 1 >= args.Count || ParseMission(args[i + 1]) is not { } m) return (null, "--mission needs city/group/mission ids, e.g. 0/0/0.");
+                    o = o with { Mission = m };
+                    i++;
                     break;
                 case "--frames":
                     if (i + 1 >= args.Count || !int.TryParse(args[i + 1], out int n) || n < 1) return (null, "--frames needs a positive whole number.");

@@ -36,6 +36,7 @@ public static partial class Program
         GalleryScene.Register(runtime);
         Vantage.Content.GameSetup.Register(runtime);
         runtime.SetService(new Vantage.Game.AdService { Enabled = !options.NoAds });
+        if (options.Mission is { } mission) Vantage.Content.Scenes.MissionContent.StartFromMenu(runtime, mission.City, mission.Group, mission.Mission);
         runtime.SetService(new Vantage.Game.ApplicationQuit(host.RequestQuit));
         runtime.Scenes.Load(options.Gallery ? GalleryScene.SceneName : options.Bench ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
         AddUiOverlay(host, runtime);
