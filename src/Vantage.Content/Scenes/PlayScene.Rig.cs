@@ -27,7 +27,7 @@ public static partial class PlayScene
         zoomCam.Depth = 1;
         zoomCam.Enabled = false;
 
-        var holder = new SceneObject(WeaponHolderName, main) { Tag = Tags.WeaponHolder };
+        var holder = new SceneObject(WeaponHolderName, player) { Tag = Tags.WeaponHolder };
         holder.Transform.LocalPosition = new Vector3(0.24f, -0.22f, 0.42f);
         int weaponLayer = Layers.NameToLayer(LayerNames.Weapon);
         foreach (var (name, family) in WeaponNames())

@@ -39,6 +39,9 @@ public sealed class GameController : Behaviour
     /// <summary>The mission template the scene built, or null when there was none to build.</summary>
     public SceneObject? MissionRoot { get; private set; }
 
+    /// <summary>Passers-by created so far, the initial crowd included.</summary>
+    public int CitizensCreated { get; private set; }
+
     protected override void OnCreate()
     {
         var levels = SceneObject.FindWithTag(Tags.MainScripts)?.GetComponent<LevelsManager>();
@@ -155,5 +158,6 @@ public sealed class GameController : Behaviour
         if (CitizenMaterials.Length > 0)
             person.GetComponent<Citizen>()?.SetMaterial(CitizenMaterials[Rng.Range(0, CitizenMaterials.Length)]);
         person.SetActive(true);
+        CitizensCreated++;
     }
 }
