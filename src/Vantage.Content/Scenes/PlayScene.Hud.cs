@@ -250,7 +250,7 @@ public static partial class PlayScene
         hud.SumText.MinFontSize = 20;
         hud.SumText.VerticalAlignment = VerticalAlignment.Top;
         Row(panel, 1100,
-            ("BriefingMissions", "PlayMissions", ButtonStyle.Secondary, play.LeaveFromPause),
+            ("MissionsButton", "PlayMissions", ButtonStyle.Secondary, play.LeaveFromPause),
             ("PlayButton", "PlayStart", ButtonStyle.Primary, play.StartGame));
         play.InfoPanelPlayButtonText = panel.Find("Buttons/Buttons/PlayButton")!.GetComponentInChildren<Label>(true);
         return panel;

@@ -102,7 +102,7 @@ public class PlayScreenTests
         w.StartPlaying();
         w.Click("InfoButton");
         Assert.Equal(0f, w.TimeScale);
-        w.Click("BriefingMissions");
+        w.Click("MissionsButton");
         w.Host.Step();
         Assert.Equal(SceneNames.MissionScreen, w.Scene);
         Assert.Equal(1f, w.TimeScale);
