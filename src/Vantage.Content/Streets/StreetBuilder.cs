@@ -15,9 +15,9 @@ public static class StreetBuilder
     const float Tile = 48f;
     const int MaxChunkVertices = 60000;
     static readonly Color4 Cobble = Color4.FromHex("#b3a58f");
-    static readonly Color4 CobbleDark = Color4.FromHex("#9d907b");
+    static readonly Color4 CobbleDark = Color4.FromHex("#aa9c86");
     static readonly Color4 LaneStone = Color4.FromHex("#8f8577");
-    static readonly Color4 Quay = Color4.FromHex("#b9b4a8");
+    static readonly Color4 Quay = Color4.FromHex("#a7a297");
     static readonly Color4 QuayEdge = Color4.FromHex("#d6b23a");
     static readonly Color4 Lawn = Color4.FromHex("#5f8f46");
 
