@@ -81,6 +81,21 @@ public sealed class ResourceLibrary
                 yield return File.ReadAllText(f);
     }
 
+    /// <summary>True for a path the library accepts (whether or not a resource is there).</summary>
+    public static bool IsUsablePath(string? path)
+    {
+        if (path == null) return false;
+        try
+        {
+            Check(path);
+            return true;
+        }
+        catch (ResourcePathException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Normalises a resource path and refuses absolute paths and ".." steps.</summary>
     static string Check(string path)
     {
