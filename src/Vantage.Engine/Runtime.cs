@@ -1,3 +1,5 @@
+using System.Runtime.ExceptionServices;
+
 namespace Vantage.Engine;
 
 public sealed class RuntimeOptions
@@ -134,7 +136,7 @@ public sealed class Runtime : IDisposable
         current = this;
         IsPaused = paused;
         foreach (var b in behaviours.ToArray())
-            if (b.Created && !b.IsDestroyed) Guard(b, () => b.CallApplicationPause(paused));
+            if (b.Created && !b.IsDestroyed) Guard(b, () => b.CallApplicationPause(paused), "ApplicationPause");
     }
 
     void RunAll(Phase step)
@@ -161,20 +163,48 @@ public sealed class Runtime : IDisposable
                     case Phase.Gui: b.CallGui(); break;
                 }
             }
-            catch (Exception e) when (!rethrow)
-            {
-                Log.Error($"{b.GetType().Name} on '{b.Owner.Name}' failed in {step}: {e}");
-            }
+            catch (Exception e) { Fault(e, b, PhaseNames[(int)step]); }
         }
     }
 
-    void Guard(Behaviour b, Action a)
+    static readonly string[] PhaseNames = ["Start", "PhysicsStep", "Update", "LateUpdate", "Gui"];
+
+    void Guard(Behaviour b, Action a, string step)
     {
         try { a(); }
-        catch (Exception e) when (!rethrow)
+        catch (Exception e) { Fault(e, b, step); }
+    }
+
+    // ---------------- faults ----------------
+
+    readonly HashSet<(Type who, string step, Type error)> faultsSeen = [];
+
+    /// <summary>Whether game code that throws stops the frame (tests) or is logged and skipped (the game).</summary>
+    public bool RethrowErrors => rethrow;
+
+    /// <summary>How many faults were caught and skipped, logged or not.</summary>
+    public int FaultCount { get; private set; }
+
+    /// <summary>
+    /// Where every runner of game code (frame steps, delayed calls, sequences, event handlers) sends what it
+    /// threw. In a test host the fault is rethrown as it was, so the step that ran it fails; in the game it is
+    /// logged the first time that kind of code fails that way, with the behaviour and scene named, and the
+    /// frame carries on.
+    /// </summary>
+    internal void Fault(Exception e, object? who, string step)
+    {
+        if (rethrow) ExceptionDispatchInfo.Capture(e).Throw();
+        FaultCount++;
+        var type = who?.GetType() ?? typeof(Runtime);
+        if (!faultsSeen.Add((type, step, e.GetType()))) return;
+        string name = who switch
         {
-            Log.Error($"{b.GetType().Name} on '{b.Owner.Name}' failed: {e}");
-        }
+            Component c when c.Owner != null => $"{type.Name} on '{c.Owner.Name}'",
+            null => "game code",
+            _ => type.Name,
+        };
+        string scene = Scenes.ActiveName.Length > 0 ? Scenes.ActiveName : "(no scene)";
+        Log.Error($"{name} failed in {step} (scene '{scene}'); later failures like this are not logged: {e}");
     }
 
     void FinishFrame()
@@ -225,7 +255,7 @@ public sealed class Runtime : IDisposable
     void RunCreate(Behaviour b)
     {
         b.Created = true;
-        Guard(b, b.CallCreate);
+        Guard(b, b.CallCreate, "Create");
         if (b.Enabled && !b.IsDestroyed && b.Owner.ActiveInHierarchy) RunEnable(b);
     }
 
@@ -233,14 +263,14 @@ public sealed class Runtime : IDisposable
     {
         if (b.EnableCalled) return;
         b.EnableCalled = true;
-        Guard(b, b.CallEnable);
+        Guard(b, b.CallEnable, "Enable");
     }
 
     internal void RunDisable(Behaviour b)
     {
         if (!b.EnableCalled) return;
         b.EnableCalled = false;
-        Guard(b, b.CallDisable);
+        Guard(b, b.CallDisable, "Disable");
     }
 
     internal void OnSubtreeActivated(SceneObject root)
@@ -328,13 +358,13 @@ public sealed class Runtime : IDisposable
         if (c.IsDestroyed) return;
         if (c is Behaviour b)
         {
-            if (b.Created) Guard(b, b.CallDestroyed);
+            if (b.Created) Guard(b, b.CallDestroyed, "Destroyed");
             Scheduler.CancelAllOn(b);
             Sequences.StopAll(b);
         }
         c.IsDestroyed = true;
         try { c.CallRemoved(); }
-        catch (Exception e) when (!rethrow) { Log.Error($"{c.GetType().Name} cleanup failed: {e}"); }
+        catch (Exception e) { Fault(e, c, "Removed"); }
     }
 
     // ---------------- scenes ----------------
