@@ -215,17 +215,25 @@ public sealed class Runtime : IDisposable
             Scenes.Pending = null;
             LoadSceneNow(next);
         }
-        if (anyDestroyed)
-        {
-            behaviours.RemoveAll(b => b.IsDestroyed);
-            objects.RemoveAll(o => o.IsDestroyed);
-            anyDestroyed = false;
-        }
+        if (anyDestroyed) PurgeDestroyed();
+    }
+
+    void PurgeDestroyed()
+    {
+        behaviours.RemoveAll(b => b.IsDestroyed);
+        objects.RemoveAll(o => o.IsDestroyed);
+        foreach (var list in tagIndex.Values) list.RemoveAll(o => o.IsDestroyed);
+        anyDestroyed = false;
     }
 
     // ---------------- creation ----------------
 
-    internal void Register(SceneObject o) => objects.Add(o);
+    internal void Register(SceneObject o)
+    {
+        o.CreationIndex = nextCreationIndex++;
+        objects.Add(o);
+        TagList(o.Tag).Add(o);
+    }
 
     /// <summary>While a batch is open, on-creation steps wait until the outermost batch closes.</summary>
     public void BeginBatch() => batchDepth++;
@@ -376,9 +384,7 @@ public sealed class Runtime : IDisposable
         foreach (var o in objects.ToArray())
             if (!o.IsDestroyed && o.Parent == null && !o.SurvivesLoads) DestroyNow(o);
         ProcessDestroys();
-        behaviours.RemoveAll(b => b.IsDestroyed);
-        objects.RemoveAll(o => o.IsDestroyed);
-        anyDestroyed = false;
+        PurgeDestroyed();
         Scenes.ActiveName = name;
         Time.SceneLoadTime = Time.Time;
         BeginBatch();
@@ -389,19 +395,71 @@ public sealed class Runtime : IDisposable
 
     // ---------------- lookups ----------------
 
+    // Tag -> every live object with that tag, in creation order. Activity is checked when looking up, so
+    // (de)activating a parent needs no walk of its subtree; destroyed objects leave at the end of the frame
+    // and are skipped until then.
+    readonly Dictionary<string, List<SceneObject>> tagIndex = new(StringComparer.Ordinal);
+    long nextCreationIndex;
+
+    List<SceneObject> TagList(string tag)
+    {
+        if (!tagIndex.TryGetValue(tag, out var list)) tagIndex[tag] = list = [];
+        return list;
+    }
+
+    internal void Retag(SceneObject o, string oldTag)
+    {
+        if (tagIndex.TryGetValue(oldTag, out var from))
+        {
+            int at = IndexIn(from, o.CreationIndex);
+            if (at < from.Count && from[at] == o) from.RemoveAt(at);
+        }
+        var to = TagList(o.Tag);
+        // Objects are mostly tagged just after they are made: then this is an append.
+        if (to.Count == 0 || to[^1].CreationIndex < o.CreationIndex) to.Add(o);
+        else to.Insert(IndexIn(to, o.CreationIndex), o);
+    }
+
+    /// <summary>Where an object of that creation index is, or would go, in a list kept in creation order.</summary>
+    static int IndexIn(List<SceneObject> list, long creationIndex)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid].CreationIndex < creationIndex) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    static bool Findable(SceneObject o) => !o.DestroyPending && o.ActiveInHierarchy;
+
+    /// <summary>The first active object with that tag, in creation order.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var o in objects)
-            if (o.Tag == tag && o.ActiveInHierarchy && !o.DestroyPending) return o;
+        if (!tagIndex.TryGetValue(tag, out var list)) return null;
+        foreach (var o in list)
+            if (Findable(o)) return o;
         return null;
     }
 
+    /// <summary>Every active object with that tag, in creation order, in a new list.</summary>
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var o in objects)
-            if (o.Tag == tag && o.ActiveInHierarchy && !o.DestroyPending) list.Add(o);
+        FindAllWithTag(tag, list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with every active object with that tag, in creation order; returns how many.</summary>
+    public int FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        into.Clear();
+        if (!tagIndex.TryGetValue(tag, out var list)) return 0;
+        foreach (var o in list)
+            if (Findable(o)) into.Add(o);
+        return into.Count;
     }
 
     public SceneObject? FindByName(string name)
