@@ -12,6 +12,7 @@ public static class GameSetup
     public static void Register(Runtime runtime)
     {
         ShellTemplates.Register(runtime);
+        WeaponModels.Register(runtime);
         runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);
         runtime.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         runtime.Scenes.Register(PlaceholderScenes.WeaponScreen, PlaceholderScenes.BuildWeaponScreen);
