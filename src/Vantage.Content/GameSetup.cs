@@ -14,6 +14,7 @@ public static class GameSetup
     {
         ShellTemplates.Register(runtime);
         PeopleTemplates.Register(runtime);
+        WeaponModels.Register(runtime);
         runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);
         runtime.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         runtime.Scenes.Register(PlaceholderScenes.WeaponScreen, PlaceholderScenes.BuildWeaponScreen);
