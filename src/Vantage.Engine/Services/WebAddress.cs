@@ -9,8 +9,22 @@ namespace Vantage.Engine;
 /// </summary>
 public static class WebAddress
 {
-    /// <summary>Starts the opener with the address; replaced in tests.</summary>
-    public static Action<string> Launcher { get; set; } = DefaultLauncher;
+    /// <summary>
+    /// Starts the opener with the address; replaced in tests. Set inside a runtime it holds for that runtime
+    /// only (test hosts run side by side); set outside any, it is the process-wide default.
+    /// </summary>
+    public static Action<string> Launcher
+    {
+        get => launcher.Value ?? fallback;
+        set
+        {
+            if (Runtime.Current != null) launcher.Value = value;
+            else fallback = value;
+        }
+    }
+
+    static readonly RuntimeLocal<Action<string>?> launcher = new();
+    static Action<string> fallback = DefaultLauncher;
 
     public static bool IsOpenable(string? address) => Normalise(address) != null;
 

@@ -206,15 +206,14 @@ public class WeaponsManagerTests
         using var file = Catalogue();
         var (h, m) = Start(file);
         using var _ = h;
-        var lines = new List<string>();
-        using var sink = Log.AddSink((_, line) => lines.Add(line));
+        using var log = new LogLines();
 
         m.WeaponPurchased("Marksman");
         Assert.True(m.AllWeapons[1].Purchased);
         Assert.Same(m.AllWeapons[1], m.SelectedWeapon);
         Assert.Equal("Marksman", h.Store.GetString(Selected));
         Assert.Contains("\"Name\":\"Marksman\", \"Ammo\":\"0\", \"Body\":\"0\", \"Clip\":\"0\", \"Grip\":\"0\", \"Muzzle\":\"0\", \"Scope\":\"0\", \"Purchased\":\"true\"", h.Store.GetString(Upgrades));
-        Assert.Contains("ARMA COMPRADA: Marksman", lines);
+        Assert.Contains("ARMA COMPRADA: Marksman", log.Lines);
 
         // Buying an owned weapon again: still owned, selected, both keys written again.
         h.Store.Delete(Upgrades);

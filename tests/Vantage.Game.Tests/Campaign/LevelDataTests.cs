@@ -55,14 +55,13 @@ public class LevelDataTests
     public void Missing_level_file_logs_an_error_gives_an_empty_campaign_and_keeps_the_stored_progress()
     {
         const string stored = """{"Cities":[ {"MissionGroups":[ {"Missions":[ "true" ]} ]} ]}""";
-        var lines = new List<string>();
-        using var sink = Log.AddSink((level, line) => { if (level == LogLevel.Error) lines.Add(line); });
+        using var log = new LogLines(LogLevel.Error);
         using (var world = new CampaignWorld(new Dictionary<string, string>(), withLanguages: false,
                    before: s => s.SetString("LevelSaveData", stored)))
         {
             world.Do(() => world.Levels.ParseAllLevels("Levels/gone"));
             Assert.Empty(world.Cities);
-            Assert.Contains(lines, l => l.Contains("Levels/gone"));
+            Assert.Contains(log.Lines, l => l.Contains("Levels/gone"));
 
             world.Do(world.Levels.SaveGame);
             Assert.Equal(stored, world.Store.GetString("LevelSaveData"));

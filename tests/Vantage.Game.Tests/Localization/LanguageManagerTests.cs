@@ -152,14 +152,13 @@ public class LanguageManagerTests
     [Fact]
     public void Without_a_languages_file_there_is_no_language_and_no_campaign_but_no_crash()
     {
-        var lines = new List<string>();
-        using var sink = Log.AddSink((level, line) => { if (level == LogLevel.Error) lines.Add(line); });
+        using var log = new LogLines(LogLevel.Error);
         using var world = new CampaignWorld(new Dictionary<string, string>());
         Assert.Null(world.Language.ActiveLanguage);
         Assert.Empty(world.Language.Languages);
         Assert.Equal(0, world.Language.GetIndexOfLanguage());
         Assert.Equal("Resume", world.Language.GetWord("Resume"));
         Assert.Empty(world.Cities);
-        Assert.Contains(lines, l => l.Contains("languages"));
+        Assert.Contains(log.Lines, l => l.Contains("languages"));
     }
 }

@@ -212,14 +212,13 @@ public class EconomyPopupTests
         Assert.Equal(1020, w.Coins.Coin);
         w.Click("AdCloseButton");
 
-        var lines = new List<string>();
-        using var sink = Log.AddSink((_, line) => lines.Add(line));
+        using var log = new LogLines();
         w.Do(() => AdService.Current.Enabled = false);
         w.Do(() => ClaimReward.RequestVideo(ClaimReward.CoinReward));
         w.Host.StepSeconds(AdService.RewardedLength + 0.2f);
         Assert.False(w.Has("AdCard"));
         Assert.Equal(1020, w.Coins.Coin);
-        Assert.Contains("Ads: rewarded video show requested", lines);
+        Assert.Contains("Ads: rewarded video show requested", log.Lines);
     }
 
     [Fact]
