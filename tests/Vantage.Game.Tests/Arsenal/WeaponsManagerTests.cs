@@ -257,7 +257,7 @@ public class WeaponsManagerTests
     public void UnreadableOwnedWeaponDataReadsAsTheWeaponsFileAndIsKeptAside(string bad)
     {
         using var file = Catalogue();
-        using var log = new LogLines("\"UserUpgrades\" could not be read");
+        using var log = new LogLines(LogLevel.Warning);
         var (h, m) = Start(file, storedUpgrades: bad);
         using var _ = h;
 
@@ -265,12 +265,12 @@ public class WeaponsManagerTests
         Assert.Equal([true, false, false], m.AllWeapons.Select(w => w.Purchased));
         Assert.Equal("Hunting Rifle", m.SelectedWeapon?.Name);
         Assert.Equal(bad, h.Store.GetString(StoredValues.AsideKey(Upgrades), "none"));
-        Assert.Single(log.All);
+        Assert.Single(log.Containing("\"UserUpgrades\" could not be read"));
         Assert.StartsWith("{\"Weapons\":[ {\"Name\":\"Hunting Rifle\"", h.Store.GetString(Upgrades)); // a good text again
 
         SceneObject.Destroy(m);
         var again = h.Add<WeaponsManager>();
         Assert.Equal(3, again.AllWeapons.Count);
-        Assert.Single(log.All); // read quietly from then on
+        Assert.Single(log.Containing("\"UserUpgrades\" could not be read")); // read quietly from then on
     }
 }

@@ -276,7 +276,7 @@ public class EnergyTests
     public void AnUnreadableIntervalStartStartsTheIntervalOverAndRefillsAsUsual(string bad, bool atMissionStart)
     {
         using var h = WithStored(atMissionStart ? 5 : 2, atMissionStart ? null : bad);
-        using var log = new LogLines("\"PrevDatee\" could not be read");
+        using var log = new LogLines(LogLevel.Warning);
         var m = h.Add<EnergyManager>();
         if (atMissionStart)
         {
@@ -288,12 +288,12 @@ public class EnergyTests
         Assert.Equal(EnergyManager.DateText(h.Clock.Now), h.Store.GetString(Start)); // repaired
         Assert.Equal(bad, h.Store.GetString(StoredValues.AsideKey(Start), "none"));
         Assert.Equal(600, EnergyManager.RemainingTime);
-        Assert.Single(log.All);
+        Assert.Single(log.Containing("\"PrevDatee\" could not be read"));
 
         h.Run(601);
         Assert.Equal(energy + 1, m.Energy);
         m.PlayGame(); // the next mission start reads the repaired value quietly
-        Assert.Single(log.All);
+        Assert.Single(log.Containing("\"PrevDatee\" could not be read"));
     }
 
     [Fact]

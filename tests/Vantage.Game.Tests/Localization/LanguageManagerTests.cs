@@ -42,14 +42,14 @@ public class LanguageManagerTests
         files["languages"] = Fixtures.Languages(new Fixtures.Lang("Blank", 0, "", ("Resume", "?")),
                                                 new Fixtures.Lang("Outside", 2, "../../etc/passwd", ("Resume", "?")),
                                                 new Fixtures.Lang("Español", 1, "Levels/es", ("Resume", "Continuar")));
-        using var log = new LogLines("level file path");
+        using var log = new LogLines(LogLevel.Warning);
         using var world = new CampaignWorld(files);
         Assert.Equal(["Español"], world.Language.Languages.Select(l => l.Name));
         Assert.Equal("Español", world.Language.ActiveLanguage?.Name);
         Assert.Equal("es city 0", world.Cities[0].Name);
-        Assert.Equal(2, log.All.Length);
-        Assert.Contains("Blank", log.All[0].Message);
-        Assert.Contains("Outside", log.All[1].Message);
+        Assert.Equal(2, log.Containing("level file path").Length);
+        Assert.Contains("Blank", log.Containing("level file path")[0]);
+        Assert.Contains("Outside", log.Containing("level file path")[1]);
     }
 
     [Fact]
