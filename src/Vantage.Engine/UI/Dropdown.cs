@@ -93,7 +93,7 @@ public sealed class Dropdown : Selectable
         var screen = Owner.Runtime.Input.ScreenSize;
 
         list = Canvas.Create(Owner.Name + " List", ListSortOrder);
-        if (own != null) { list.ReferenceSize = own.ReferenceSize; list.MatchHeight = own.MatchHeight; }
+        if (own != null) { list.ReferenceSize = own.ReferenceSize; list.MatchHeight = own.MatchHeight; list.ScaleMode = own.ScaleMode; }
         float scale = list.ScaleFactor;
 
         // The whole window catches the press that closes the list.
