@@ -4,6 +4,9 @@ namespace Vantage.Desktop;
 public sealed record HostOptions
 {
     public bool Gallery { get; init; }
+    public bool Weapons { get; init; }
+    /// <summary>The part level the weapon line-up starts at.</summary>
+    public int WeaponLevel { get; init; }
     public string? ScreenshotPath { get; init; }
     public int? Frames { get; init; }
     public bool NoAds { get; init; }
@@ -16,6 +19,7 @@ public sealed record HostOptions
     public const string Usage = """
         Usage: Vantage [options]
           --gallery                 the widget gallery and the 3D test street
+          --weapons [LEVEL]         every weapon model side by side, parts at LEVEL (0 or 5; Tab switches)
           --screenshot PATH         save a PNG of the last frame to PATH and exit (with --frames)
           --frames N                run N frames, then exit
           --bench                   print the frame cost of the test street (with --frames)
@@ -36,6 +40,10 @@ public sealed record HostOptions
             switch (a)
             {
                 case "--gallery": o = o with { Gallery = true }; break;
+                case "--weapons":
+                    o = o with { Weapons = true };
+                    if (i + 1 < args.Count && int.TryParse(args[i + 1], out int level)) { o = o with { WeaponLevel = level }; i++; }
+                    break;
                 case "--no-ads": o = o with { NoAds = true }; break;
                 case "--windowed": o = o with { Windowed = true }; break;
                 case "--bench": o = o with { Bench = true }; break;

@@ -129,26 +129,20 @@ public class ShellFlowTests
     public void Web_buttons_open_their_configured_address_and_refuse_anything_but_http(string button, string key, string defaultAddress)
     {
         var opened = new List<string>();
-        var lines = new List<string>();
-        var launcher = WebAddress.Launcher;
-        WebAddress.Launcher = opened.Add;
-        using var sink = Log.AddSink((_, line) => lines.Add(line));
-        try
-        {
-            using var w = new ShellWorld();
-            w.Click(button);
-            Assert.Equal([defaultAddress], opened);
+        using var log = new LogLines();
+        using var w = new ShellWorld();
+        w.Do(() => WebAddress.Launcher = opened.Add); // this runtime's opener only
+        w.Click(button);
+        Assert.Equal([defaultAddress], opened);
 
-            w.Store.SetString(key, "https://example.org/vantage");
-            w.Click(button);
-            w.Store.SetString(key, "file:///etc/passwd");
-            w.Click(button);
-            w.Store.SetString(key, "javascript:alert(1)");
-            w.Click(button);
-            Assert.Equal([defaultAddress, "https://example.org/vantage"], opened);
-            Assert.Contains(lines, l => l.Contains("Refused") && l.Contains("file:///etc/passwd"));
-        }
-        finally { WebAddress.Launcher = launcher; }
+        w.Store.SetString(key, "https://example.org/vantage");
+        w.Click(button);
+        w.Store.SetString(key, "file:///etc/passwd");
+        w.Click(button);
+        w.Store.SetString(key, "javascript:alert(1)");
+        w.Click(button);
+        Assert.Equal([defaultAddress, "https://example.org/vantage"], opened);
+        Assert.Contains(log.Lines, l => l.Contains("Refused") && l.Contains("file:///etc/passwd"));
     }
 
     [Fact]
