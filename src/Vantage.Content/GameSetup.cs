@@ -1,4 +1,5 @@
 using Vantage.Content.Scenes;
+using Vantage.Content.Templates.People;
 using Vantage.Engine;
 
 namespace Vantage.Content;
@@ -12,6 +13,8 @@ public static class GameSetup
     public static void Register(Runtime runtime)
     {
         ShellTemplates.Register(runtime);
+        PeopleTemplates.Register(runtime);
+        WeaponModels.Register(runtime);
         runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);
         runtime.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         runtime.Scenes.Register(PlaceholderScenes.WeaponScreen, PlaceholderScenes.BuildWeaponScreen);

@@ -22,7 +22,7 @@ public static partial class Program
         {
             // without a display the window library crashes instead of failing
             Console.Error.WriteLine("Vantage needs a display, and neither DISPLAY nor WAYLAND_DISPLAY is set.");
-            Console.Error.WriteLine("To run without a screen: xvfb-run -s '-screen 0 1280x720x24' dotnet Vantage.dll " + string.Join(' ', args));
+            Console.Error.WriteLine("To run without a screen: xvfb-run -a -s '-screen 0 1280x720x24' dotnet Vantage.dll " + string.Join(' ', args));
             return 1;
         }
 
@@ -31,14 +31,17 @@ public static partial class Program
         using var runtime = new Runtime(new RuntimeOptions { RandomSeed = options.Frames is not null ? 1 : Environment.TickCount });
         runtime.SetService<IAudioPlayer>(host.Audio);
         host.Source = new RuntimeFrameSource(runtime);
+        host.UseDisplaySettings(runtime);
 
         TestStreet.Register(runtime, people: options.Bench ? 100 : 24);
         GalleryScene.Register(runtime);
+        WeaponLineup.Register(runtime);
+        StreetViewScene.Register(runtime, options.Crowd ?? StreetViewScene.DefaultCrowd, options.Vantage);
         Vantage.Content.GameSetup.Register(runtime);
         runtime.SetService(new Vantage.Game.AdService { Enabled = !options.NoAds });
         if (options.Mission is { } mission) Vantage.Content.Scenes.MissionContent.StartFromMenu(runtime, mission.City, mission.Group, mission.Mission);
         runtime.SetService(new Vantage.Game.ApplicationQuit(host.RequestQuit));
-        runtime.Scenes.Load(options.Gallery ? GalleryScene.SceneName : options.Bench ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
+        runtime.Scenes.Load(options.Street is { } street ? StreetViewScene.SceneName(street) : options.Gallery ? GalleryScene.SceneName : options.Weapons ? (options.WeaponLevel >= 5 ? WeaponLineup.MaxedSceneName : WeaponLineup.SceneName) : options.Bench ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
         AddUiOverlay(host, runtime);
 
         int code = host.Run();

@@ -93,7 +93,7 @@ public sealed class Dropdown : Selectable
         var screen = Owner.Runtime.Input.ScreenSize;
 
         list = Canvas.Create(Owner.Name + " List", ListSortOrder);
-        if (own != null) { list.ReferenceSize = own.ReferenceSize; list.MatchHeight = own.MatchHeight; }
+        if (own != null) { list.ReferenceSize = own.ReferenceSize; list.MatchHeight = own.MatchHeight; list.ScaleMode = own.ScaleMode; }
         float scale = list.ScaleFactor;
 
         // The whole window catches the press that closes the list.
@@ -168,9 +168,20 @@ public sealed class DropdownItem : Selectable
 }
 
 /// <summary>Covers the window behind an open dropdown list; a press there closes the list.</summary>
-public sealed class DropdownBlocker : Behaviour, IPointerHandler
+public sealed class DropdownBlocker : Behaviour, IPointerHandler, IEscapeHandler
 {
     public Dropdown? Dropdown { get; internal set; }
 
     void IPointerHandler.OnPointerDown(PointerEvent e) => Dropdown?.Close();
+
+    // Escape closes the open list before anything below it
+    public bool OnEscape()
+    {
+        Dropdown?.Close();
+        return true;
+    }
+
+    protected override void OnEnable() => UiSystem.For(Owner.Runtime).AddEscapeHandler(this);
+
+    protected override void OnDisable() => UiSystem.For(Owner.Runtime).RemoveEscapeHandler(this);
 }
