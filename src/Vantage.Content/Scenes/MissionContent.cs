@@ -1,5 +1,4 @@
-using Vantage.Content.Dev;
-using Vantage.Content.Templates;
+using Vantage.Content.Streets;
 using Vantage.Engine;
 using Vantage.Game;
 
@@ -19,9 +18,8 @@ public static class MissionContent
             .Register<TargetScript>()
             .Register<TargetActionData>()
             .Register<PlayerLookLimit>()
-            .Register<StandInStreet>("StreetLayout");
+            .Register<StreetLayout>();
         runtime.Resources.RegisterTemplateSource(LevelsPrefix, rest => DataTemplate.Load(runtime, LevelsPrefix + rest));
-        StandInPeople.Register(runtime);
         runtime.Scenes.Register(PlayScene.Name, PlayScene.Build);
     }
 

@@ -1,4 +1,5 @@
 using Vantage.Content.Kit;
+using Vantage.Content.Templates.People;
 using Vantage.Engine;
 using Vantage.Engine.Animation;
 using Vantage.Engine.Rendering;
@@ -27,8 +28,9 @@ public static partial class PlayScene
 
         var setup = new SceneObject("GameController");
         var game = setup.AddComponent<GameController>();
-        game.Materials = [.. PersonLooksList.Ordinary];
-        game.BadMaterials = [.. PersonLooksList.Reserved];
+        // a fresh array per scene: the targets empty the slots they take
+        game.Materials = PersonLooks.OrdinaryMaterials();
+        game.BadMaterials = PersonLooks.ReservedMaterials();
 
         var conductor = new SceneObject("PlayScreenController") { Tag = Tags.PlayScreenController };
         var play = conductor.AddComponent<PlayScreenController>();

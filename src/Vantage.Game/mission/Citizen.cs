@@ -18,7 +18,7 @@ public sealed class Citizen : Behaviour
     public const float SinkSeconds = 1.15f;
     public const int HeadshotBonus = 25;
     /// <summary>The talking pose a Speak step shows.</summary>
-    public const string TalkParameter = "Talk";
+    public const string TalkParameter = "Speak";
     /// <summary>The pavement and road areas of the navigation mesh.</summary>
     public const int PavementArea = 0, RoadArea = 4;
 

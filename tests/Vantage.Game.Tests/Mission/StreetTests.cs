@@ -158,7 +158,7 @@ public class StreetTests
         Assert.False(t.TargetObj.ActiveSelf);
         w.Host.StepSeconds(1.2f);
         Assert.True(t.TargetObj.ActiveSelf);
-        Assert.Equal(10f, t.TargetObj.Transform.Position.Z, 0);
+        Assert.InRange(t.TargetObj.Transform.Position.Z, 10f, 12f); // appeared at its spawn, already running
         Assert.Equal(Enums.Action.Run, t.actionData!.Type);
         Assert.Equal(50f, t.NaviMesh!.Destination.Z, 3);
     }
@@ -174,7 +174,7 @@ public class StreetTests
         using var w = new MissionWorld(document: doc);
         w.Host.Step(2);
         var g = w.Game;
-        var looks = Vantage.Content.Scenes.PersonLooksList.Ordinary;
+        var looks = Vantage.Content.Templates.People.PersonLooks.OrdinaryMaterials();
         SceneObject Figure(int i) => w.Target(i).TargetObj!;
         bool Worn(int i, string path) => Figure(i).Find(path)!.ActiveSelf;
 
@@ -186,7 +186,7 @@ public class StreetTests
         Assert.Same(looks[2], Figure(0).GetComponent<Citizen>()!.SMR!.Material);
         // The same slot twice: the second target gets the first look still free.
         Assert.Same(looks[0], Figure(1).GetComponent<Citizen>()!.SMR!.Material);
-        Assert.Same(Vantage.Content.Scenes.PersonLooksList.Reserved[1], Figure(2).GetComponent<Citizen>()!.SMR!.Material);
+        Assert.Same(Vantage.Content.Templates.People.PersonLooks.Reserved[1].Material, Figure(2).GetComponent<Citizen>()!.SMR!.Material);
         Assert.Null(g.Materials[0]);
         Assert.Null(g.Materials[2]);
         // Three targets, two of them ordinary: the pool is the first length - 3 of the remaining looks.
