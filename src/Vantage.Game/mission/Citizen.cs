@@ -36,6 +36,8 @@ public sealed class Citizen : Behaviour
     public bool ShootPlayerPanic;
     public bool PrefCarretera;
 
+    bool sent;
+
     protected override void OnStart()
     {
         PlayScrnCtrl = SceneObject.FindWithTag(Tags.PlayScreenController)?.GetComponent<PlayScreenController>();
@@ -57,7 +59,8 @@ public sealed class Citizen : Behaviour
             return;
         }
         var agent = NavMesh;
-        if (agent == null || agent.PathPending || !Owner.CompareTag(Tags.Citizen)) return;
+        // A person never sent anywhere (a street without spawn points, a figure on show) has not arrived.
+        if (agent == null || !sent || agent.PathPending || !Owner.CompareTag(Tags.Citizen)) return;
         if (agent.RemainingDistance <= agent.StoppingDistance && (!agent.HasPath || agent.Velocity.LengthSquared() == 0f))
             SceneObject.Destroy(Owner);
     }
@@ -71,6 +74,7 @@ public sealed class Citizen : Behaviour
             NavMesh.SetAreaCost(PavementArea, 1f);
         }
         NavMesh?.SetDestination(dest);
+        sent = true;
         switch (action)
         {
             case Enums.Action.Walk: WalkAnim(); break;
