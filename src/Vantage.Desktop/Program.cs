@@ -43,6 +43,9 @@ public static partial class Program
         AddUiOverlay(host, runtime);
 
         int code = host.Run();
+        // The window closed, Quit was pressed or the desktop asked politely: every object gets its quit and
+        // destroy steps, so what is saved on destruction (the campaign progress) is saved.
+        runtime.Quit();
         if (options.Bench)
             Console.WriteLine($"test street, {host.Frame} frames at {host.WindowWidth}x{host.WindowHeight}: " +
                               $"{host.AverageFrameMs:0.00} ms/frame, {1000 / Math.Max(host.AverageFrameMs, 1e-6):0.0} fps " +
