@@ -1,5 +1,8 @@
 using Vantage.Content.Scenes;
+using Vantage.Content.Kit;
 using Vantage.Engine;
+using Vantage.Engine.UI;
+using Vantage.Game;
 
 namespace Vantage.Content;
 
@@ -11,6 +14,8 @@ public static class GameSetup
 
     public static void Register(Runtime runtime)
     {
+        LayerNames.Register();
+        UiTheme.Default = MenuPalette.Theme;
         ShellTemplates.Register(runtime);
         WeaponModels.Register(runtime);
         runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);

@@ -7,7 +7,7 @@ using Vantage.Engine.Audio;
 
 namespace Vantage.Desktop;
 
-public static partial class Program
+public static class Program
 {
     public static int Main(string[] args)
     {
@@ -40,7 +40,9 @@ public static partial class Program
         runtime.SetService(new Vantage.Game.AdService { Enabled = !options.NoAds });
         runtime.SetService(new Vantage.Game.ApplicationQuit(host.RequestQuit));
         runtime.Scenes.Load(options.Gallery ? GalleryScene.SceneName : options.Weapons ? (options.WeaponLevel >= 5 ? WeaponLineup.MaxedSceneName : WeaponLineup.SceneName) : options.Bench ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
-        AddUiOverlay(host, runtime);
+        // The UI canvases draw over the 3D views, and the one state exporter reports the runtime to the state file.
+        host.AddOverlay(new UiRenderer(runtime));
+        host.State.AddReporter(new StateExport(runtime));
 
         int code = host.Run();
         if (options.Bench)
@@ -50,13 +52,6 @@ public static partial class Program
                               $"finish and present {host.AverageSplitMs.Present:0.00} ms)");
         return code;
     }
-
-    /// <summary>
-    /// Where the UI canvas plugs in: a file of the UI's own implements this with one line, e.g.
-    /// <c>static partial void AddUiOverlay(GameHost host, Runtime runtime) => host.AddOverlay(new UiRenderer(host, runtime));</c>
-    /// Without it the host draws no UI.
-    /// </summary>
-    static partial void AddUiOverlay(GameHost host, Runtime runtime);
 
     public static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||

@@ -1,3 +1,6 @@
+using Vantage.Engine;
+using Vantage.Engine.Rendering;
+
 namespace Vantage.Game;
 
 /// <summary>Tags that the game's scenes, templates and behaviours find each other by.</summary>
@@ -12,7 +15,7 @@ public static class Tags
     public const string TargetData = "TargetData";
     public const string Spawn = "Spawn";
     public const string InitialS = "InitialS";
-    public const string MainCamera = "MainCamera";
+    public const string MainCamera = Camera.MainCameraTag;
     public const string ZoomCam = "ZoomCam";
     public const string TargetCam = "TargetCam";
     public const string BulletCam = "BulletCam";
@@ -33,11 +36,20 @@ public static class SceneNames
     public const string PlayScene = "PlayScene";
 }
 
-/// <summary>The game's named collision layers.</summary>
+/// <summary>The game's named collision layers; <see cref="Register"/> gives the engine their numbers.</summary>
 public static class LayerNames
 {
     public const string PossibleTarget = "PossibleTarget";
     public const string Shootable = "Shootable";
     public const string Ground = "Ground";
     public const string Weapon = "Weapon";
+
+    /// <summary>Names the game's layers in the engine; safe to call again (every test host does).</summary>
+    public static void Register()
+    {
+        Layers.Register(8, PossibleTarget);
+        Layers.Register(9, Shootable);
+        Layers.Register(10, Ground);
+        Layers.Register(11, Weapon);
+    }
 }
