@@ -12,10 +12,10 @@ public static class GameSetup
     public static void Register(Runtime runtime)
     {
         ShellTemplates.Register(runtime);
-        WeaponModels.Register(runtime);
+        ArsenalTemplates.Register(runtime);
         runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);
         runtime.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
-        runtime.Scenes.Register(PlaceholderScenes.WeaponScreen, PlaceholderScenes.BuildWeaponScreen);
+        runtime.Scenes.Register(WeaponScreenScene.Name, WeaponScreenScene.Build);
         runtime.Scenes.Register(PlaceholderScenes.MissionScreen, PlaceholderScenes.BuildMissionScreen);
         runtime.Scenes.Register(PlaceholderScenes.PlayScene, PlaceholderScenes.BuildPlayScene);
     }

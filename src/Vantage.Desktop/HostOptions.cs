@@ -5,6 +5,8 @@ public sealed record HostOptions
 {
     public bool Gallery { get; init; }
     public bool Weapons { get; init; }
+    /// <summary>A scene to go to straight after the splash has made the managers.</summary>
+    public string? Scene { get; init; }
     /// <summary>The part level the weapon line-up starts at.</summary>
     public int WeaponLevel { get; init; }
     public string? ScreenshotPath { get; init; }
@@ -19,6 +21,7 @@ public sealed record HostOptions
     public const string Usage = """
         Usage: Vantage [options]
           --gallery                 the widget gallery and the 3D test street
+          --scene NAME              go straight to a game scene (WeaponScreen, MissionScreen, ...)
           --weapons [LEVEL]         every weapon model side by side, parts at LEVEL (0 or 5; Tab switches)
           --screenshot PATH         save a PNG of the last frame to PATH and exit (with --frames)
           --frames N                run N frames, then exit
@@ -51,6 +54,10 @@ public sealed record HostOptions
                 case "--screenshot":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--screenshot needs a file path.");
                     o = o with { ScreenshotPath = args[++i] };
+                    break;
+                case "--scene":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--scene needs a scene name.");
+                    o = o with { Scene = args[++i] };
                     break;
                 case "--state-file":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--state-file needs a file path.");
