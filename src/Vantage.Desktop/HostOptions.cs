@@ -5,6 +5,8 @@ public sealed record HostOptions
 {
     public bool Gallery { get; init; }
     public bool Weapons { get; init; }
+    /// <summary>A people view: "lineup", "crowd" or "scope"; null for none.</summary>
+    public string? People { get; init; }
     /// <summary>The part level the weapon line-up starts at.</summary>
     public int WeaponLevel { get; init; }
     public string? ScreenshotPath { get; init; }
@@ -20,6 +22,7 @@ public sealed record HostOptions
         Usage: Vantage [options]
           --gallery                 the widget gallery and the 3D test street
           --weapons [LEVEL]         every weapon model side by side, parts at LEVEL (0 or 5; Tab switches)
+          --people [VIEW]           people: lineup (every look and item), crowd (60 in every clip), scope (one at 100 m)
           --screenshot PATH         save a PNG of the last frame to PATH and exit (with --frames)
           --frames N                run N frames, then exit
           --bench                   print the frame cost of the test street (with --frames)
@@ -43,6 +46,14 @@ public sealed record HostOptions
                 case "--weapons":
                     o = o with { Weapons = true };
                     if (i + 1 < args.Count && int.TryParse(args[i + 1], out int level)) { o = o with { WeaponLevel = level }; i++; }
+                    break;
+                case "--people":
+                    o = o with { People = "lineup" };
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        if (!Vantage.Content.Dev.PeopleScenes.Views.ContainsKey(args[i + 1])) return (null, $"--people shows one of: {string.Join(", ", Vantage.Content.Dev.PeopleScenes.Views.Keys)}.");
+                        o = o with { People = args[++i] };
+                    }
                     break;
                 case "--no-ads": o = o with { NoAds = true }; break;
                 case "--windowed": o = o with { Windowed = true }; break;
