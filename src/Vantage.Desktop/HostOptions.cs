@@ -15,6 +15,9 @@ public sealed record HostOptions
     public bool Windowed { get; init; }
     public bool Bench { get; init; }
     public string? StateFile { get; init; }
+    public string? Street { get; init; }
+    public string? Vantage { get; init; }
+    public int? Crowd { get; init; }
     /// <summary>A window size asked for on the command line; it is not remembered.</summary>
     public (int Width, int Height)? Size { get; init; }
 
@@ -26,6 +29,9 @@ public sealed record HostOptions
           --screenshot PATH         save a PNG of the last frame to PATH and exit (with --frames)
           --frames N                run N frames, then exit
           --bench                   print the frame cost of the test street (with --frames)
+          --street NAME             a street layout (harbour, oldtown) from a rooftop, with a walking crowd
+          --vantage NAME            which of the street's vantage points to look from (with --street)
+          --crowd N                 how many people walk the street (with --street; 60 by default)
           --windowed                never go full screen (F11 and the settings switch do nothing)
           --size WxH                open the window at this size (e.g. 1280x720) instead of the remembered one
           --state-file PATH         write the state summary for tests to PATH (also VANTAGE_STATE_FILE)
@@ -67,6 +73,19 @@ public sealed record HostOptions
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--state-file needs a file path.");
                     o = o with { StateFile = args[++i] };
                     break;
+                case "--street":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--street needs a street name.");
+                    o = o with { Street = args[++i] };
+                    break;
+                case "--vantage":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--vantage needs a vantage point's name.");
+                    o = o with { Vantage = args[++i] };
+                    break;
+                case "--crowd":
+                    if (i + 1 >= args.Count || !int.TryParse(args[i + 1], out int crowd) || crowd < 0) return (null, "--crowd needs a whole number, 0 or more.");
+                    o = o with { Crowd = crowd };
+                    i++;
+                    break;
                 case "--size":
                     if (i + 1 >= args.Count || ParseSize(args[i + 1]) is not { } size) return (null, "--size needs a size such as 1280x720 (at least 640x360).");
                     o = o with { Size = size };
@@ -82,6 +101,10 @@ public sealed record HostOptions
         }
         if (o.ScreenshotPath is not null && !o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             return (null, "--screenshot writes PNG files: give a path ending in .png.");
+        if (o.Street is not null && !global::Vantage.Content.Streets.StreetLayouts.Names.Contains(o.Street))
+            return (null, $"There is no street \"{o.Street}\"; the streets are {string.Join(", ", global::Vantage.Content.Streets.StreetLayouts.Names)}.");
+        if ((o.Vantage is not null || o.Crowd is not null) && o.Street is null)
+            return (null, "--vantage and --crowd go with --street.");
         if (o.ScreenshotPath is not null && o.Frames is null) o = o with { Frames = 1 };
         return (o, null);
     }

@@ -37,10 +37,11 @@ public static partial class Program
         GalleryScene.Register(runtime);
         WeaponLineup.Register(runtime);
         PeopleScenes.Register(runtime);
+        StreetViewScene.Register(runtime, options.Crowd ?? StreetViewScene.DefaultCrowd, options.Vantage);
         Vantage.Content.GameSetup.Register(runtime);
         runtime.SetService(new Vantage.Game.AdService { Enabled = !options.NoAds });
         runtime.SetService(new Vantage.Game.ApplicationQuit(host.RequestQuit));
-        runtime.Scenes.Load(options.People is { } people ? PeopleScenes.Views[people] : options.Gallery ? GalleryScene.SceneName : options.Weapons ? (options.WeaponLevel >= 5 ? WeaponLineup.MaxedSceneName : WeaponLineup.SceneName) : options.Bench ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
+        runtime.Scenes.Load(options.People is { } people ? PeopleScenes.Views[people] : options.Street is { } street ? StreetViewScene.SceneName(street) : options.Gallery ? GalleryScene.SceneName : options.Weapons ? (options.WeaponLevel >= 5 ? WeaponLineup.MaxedSceneName : WeaponLineup.SceneName) : options.Bench ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
         AddUiOverlay(host, runtime);
 
         int code = host.Run();
