@@ -1,3 +1,5 @@
+using Vantage.Content.Dev;
+
 namespace Vantage.Desktop;
 
 /// <summary>The command line.</summary>
@@ -57,7 +59,7 @@ public sealed record HostOptions
                     o = o with { People = "lineup" };
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
-                        if (!Vantage.Content.Dev.PeopleScenes.Views.ContainsKey(args[i + 1])) return (null, $"--people shows one of: {string.Join(", ", Vantage.Content.Dev.PeopleScenes.Views.Keys)}.");
+                        if (!PeopleScenes.Views.ContainsKey(args[i + 1])) return (null, $"--people shows one of: {string.Join(", ", PeopleScenes.Views.Keys)}.");
                         o = o with { People = args[++i] };
                     }
                     break;
