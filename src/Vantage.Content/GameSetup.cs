@@ -1,4 +1,5 @@
 using Vantage.Content.Scenes;
+using Vantage.Content.Templates.People;
 using Vantage.Engine;
 
 namespace Vantage.Content;
@@ -13,6 +14,7 @@ public static class GameSetup
     {
         ShellTemplates.Register(runtime);
         ArsenalTemplates.Register(runtime);
+        PeopleTemplates.Register(runtime);
         runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);
         runtime.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         runtime.Scenes.Register(WeaponScreenScene.Name, WeaponScreenScene.Build);

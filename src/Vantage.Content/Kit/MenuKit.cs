@@ -115,11 +115,12 @@ public static class MenuKit
         return row;
     }
 
-    static UiSprite? skyline;
-    static UiSprite Skyline => skyline ??= ShellArt.Skyline();
+    // Drawn once for every runtime in the process (test hosts run side by side).
+    static readonly Lazy<UiSprite> skyline = new(() => ShellArt.Skyline());
+    static UiSprite Skyline => skyline.Value;
 
-    static UiSprite? title;
-    static UiSprite TitleArt => title ??= ShellArt.Title();
+    static readonly Lazy<UiSprite> title = new(() => ShellArt.Title());
+    static UiSprite TitleArt => title.Value;
 
     /// <summary>The game's name in its own drawn letters, <paramref name="size"/> units tall, with a shadow and an accent rule under it.</summary>
     public static void Title(SceneObject parent, Vector2 anchor, Vector2 position, float size)
@@ -166,6 +167,7 @@ public static class MenuKit
         title.Rect.Place(new Vector2(0, 0), new Vector2(40, 50), new Vector2(size.X - 160, 80), new Vector2(0, 0.5f));
         var closeButton = IconButton(panel.Owner, name + "Close", ShellArt.Cross, () => close(root), 64f);
         closeButton.Rect.Place(new Vector2(1, 0), new Vector2(-26, 16), new Vector2(64, 64), new Vector2(1, 0));
+        EscapeAction.Add(root, () => close(root));
         return (root, panel.Owner);
     }
 
