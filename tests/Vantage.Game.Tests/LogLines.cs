@@ -26,5 +26,8 @@ public sealed class LogLines : IDisposable
         get { lock (lines) return lines.ToArray(); }
     }
 
+    /// <summary>The lines that contain a text.</summary>
+    public string[] Containing(string text) => Lines.Where(l => l.Contains(text, StringComparison.Ordinal)).ToArray();
+
     public void Dispose() => sink.Dispose();
 }

@@ -168,6 +168,7 @@ public static class MenuKit
         title.Rect.Place(new Vector2(0, 0), new Vector2(40, 50), new Vector2(size.X - 160, 80), new Vector2(0, 0.5f));
         var closeButton = IconButton(panel.Owner, name + "Close", ShellArt.Cross, () => close(root), 64f);
         closeButton.Rect.Place(new Vector2(1, 0), new Vector2(-26, 16), new Vector2(64, 64), new Vector2(1, 0));
+        EscapeAction.Add(root, () => close(root));
         return (root, panel.Owner);
     }
 

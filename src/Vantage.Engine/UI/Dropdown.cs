@@ -168,9 +168,20 @@ public sealed class DropdownItem : Selectable
 }
 
 /// <summary>Covers the window behind an open dropdown list; a press there closes the list.</summary>
-public sealed class DropdownBlocker : Behaviour, IPointerHandler
+public sealed class DropdownBlocker : Behaviour, IPointerHandler, IEscapeHandler
 {
     public Dropdown? Dropdown { get; internal set; }
 
     void IPointerHandler.OnPointerDown(PointerEvent e) => Dropdown?.Close();
+
+    // Escape closes the open list before anything below it
+    public bool OnEscape()
+    {
+        Dropdown?.Close();
+        return true;
+    }
+
+    protected override void OnEnable() => UiSystem.For(Owner.Runtime).AddEscapeHandler(this);
+
+    protected override void OnDisable() => UiSystem.For(Owner.Runtime).RemoveEscapeHandler(this);
 }

@@ -47,9 +47,20 @@ public static class LayerNames
     /// <summary>Names the game's layers in the engine; safe to call again (every test host does).</summary>
     public static void Register()
     {
+        if (registered) return;
         Layers.Register(8, PossibleTarget);
         Layers.Register(9, Shootable);
         Layers.Register(10, Ground);
         Layers.Register(11, Weapon);
+        registered = true;
     }
+
+    static volatile bool registered;
+
+    // Game setup registers them too; this covers code that builds people, streets or weapons in a runtime the
+    // game did not set up (a test host of its own), which would otherwise put them on no layer at all.
+#pragma warning disable CA2255 // the game's own layer names, before any of its code runs
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterOnLoad() => Register();
+#pragma warning restore CA2255
 }

@@ -249,4 +249,28 @@ public class WeaponsManagerTests
         Assert.Equal(0, m.AllWeapons[2].UpgradeLevels![Enums.Upgrade.Scope]);
         Assert.Contains("{\"Name\":\"Hunting Rifle\", \"Ammo\":\"2\", \"Body\":\"0\", \"Clip\":\"0\", \"Grip\":\"0\", \"Muzzle\":\"0\", \"Scope\":\"4\"", h.Store.GetString(Upgrades));
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"Weapons\":[ {\"Name\":\"Marksman\", ")] // cut off mid-write by another program
+    [InlineData("\u0000\u0001binary")]
+    public void UnreadableOwnedWeaponDataReadsAsTheWeaponsFileAndIsKeptAside(string bad)
+    {
+        using var file = Catalogue();
+        using var log = new LogLines(LogLevel.Warning);
+        var (h, m) = Start(file, storedUpgrades: bad);
+        using var _ = h;
+
+        Assert.Equal(["Hunting Rifle", "Marksman", "Storm"], m.AllWeapons.Select(w => w.Name));
+        Assert.Equal([true, false, false], m.AllWeapons.Select(w => w.Purchased));
+        Assert.Equal("Hunting Rifle", m.SelectedWeapon?.Name);
+        Assert.Equal(bad, h.Store.GetString(StoredValues.AsideKey(Upgrades), "none"));
+        Assert.Single(log.Containing("\"UserUpgrades\" could not be read"));
+        Assert.StartsWith("{\"Weapons\":[ {\"Name\":\"Hunting Rifle\"", h.Store.GetString(Upgrades)); // a good text again
+
+        SceneObject.Destroy(m);
+        var again = h.Add<WeaponsManager>();
+        Assert.Equal(3, again.AllWeapons.Count);
+        Assert.Single(log.Containing("\"UserUpgrades\" could not be read")); // read quietly from then on
+    }
 }

@@ -69,6 +69,25 @@ public class LevelDataTests
     }
 
     [Theory]
+    [InlineData("{\"Cities\":[ {\"MissionGroups\":[ {\"Missions\":[ \"true\"")] // truncated
+    [InlineData("not json at all")]
+    public void Unreadable_progress_reads_as_none_is_kept_aside_and_the_next_save_writes_a_good_text(string bad)
+    {
+        using var log = new LogLines(LogLevel.Warning);
+        using var world = Levels("{\"Cities\":[{\"Id\":0,\"MissionGroups\":[{\"Id\":1,\"Missions\":[{\"Id\":0},{\"Id\":1}]}]}]}",
+            before: s => s.SetString("LevelSaveData", bad));
+        Assert.Equal([false, false], world.Cities[0].MissionGroups[0].Missions.Select(m => m.Completed));
+        Assert.Equal(bad, world.Store.GetString(StoredValues.AsideKey("LevelSaveData"), "none"));
+        Assert.Single(log.Containing("\"LevelSaveData\" could not be read"));
+
+        world.Do(() => world.Levels.ParseAllLevels("Levels/test")); // a language switch rebuilds quietly
+        Assert.Single(log.Containing("\"LevelSaveData\" could not be read"));
+        world.Mission(0, 0, 1).Completed = true;
+        world.Do(world.Levels.SaveGame);
+        Assert.Equal("""{"Cities":[ {"MissionGroups":[ {"Missions":[ "false", "true" ]} ]} ]}""", world.Store.GetString("LevelSaveData"));
+    }
+
+    [Theory]
     [InlineData("{\"Cities\":[{\"Id\":0,\"MissionGroups\":[{\"Id\":1,\"Missions\":[{\"Id\":0},{\"Id\":1}]}]}]}",
                 """{"Cities":[ {"MissionGroups":[ {"Missions":[ "true", "false" ]} ]} ]}""")]
     [InlineData("{\"Cities\":[]}", """{"Cities":[  ]}""")]
