@@ -13,11 +13,11 @@ public static class GameSetup
     public static void Register(Runtime runtime)
     {
         ShellTemplates.Register(runtime);
+        ArsenalTemplates.Register(runtime);
         PeopleTemplates.Register(runtime);
-        WeaponModels.Register(runtime);
         runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);
         runtime.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
-        runtime.Scenes.Register(PlaceholderScenes.WeaponScreen, PlaceholderScenes.BuildWeaponScreen);
+        runtime.Scenes.Register(WeaponScreenScene.Name, WeaponScreenScene.Build);
         runtime.Scenes.Register(PlaceholderScenes.MissionScreen, PlaceholderScenes.BuildMissionScreen);
         runtime.Scenes.Register(PlaceholderScenes.PlayScene, PlaceholderScenes.BuildPlayScene);
     }

@@ -36,10 +36,13 @@ public static partial class Program
         TestStreet.Register(runtime, people: options.Bench ? 100 : 24);
         GalleryScene.Register(runtime);
         WeaponLineup.Register(runtime);
+        PeopleScenes.Register(runtime);
+        StreetViewScene.Register(runtime, options.Crowd ?? StreetViewScene.DefaultCrowd, options.Vantage);
         Vantage.Content.GameSetup.Register(runtime);
         runtime.SetService(new Vantage.Game.AdService { Enabled = !options.NoAds });
         runtime.SetService(new Vantage.Game.ApplicationQuit(host.RequestQuit));
-        runtime.Scenes.Load(options.Gallery ? GalleryScene.SceneName : options.Weapons ? (options.WeaponLevel >= 5 ? WeaponLineup.MaxedSceneName : WeaponLineup.SceneName) : options.Bench ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
+        runtime.Scenes.Load(options.People is { } people ? PeopleScenes.Views[people] : options.Street is { } street ? StreetViewScene.SceneName(street) : options.Gallery ? GalleryScene.SceneName : options.Weapons ? (options.WeaponLevel >= 5 ? WeaponLineup.MaxedSceneName : WeaponLineup.SceneName) : options.Bench ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
+        if (options.Scene is { } scene) new SceneObject("SceneJump").AddComponent<SceneJump>().Scene = scene;
         AddUiOverlay(host, runtime);
 
         int code = host.Run();
@@ -61,4 +64,17 @@ public static partial class Program
     public static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+}
+
+/// <summary>Goes to another scene on the first frame, once the splash scene has made the managers (--scene).</summary>
+sealed class SceneJump : Behaviour
+{
+    public string Scene = "";
+
+    protected override void OnUpdate()
+    {
+        if (Owner.Runtime.Scenes.Has(Scene)) Scenes.Load(Scene);
+        else Console.Error.WriteLine($"No scene named '{Scene}'.");
+        SceneObject.Destroy(Owner);
+    }
 }

@@ -17,7 +17,9 @@ namespace Vantage.Engine.Navigation;
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
+    // NaN: not set by this agent, so the mesh's default cost for the area holds
     readonly float[] areaCosts = new float[NavMesh.AreaCount];
+    readonly float[] effectiveCosts = new float[NavMesh.AreaCount];
     readonly NavPath path = new();
     readonly List<float> lengthAfter = []; // path length from corner i to the end
     NavMesh? pathMesh; // the mesh the path was found on, which a scene may since have replaced
@@ -32,7 +34,7 @@ public sealed class NavAgent : Behaviour
     float arrivedRemaining;
     float currentSpeed;
 
-    public NavAgent() => Array.Fill(areaCosts, 1f);
+    public NavAgent() => Array.Fill(areaCosts, float.NaN);
 
     /// <summary>Top speed, metres per second.</summary>
     public float Speed { get; set; } = 1.5f;
@@ -41,6 +43,8 @@ public sealed class NavAgent : Behaviour
     /// <summary>Metres per second squared, for speeding up and braking; 0 or less changes speed at once.</summary>
     public float Acceleration { get; set; }
     public float StoppingDistance { get; set; }
+    /// <summary>How wide the walker is: its path keeps this far from walls and kerbs, and other agents this far from it.</summary>
+    public float Radius { get; set; } = 0.3f;
     /// <summary>How far from the mesh a destination or warp point may lie and still be moved onto it.</summary>
     public float SnapDistance { get; set; } = 2f;
     /// <summary>Holds the agent where it is without dropping its path.</summary>
@@ -92,8 +96,14 @@ public sealed class NavAgent : Behaviour
         areaCosts[area] = cost;
     }
 
-    public float GetAreaCost(int area) =>
-        (uint)area < NavMesh.AreaCount ? areaCosts[area] : throw new ArgumentOutOfRangeException(nameof(area), area, "Areas are 0..31.");
+    /// <summary>This agent's cost for an area: its own if it set one, else the current mesh's default (else 1).</summary>
+    public float GetAreaCost(int area)
+    {
+        if ((uint)area >= NavMesh.AreaCount) throw new ArgumentOutOfRangeException(nameof(area), area, "Areas are 0..31.");
+        float own = areaCosts[area];
+        if (!float.IsNaN(own)) return own;
+        return Owner is null ? 1f : NavWorld.Of(Owner.Runtime).Mesh?.GetDefaultAreaCost(area) ?? 1f;
+    }
 
     /// <summary>Moves the agent onto the mesh point nearest to <paramref name="point"/> and drops its path.</summary>
     public bool Warp(Vector3 point)
@@ -140,7 +150,10 @@ public sealed class NavAgent : Behaviour
         pending = false;
         arrived = false;
         var mesh = pathMesh = NavWorld.Of(Owner.Runtime).Mesh;
-        var status = mesh?.FindPath(Transform.Position, destination, path, areaCosts, SnapDistance) ?? PathStatus.Invalid;
+        if (mesh != null)
+            for (int a = 0; a < effectiveCosts.Length; a++)
+                effectiveCosts[a] = float.IsNaN(areaCosts[a]) ? mesh.GetDefaultAreaCost(a) : areaCosts[a];
+        var status = mesh?.FindPath(Transform.Position, destination, path, effectiveCosts, SnapDistance, Radius) ?? PathStatus.Invalid;
         if (status == PathStatus.Invalid)
         {
             path.Clear();

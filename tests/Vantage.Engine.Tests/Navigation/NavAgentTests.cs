@@ -225,7 +225,7 @@ public sealed class NavAgentTests
         agent.SetAreaCost(Streets.Road, float.PositiveInfinity);
         agent.SetAreaCost(0, 1);
         var island = new NavMeshBuilder();
-        island.AddStreet(new StreetLayout { EndZ = 20, PieceLength = 5 }); // no crossing this time
+        island.AddStreet(new StraightStreet { EndZ = 20, PieceLength = 5 }); // no crossing this time
         NavWorld.Of(host.Runtime).Mesh = island.Build();
 
         agent.SetDestination(Streets.RightPavement);
