@@ -1,3 +1,5 @@
+using Vantage.Content.Dev;
+
 namespace Vantage.Desktop;
 
 /// <summary>The command line.</summary>
@@ -5,6 +7,10 @@ public sealed record HostOptions
 {
     public bool Gallery { get; init; }
     public bool Weapons { get; init; }
+    /// <summary>A scene to go to straight after the splash has made the managers.</summary>
+    public string? Scene { get; init; }
+    /// <summary>A people view: "lineup", "crowd" or "scope"; null for none.</summary>
+    public string? People { get; init; }
     /// <summary>The part level the weapon line-up starts at.</summary>
     public int WeaponLevel { get; init; }
     public string? ScreenshotPath { get; init; }
@@ -13,16 +19,24 @@ public sealed record HostOptions
     public bool Windowed { get; init; }
     public bool Bench { get; init; }
     public string? StateFile { get; init; }
+    public string? Street { get; init; }
+    public string? Vantage { get; init; }
+    public int? Crowd { get; init; }
     /// <summary>A window size asked for on the command line; it is not remembered.</summary>
     public (int Width, int Height)? Size { get; init; }
 
     public const string Usage = """
         Usage: Vantage [options]
           --gallery                 the widget gallery and the 3D test street
+          --scene NAME              go straight to a game scene (WeaponScreen, MissionScreen, ...)
           --weapons [LEVEL]         every weapon model side by side, parts at LEVEL (0 or 5; Tab switches)
+          --people [VIEW]           people: lineup (every look and item), crowd (60 in every clip), scope (one at 100 m)
           --screenshot PATH         save a PNG of the last frame to PATH and exit (with --frames)
           --frames N                run N frames, then exit
           --bench                   print the frame cost of the test street (with --frames)
+          --street NAME             a street layout (harbour, oldtown) from a rooftop, with a walking crowd
+          --vantage NAME            which of the street's vantage points to look from (with --street)
+          --crowd N                 how many people walk the street (with --street; 60 by default)
           --windowed                never go full screen (F11 and the settings switch do nothing)
           --size WxH                open the window at this size (e.g. 1280x720) instead of the remembered one
           --state-file PATH         write the state summary for tests to PATH (also VANTAGE_STATE_FILE)
@@ -44,6 +58,14 @@ public sealed record HostOptions
                     o = o with { Weapons = true };
                     if (i + 1 < args.Count && int.TryParse(args[i + 1], out int level)) { o = o with { WeaponLevel = level }; i++; }
                     break;
+                case "--people":
+                    o = o with { People = "lineup" };
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        if (!PeopleScenes.Views.ContainsKey(args[i + 1])) return (null, $"--people shows one of: {string.Join(", ", PeopleScenes.Views.Keys)}.");
+                        o = o with { People = args[++i] };
+                    }
+                    break;
                 case "--no-ads": o = o with { NoAds = true }; break;
                 case "--windowed": o = o with { Windowed = true }; break;
                 case "--bench": o = o with { Bench = true }; break;
@@ -52,9 +74,26 @@ public sealed record HostOptions
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--screenshot needs a file path.");
                     o = o with { ScreenshotPath = args[++i] };
                     break;
+                case "--scene":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--scene needs a scene name.");
+                    o = o with { Scene = args[++i] };
+                    break;
                 case "--state-file":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--state-file needs a file path.");
                     o = o with { StateFile = args[++i] };
+                    break;
+                case "--street":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--street needs a street name.");
+                    o = o with { Street = args[++i] };
+                    break;
+                case "--vantage":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--vantage needs a vantage point's name.");
+                    o = o with { Vantage = args[++i] };
+                    break;
+                case "--crowd":
+                    if (i + 1 >= args.Count || !int.TryParse(args[i + 1], out int crowd) || crowd < 0) return (null, "--crowd needs a whole number, 0 or more.");
+                    o = o with { Crowd = crowd };
+                    i++;
                     break;
                 case "--size":
                     if (i + 1 >= args.Count || ParseSize(args[i + 1]) is not { } size) return (null, "--size needs a size such as 1280x720 (at least 640x360).");
@@ -71,6 +110,10 @@ public sealed record HostOptions
         }
         if (o.ScreenshotPath is not null && !o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             return (null, "--screenshot writes PNG files: give a path ending in .png.");
+        if (o.Street is not null && !global::Vantage.Content.Streets.StreetLayouts.Names.Contains(o.Street))
+            return (null, $"There is no street \"{o.Street}\"; the streets are {string.Join(", ", global::Vantage.Content.Streets.StreetLayouts.Names)}.");
+        if ((o.Vantage is not null || o.Crowd is not null) && o.Street is null)
+            return (null, "--vantage and --crowd go with --street.");
         if (o.ScreenshotPath is not null && o.Frames is null) o = o with { Frames = 1 };
         return (o, null);
     }

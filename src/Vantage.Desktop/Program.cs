@@ -7,7 +7,7 @@ using Vantage.Engine.Audio;
 
 namespace Vantage.Desktop;
 
-public static partial class Program
+public static class Program
 {
     public static int Main(string[] args)
     {
@@ -36,11 +36,16 @@ public static partial class Program
         TestStreet.Register(runtime, people: options.Bench ? 100 : 24);
         GalleryScene.Register(runtime);
         WeaponLineup.Register(runtime);
+        PeopleScenes.Register(runtime);
+        StreetViewScene.Register(runtime, options.Crowd ?? StreetViewScene.DefaultCrowd, options.Vantage);
         Vantage.Content.GameSetup.Register(runtime);
         runtime.SetService(new Vantage.Game.AdService { Enabled = !options.NoAds });
         runtime.SetService(new Vantage.Game.ApplicationQuit(host.RequestQuit));
-        runtime.Scenes.Load(options.Gallery ? GalleryScene.SceneName : options.Weapons ? (options.WeaponLevel >= 5 ? WeaponLineup.MaxedSceneName : WeaponLineup.SceneName) : options.Bench ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
-        AddUiOverlay(host, runtime);
+        runtime.Scenes.Load(options.People is { } people ? PeopleScenes.Views[people] : options.Street is { } street ? StreetViewScene.SceneName(street) : options.Gallery ? GalleryScene.SceneName : options.Weapons ? (options.WeaponLevel >= 5 ? WeaponLineup.MaxedSceneName : WeaponLineup.SceneName) : options.Bench ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
+        if (options.Scene is { } scene) new SceneObject("SceneJump").AddComponent<SceneJump>().Scene = scene;
+        // The UI canvases draw over the 3D views, and the one state exporter reports the runtime to the state file.
+        host.AddOverlay(new UiRenderer(runtime));
+        host.State.AddReporter(new StateExport(runtime));
 
         int code = host.Run();
         // The window closed, Quit was pressed or the desktop asked politely: every object gets its quit and
@@ -54,14 +59,20 @@ public static partial class Program
         return code;
     }
 
-    /// <summary>
-    /// Where the UI canvas plugs in: a file of the UI's own implements this with one line, e.g.
-    /// <c>static partial void AddUiOverlay(GameHost host, Runtime runtime) => host.AddOverlay(new UiRenderer(host, runtime));</c>
-    /// Without it the host draws no UI.
-    /// </summary>
-    static partial void AddUiOverlay(GameHost host, Runtime runtime);
-
     public static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+}
+
+/// <summary>Goes to another scene on the first frame, once the splash scene has made the managers (--scene).</summary>
+sealed class SceneJump : Behaviour
+{
+    public string Scene = "";
+
+    protected override void OnUpdate()
+    {
+        if (Owner.Runtime.Scenes.Has(Scene)) Scenes.Load(Scene);
+        else Console.Error.WriteLine($"No scene named '{Scene}'.");
+        SceneObject.Destroy(Owner);
+    }
 }

@@ -192,12 +192,22 @@ public class ShellFlowTests
     }
 
     [Fact]
-    public void Quit_is_offered_only_where_the_host_can_close_and_asks_it_to()
+    public void Quit_is_offered_only_where_the_host_can_close_and_asks_before_it_quits()
     {
         using (var plain = new ShellWorld()) Assert.False(plain.Has("QuitButton"));
         int asked = 0;
         using var w = new ShellWorld(before: _ => Runtime.Current!.SetService(new ApplicationQuit(() => asked++)));
         w.Click("QuitButton");
+        Assert.True(w.Has("QuitQuestion"));
+        w.Click("QuitButton"); // a second press puts the question away
+        Assert.False(w.Has("QuitQuestion"));
+        w.Host.PressKey(Key.Escape); // Escape on the menu asks too...
+        Assert.True(w.Has("QuitQuestion"));
+        w.Host.PressKey(Key.Escape); // ...and Escape again cancels
+        Assert.False(w.Has("QuitQuestion"));
+        Assert.Equal(0, asked);
+        w.Click("QuitButton");
+        w.Click("QuitYesButton");
         Assert.Equal(1, asked);
     }
 
