@@ -1,3 +1,5 @@
+using Vantage.Content.Dev;
+
 namespace Vantage.Desktop;
 
 /// <summary>The command line.</summary>
@@ -5,6 +7,10 @@ public sealed record HostOptions
 {
     public bool Gallery { get; init; }
     public bool Weapons { get; init; }
+    /// <summary>A scene to go to straight after the splash has made the managers.</summary>
+    public string? Scene { get; init; }
+    /// <summary>A people view: "lineup", "crowd" or "scope"; null for none.</summary>
+    public string? People { get; init; }
     /// <summary>The part level the weapon line-up starts at.</summary>
     public int WeaponLevel { get; init; }
     public string? ScreenshotPath { get; init; }
@@ -24,7 +30,9 @@ public sealed record HostOptions
     public const string Usage = """
         Usage: Vantage [options]
           --gallery                 the widget gallery and the 3D test street
+          --scene NAME              go straight to a game scene (WeaponScreen, MissionScreen, ...)
           --weapons [LEVEL]         every weapon model side by side, parts at LEVEL (0 or 5; Tab switches)
+          --people [VIEW]           people: lineup (every look and item), crowd (60 in every clip), scope (one at 100 m)
           --screenshot PATH         save a PNG of the last frame to PATH and exit (with --frames)
           --frames N                run N frames, then exit
           --bench                   print the frame cost of the test street (with --frames)
@@ -63,6 +71,14 @@ public sealed record HostOptions
                     o = o with { Weapons = true };
                     if (i + 1 < args.Count && int.TryParse(args[i + 1], out int level)) { o = o with { WeaponLevel = level }; i++; }
                     break;
+                case "--people":
+                    o = o with { People = "lineup" };
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        if (!PeopleScenes.Views.ContainsKey(args[i + 1])) return (null, $"--people shows one of: {string.Join(", ", PeopleScenes.Views.Keys)}.");
+                        o = o with { People = args[++i] };
+                    }
+                    break;
                 case "--no-ads": o = o with { NoAds = true }; break;
                 case "--windowed": o = o with { Windowed = true }; break;
                 case "--bench": o = o with { Bench = true }; break;
@@ -70,6 +86,10 @@ public sealed record HostOptions
                 case "--screenshot":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--screenshot needs a file path.");
                     o = o with { ScreenshotPath = args[++i] };
+                    break;
+                case "--scene":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--scene needs a scene name.");
+                    o = o with { Scene = args[++i] };
                     break;
                 case "--state-file":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--state-file needs a file path.");

@@ -88,6 +88,7 @@ public static class MainMenuScene
         ask.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(420, 56), new Vector2(0.5f, 0));
         ask.ShrinkToFit = true;
         var yes = MenuKit.Button(panel.Owner, "QuitYesButton", "MainQuitYes", controller.Quit, ButtonStyle.Primary);
+        yes.IsDefault = true;
         yes.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(320, 80), new Vector2(0.5f, 1));
         return panel.Owner;
     }

@@ -85,10 +85,10 @@ public static class PersonRig
             int o = side < 0 ? 0 : HumanoidBone.RightShoulder - HumanoidBone.LeftShoulder;
             int l = side < 0 ? 0 : HumanoidBone.RightUpperLeg - HumanoidBone.LeftUpperLeg;
             b[(int)HumanoidBone.LeftShoulder + o] = new(side * 0.04f, 1.49f, 0);
-            b[(int)HumanoidBone.LeftUpperArm + o] = new(side * 0.205f, 1.46f, 0);
-            b[(int)HumanoidBone.LeftLowerArm + o] = new(side * 0.22f, 1.17f, 0);
-            b[(int)HumanoidBone.LeftHand + o] = new(side * 0.23f, 0.92f, 0.01f);
-            b[(int)HumanoidBone.LeftFingers + o] = new(side * 0.23f, 0.83f, 0.02f);
+            b[(int)HumanoidBone.LeftUpperArm + o] = new(side * 0.222f, 1.46f, 0);
+            b[(int)HumanoidBone.LeftLowerArm + o] = new(side * 0.24f, 1.17f, 0);
+            b[(int)HumanoidBone.LeftHand + o] = new(side * 0.25f, 0.92f, 0.01f);
+            b[(int)HumanoidBone.LeftFingers + o] = new(side * 0.25f, 0.83f, 0.02f);
             b[(int)HumanoidBone.LeftUpperLeg + l] = new(side * 0.095f, PelvisHeight - HipDrop, 0);
             b[(int)HumanoidBone.LeftLowerLeg + l] = new(side * 0.095f, AnkleHeight + ShinLength, 0);
             b[(int)HumanoidBone.LeftFoot + l] = new(side * 0.095f, AnkleHeight, 0);
@@ -126,23 +126,24 @@ public static class PersonRig
                 Matrix4x4.CreateScale(radii) * Matrix4x4.CreateTranslation(c));
 
         // trunk: hips, belt, waist, chest, shoulders
-        Part(HumanoidBone.Hips, PersonRegion.Trousers, m => Section(m, 0.88f, 1.06f, 0.165f, 0.155f, 0.66f));
-        Part(HumanoidBone.Spine, PersonRegion.Belt, m => Section(m, 1.04f, 1.09f, 0.158f, 0.158f, 0.66f));
-        Part(HumanoidBone.Spine, PersonRegion.Shirt, m => Section(m, 1.09f, 1.29f, 0.152f, 0.172f, 0.64f));
-        Part(HumanoidBone.Chest, PersonRegion.Shirt, m => Section(m, 1.28f, 1.45f, 0.175f, 0.2f, 0.6f));
-        Part(HumanoidBone.Chest, PersonRegion.Shirt, m => Ellipsoid(m, new Vector3(0, 1.45f, -0.005f), new Vector3(0.215f, 0.065f, 0.12f), seg, Math.Max(2, ring)));
+        Part(HumanoidBone.Hips, PersonRegion.Trousers, m => Section(m, 0.88f, 1.06f, 0.172f, 0.16f, 0.66f));
+        Part(HumanoidBone.Spine, PersonRegion.Belt, m => Section(m, 1.04f, 1.09f, 0.163f, 0.163f, 0.66f));
+        Part(HumanoidBone.Spine, PersonRegion.Shirt, m => Section(m, 1.09f, 1.29f, 0.158f, 0.182f, 0.64f));
+        Part(HumanoidBone.Chest, PersonRegion.Shirt, m => Section(m, 1.28f, 1.45f, 0.185f, 0.215f, 0.6f));
+        Part(HumanoidBone.Chest, PersonRegion.Shirt, m => Ellipsoid(m, new Vector3(0, 1.45f, -0.005f), new Vector3(0.235f, 0.065f, 0.125f), seg, Math.Max(2, ring)));
         if (!lowDetail)
         {
             // the shirt under an open jacket (the same colour as the jacket when there is none)
-            Part(HumanoidBone.Chest, PersonRegion.Under, m => m.AddBox(new Vector3(0, 1.37f, 0.112f), new Vector3(0.075f, 0.17f, 0.02f), w));
-            Part(HumanoidBone.Spine, PersonRegion.Under, m => m.AddBox(new Vector3(0, 1.2f, 0.1f), new Vector3(0.06f, 0.16f, 0.02f), w));
+            Part(HumanoidBone.Chest, PersonRegion.Under, m => m.AddBox(new Vector3(0, 1.37f, 0.12f), new Vector3(0.08f, 0.17f, 0.02f), w));
+            Part(HumanoidBone.Spine, PersonRegion.Under, m => m.AddBox(new Vector3(0, 1.2f, 0.106f), new Vector3(0.065f, 0.16f, 0.02f), w));
         }
         Part(HumanoidBone.Neck, PersonRegion.Skin, m => m.AddCylinder(new Vector3(0, 1.46f, 0.005f), 0.052f, 0.18f, w, seg, caps: false));
         // head: face in front, hair over the crown and the back
-        Part(HumanoidBone.Head, PersonRegion.Skin, m => Ellipsoid(m, new Vector3(0, 1.75f, 0.012f), new Vector3(0.088f, 0.118f, 0.1f), lowDetail ? 6 : 10, lowDetail ? 3 : 6));
-        Part(HumanoidBone.Head, PersonRegion.Hair, m => Ellipsoid(m, new Vector3(0, 1.79f, -0.018f), new Vector3(0.096f, 0.092f, 0.1f), lowDetail ? 6 : 10, lowDetail ? 3 : 5));
+        Part(HumanoidBone.Head, PersonRegion.Skin, m => Ellipsoid(m, new Vector3(0, 1.745f, 0.016f), new Vector3(0.095f, 0.118f, 0.105f), lowDetail ? 6 : 10, lowDetail ? 3 : 6));
+        Part(HumanoidBone.Head, PersonRegion.Hair, m => Ellipsoid(m, new Vector3(0, 1.8f, -0.018f), new Vector3(0.104f, 0.092f, 0.11f), lowDetail ? 6 : 10, lowDetail ? 3 : 5));
+        Part(HumanoidBone.Head, PersonRegion.Hair, m => Ellipsoid(m, new Vector3(0, 1.735f, -0.045f), new Vector3(0.097f, 0.088f, 0.08f), lowDetail ? 6 : 8, lowDetail ? 2 : 4));
         if (!lowDetail)
-            Part(HumanoidBone.Head, PersonRegion.Skin, m => m.AddBox(new Vector3(0, 1.735f, 0.11f), new Vector3(0.025f, 0.04f, 0.03f), w));
+            Part(HumanoidBone.Head, PersonRegion.Skin, m => m.AddBox(new Vector3(0, 1.735f, 0.115f), new Vector3(0.025f, 0.04f, 0.03f), w));
 
         foreach (var (upper, lower, hand) in new[]
                  {
@@ -150,8 +151,8 @@ public static class PersonRig
                      (HumanoidBone.RightUpperArm, HumanoidBone.RightLowerArm, HumanoidBone.RightHand),
                  })
         {
-            Part(upper, PersonRegion.Shirt, m => m.AddCapsuleBetween(P(upper), P(lower), 0.056f, w, seg, ring));
-            Part(lower, PersonRegion.Sleeve, m => m.AddCapsuleBetween(P(lower), P(hand), 0.046f, w, seg, ring));
+            Part(upper, PersonRegion.Shirt, m => m.AddCapsuleBetween(P(upper), P(lower), 0.063f, w, seg, ring));
+            Part(lower, PersonRegion.Sleeve, m => m.AddCapsuleBetween(P(lower), P(hand), 0.051f, w, seg, ring));
             Part(hand, PersonRegion.Skin, m => Ellipsoid(m, P(hand) + new Vector3(0, -0.06f, 0.005f), new Vector3(0.03f, 0.065f, 0.045f), lowDetail ? 4 : 6, lowDetail ? 2 : 3));
         }
         foreach (var (upper, lower, foot) in new[]
@@ -160,8 +161,8 @@ public static class PersonRig
                      (HumanoidBone.RightUpperLeg, HumanoidBone.RightLowerLeg, HumanoidBone.RightFoot),
                  })
         {
-            Part(upper, PersonRegion.Trousers, m => m.AddCapsuleBetween(P(upper), P(lower), 0.082f, w, seg, ring));
-            Part(lower, PersonRegion.Trousers, m => m.AddCapsuleBetween(P(lower), P(foot) + new Vector3(0, 0.02f, 0), 0.062f, w, seg, ring));
+            Part(upper, PersonRegion.Trousers, m => m.AddCapsuleBetween(P(upper), P(lower), 0.092f, w, seg, ring));
+            Part(lower, PersonRegion.Trousers, m => m.AddCapsuleBetween(P(lower), P(foot) + new Vector3(0, 0.02f, 0), 0.069f, w, seg, ring));
             Part(foot, PersonRegion.Shoes, m =>
             {
                 m.AddBox(P(foot) + new Vector3(0, -0.05f, 0.035f), new Vector3(0.1f, 0.08f, 0.24f), w);
