@@ -119,6 +119,7 @@ public static class ExchangePopupTemplate
         controller.CoinText = coins;
 
         var exchange = MenuKit.Button(panel, "ExchangeButton", "ExchangeButton", controller.Exchange);
+        exchange.IsDefault = true;
         exchange.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 394), new Vector2(844, 80), new Vector2(0.5f, 0));
 
         var line = UiBuilder.Image(panel, "Divider", t.Line);

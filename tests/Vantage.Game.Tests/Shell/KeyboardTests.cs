@@ -1,0 +1,67 @@
+using Vantage.Content.Templates;
+using Vantage.Engine;
+using Vantage.Engine.UI;
+
+namespace Vantage.Game.Tests.Shell;
+
+/// <summary>The menus worked from the keyboard: a visible focus that Tab and the arrows move inside the top layer, Space and Enter to act.</summary>
+public class KeyboardTests
+{
+    static string? Focus(ShellWorld w) => UiSystem.For(w.Runtime).KeyboardFocus?.Owner.Name;
+
+    [Fact]
+    public void Tab_and_the_arrows_move_the_focus_inside_the_popup_and_Space_works_it()
+    {
+        using var w = new ShellWorld();
+        w.Host.PressKey(Key.Right);
+        Assert.Null(Focus(w)); // the arrows start nothing: they belong to the game until Tab is used
+
+        w.Open(ShellTemplates.SettingsPopup);
+        var seen = new List<string>();
+        for (int i = 0; i < 8; i++)
+        {
+            w.Host.PressKey(Key.Tab);
+            seen.Add(Focus(w)!);
+        }
+        // reading order inside the popup only, and round again
+        Assert.Equal(["SettingsPopupClose", "MusicSlider", "EffectsSlider", "BloodSlider", "FullScreenSlider", "SettingsLanguageDropdown", "SettingsPopupClose", "MusicSlider"], seen);
+
+        w.Host.PressKey(Key.Down);
+        Assert.Equal("EffectsSlider", Focus(w));
+        float before = w.Get<Slider>("EffectsSlider").Value;
+        w.Host.PressKey(Key.Left);
+        Assert.Equal(before - 0.05f, w.Get<Slider>("EffectsSlider").Value, 3);
+
+        w.Host.PressKey(Key.Down);
+        Assert.Equal("BloodSlider", Focus(w));
+        w.Host.PressKey(Key.Space); // a switch flips
+        Assert.False(SettingsManager.IS_BLOOD_ACTIVE);
+
+        w.Host.PressKey(Key.Down);
+        w.Host.PressKey(Key.Down);
+        Assert.Equal("SettingsLanguageDropdown", Focus(w));
+        w.Host.PressKey(Key.Space); // opens the list, the focus on the chosen language
+        Assert.True(w.Get<Dropdown>("SettingsLanguageDropdown").IsOpen);
+        w.Host.PressKey(Key.Down);
+        w.Host.PressKey(Key.Enter);
+        Assert.False(w.Get<Dropdown>("SettingsLanguageDropdown").IsOpen);
+        Assert.Equal(1, w.Store.GetInt("Language", 0));
+
+        w.Host.PressKey(Key.Tab);
+        w.Host.Click(w.Center("MusicSlider")); // the pointer puts the focus away
+        Assert.Null(Focus(w));
+    }
+
+    [Fact]
+    public void Enter_with_nothing_focused_presses_the_default_button()
+    {
+        using var w = new ShellWorld(before: s => s.SetInt("UserDiamond", 12));
+        w.Open(ShellTemplates.ExchangePopup);
+        w.Host.Click(w.Center(w.Runtime.Objects.First(o => o.ActiveInHierarchy && o.GetComponent<InputField>() != null).Name));
+        w.Host.Type("5");
+        w.Host.PressKey(Key.Enter); // ends the typing
+        Assert.Equal(12, w.Diamonds.Diamond);
+        w.Host.PressKey(Key.Enter); // presses Exchange
+        Assert.Equal(7, w.Diamonds.Diamond);
+    }
+}
