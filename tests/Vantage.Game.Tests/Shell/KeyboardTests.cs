@@ -65,3 +65,23 @@ public class KeyboardTests
         Assert.Equal(7, w.Diamonds.Diamond);
     }
 }
+
+public class LanguageDropdownTests
+{
+    [Fact]
+    public void The_menu_and_settings_dropdowns_follow_the_language_whichever_changes_it()
+    {
+        using var w = new ShellWorld();
+        w.Open(ShellTemplates.SettingsPopup);
+        var menu = w.Get<Dropdown>("LanguageDropdown");
+        var settings = w.Get<Dropdown>("SettingsLanguageDropdown");
+
+        w.Do(() => settings.Pick(2));
+        Assert.Equal(2, w.Store.GetInt("Language", 0));
+        Assert.Equal(2, menu.Value);
+
+        w.Do(() => menu.Pick(0));
+        Assert.Equal(0, settings.Value);
+        Assert.Equal(0, w.Store.GetInt("Language", 0));
+    }
+}
