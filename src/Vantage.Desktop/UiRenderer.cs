@@ -295,13 +295,3 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         pictures.Clear();
     }
 }
-
-public static partial class Program
-{
-    // The host's hook for the UI: draw the canvases and report the widgets to the state file.
-    static partial void AddUiOverlay(GameHost host, Runtime runtime)
-    {
-        host.AddOverlay(new UiRenderer(runtime));
-        host.State.AddReporter(new StateExport(runtime));
-    }
-}

@@ -4,6 +4,7 @@ using Vantage.Content.Streets;
 using Vantage.Engine;
 using Vantage.Engine.Navigation;
 using Vantage.Engine.Rendering;
+using Vantage.Game;
 
 namespace Vantage.Content.Dev;
 
@@ -48,13 +49,13 @@ public static class StreetViewScene
                 watched = body;
         }
 
-        var main = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var main = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         main.Transform.SetPositionAndRotation(view.Position, view.Rotation);
         var mainCamera = main.AddComponent<Camera>();
         mainCamera.FieldOfView = 60;
         mainCamera.Far = 600;
 
-        var zoom = new SceneObject("Zoom Camera") { Tag = "ZoomCam" };
+        var zoom = new SceneObject("Zoom Camera") { Tag = Tags.ZoomCam };
         zoom.Transform.Position = view.Position;
         var zoomCamera = zoom.AddComponent<Camera>();
         zoomCamera.FieldOfView = 5;

@@ -198,6 +198,8 @@ internal sealed class PathSearch
         bool hardRight = mesh.IsHardPoint(from, right, costs) || mesh.IsHardPoint(to, right, costs);
         if (!hardLeft && !hardRight) return;
         var dir = (left - right) / len;
+        // pulled in by r·√2, a path that turns a right-angled corner between two portals still clears it by r
+        radius *= 1.42f;
         if (hardLeft && hardRight && len <= 2 * radius)
         {
             // narrower than the walker: aim for the middle

@@ -52,8 +52,10 @@ public class LocalizedWidgetTests
 
         w.Do(() => Scenes.Load("PlayScene"));
         w.Host.Step();
-        // One handler per live item and dropdown: the menu's left with their scene.
-        Assert.Equal(others + Items(w).Count + Dropdowns(w), language.LanguageChanged.HandlerCount);
+        // One handler per live item, dropdown and mission panel: the menu's left with their scene.
+        int panels = w.Runtime.FindAll<BeforeGameInfoHud>(true).Count + w.Runtime.FindAll<FailHud>(true).Count + w.Runtime.FindAll<SuccessHud>(true).Count;
+        Assert.Equal(3, panels);
+        Assert.Equal(others + Items(w).Count + Dropdowns(w) + panels, language.LanguageChanged.HandlerCount);
         w.Do(() => language.ChangeLanguage(2));
         Assert.Equal("Jugar", menuLabel.Text); // the destroyed menu's label heard nothing
         Assert.All(Items(w), i => Assert.Equal(language.ActiveLanguage!.GetWord(i.Item.Id), i.Label.Text));
