@@ -12,10 +12,12 @@ public static class GameSetup
     public static void Register(Runtime runtime)
     {
         ShellTemplates.Register(runtime);
+        MissionAlerts.Register(runtime);
+        CityMaps.Register(runtime);
         runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);
         runtime.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         runtime.Scenes.Register(PlaceholderScenes.WeaponScreen, PlaceholderScenes.BuildWeaponScreen);
-        runtime.Scenes.Register(PlaceholderScenes.MissionScreen, PlaceholderScenes.BuildMissionScreen);
+        runtime.Scenes.Register(MissionScreenScene.Name, MissionScreenScene.Build);
         runtime.Scenes.Register(PlaceholderScenes.PlayScene, PlaceholderScenes.BuildPlayScene);
     }
 }
