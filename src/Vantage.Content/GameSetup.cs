@@ -20,10 +20,11 @@ public static class GameSetup
         ShellTemplates.Register(runtime);
         ArsenalTemplates.Register(runtime);
         PeopleTemplates.Register(runtime);
+        Templates.ShotTemplates.Register(runtime);
         runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);
         runtime.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         runtime.Scenes.Register(WeaponScreenScene.Name, WeaponScreenScene.Build);
         runtime.Scenes.Register(PlaceholderScenes.MissionScreen, PlaceholderScenes.BuildMissionScreen);
-        runtime.Scenes.Register(PlaceholderScenes.PlayScene, PlaceholderScenes.BuildPlayScene);
+        MissionContent.Register(runtime);
     }
 }

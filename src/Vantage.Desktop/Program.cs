@@ -40,6 +40,7 @@ public static class Program
         StreetViewScene.Register(runtime, options.Crowd ?? StreetViewScene.DefaultCrowd, options.Vantage);
         Vantage.Content.GameSetup.Register(runtime);
         runtime.SetService(new Vantage.Game.AdService { Enabled = !options.NoAds });
+        if (options.Mission is { } mission) Vantage.Content.Scenes.MissionContent.StartFromMenu(runtime, mission.City, mission.Group, mission.Mission);
         runtime.SetService(new Vantage.Game.ApplicationQuit(host.RequestQuit));
         runtime.Scenes.Load(options.People is { } people ? PeopleScenes.Views[people] : options.Street is { } street ? StreetViewScene.SceneName(street) : options.Gallery ? GalleryScene.SceneName : options.Weapons ? (options.WeaponLevel >= 5 ? WeaponLineup.MaxedSceneName : WeaponLineup.SceneName) : options.Bench ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
         if (options.Scene is { } scene) new SceneObject("SceneJump").AddComponent<SceneJump>().Scene = scene;
@@ -48,6 +49,9 @@ public static class Program
         host.State.AddReporter(new StateExport(runtime));
 
         int code = host.Run();
+        // The window closed, Quit was pressed or the desktop asked politely: every object gets its quit and
+        // destroy steps, so what is saved on destruction (the campaign progress) is saved.
+        runtime.Quit();
         if (options.Bench)
             Console.WriteLine($"test street, {host.Frame} frames at {host.WindowWidth}x{host.WindowHeight}: " +
                               $"{host.AverageFrameMs:0.00} ms/frame, {1000 / Math.Max(host.AverageFrameMs, 1e-6):0.0} fps " +
