@@ -23,7 +23,7 @@ public class PathQueryBench
     static NavMesh Street()
     {
         var b = new NavMeshBuilder();
-        b.AddStreet(new StreetLayout
+        b.AddStreet(new StraightStreet
         {
             EndZ = 400, PieceLength = 4, Crossings = [25, 75, 125, 175, 225, 275, 325, 375],
         });

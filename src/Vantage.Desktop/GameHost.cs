@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vantage.Engine;
 using Vantage.Engine.Rendering;
+using Vantage.Game;
 
 namespace Vantage.Desktop;
 
@@ -73,7 +74,7 @@ public sealed class GameHost : IDisposable
         Directory.SetCurrentDirectory(scratch.FullName);
         try { Raylib.InitWindow(StartWidth, StartHeight, "Vantage"); }
         finally { Directory.SetCurrentDirectory(workingDirectory); }
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(DisplaySettings.MinWidth, DisplaySettings.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
         Raylib.SetTargetFPS(options.Frames is not null ? 0 : 60);
         Font = HostFont.Load(Path.Combine(AppContext.BaseDirectory, "Resources"), textsToShow);
@@ -129,6 +130,7 @@ public sealed class GameHost : IDisposable
             if (last) break;
         }
         AverageFrameMs = frame > 0 ? runClock.Elapsed.TotalMilliseconds / frame : 0;
+        RememberWindow();
         WriteState();
         return exit;
     }
@@ -163,11 +165,51 @@ public sealed class GameHost : IDisposable
     void HandleHostKeys()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) && !options.Windowed)
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) && settingsRuntime is { } r)
         {
-            Raylib.ToggleBorderlessWindowed();
-            State.NoteEvent(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "fullscreen" : "windowed");
+            r.MakeCurrent();
+            DisplaySettings.SetFullScreen(!DisplaySettings.FullScreen);
         }
+    }
+
+    Runtime? settingsRuntime;
+
+    /// <summary>
+    /// Opens the window where the player last had it (or at a size that fits the monitor), full screen if they
+    /// left it so, and follows the full-screen choice from then on, whoever changes it (F11 or the settings).
+    /// </summary>
+    public void UseDisplaySettings(Runtime runtime)
+    {
+        settingsRuntime = runtime;
+        runtime.MakeCurrent();
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) (mw, mh) = (StartWidth, StartHeight);
+        var place = options.Size is var (w, h)
+            ? new WindowPlace(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2), w, h)
+            : DisplaySettings.ChooseWindow(runtime.Store, mw, mh);
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        DisplaySettings.FullScreenChanged.Subscribe(ApplyFullScreen);
+        if (DisplaySettings.FullScreen) ApplyFullScreen(true);
+    }
+
+    bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    void ApplyFullScreen(bool on)
+    {
+        if (options.Windowed || IsFullScreen == on) return;
+        if (on) RememberWindow();
+        Raylib.ToggleBorderlessWindowed();
+        State.NoteEvent(IsFullScreen ? "fullscreen" : "windowed");
+    }
+
+    /// <summary>Keeps the windowed size and place for the next start (a size from the command line is not kept).</summary>
+    void RememberWindow()
+    {
+        if (settingsRuntime is not { } r || options.Size is not null || IsFullScreen || !Raylib.IsWindowReady()) return;
+        var p = Raylib.GetWindowPosition();
+        DisplaySettings.RememberWindow(r.Store, new WindowPlace((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
     }
 
     void DrawFrame()
@@ -289,29 +331,7 @@ public sealed class GameHost : IDisposable
             json.WriteNumber("drawn", renderer?.DrawnLastView ?? 0);
             json.WriteNumber("meshUploads", gpu?.MeshUploads ?? 0);
             json.WriteNumber("meshUpdates", gpu?.MeshUpdates ?? 0);
-            if (Source is RuntimeFrameSource engine) WriteEngineState(json, engine.Runtime);
         });
-    }
-
-    static void WriteEngineState(System.Text.Json.Utf8JsonWriter json, Runtime runtime)
-    {
-        var input = runtime.Input;
-        json.WriteString("scene", runtime.Scenes.ActiveName);
-        json.WriteNumber("timeScale", runtime.Time.Scale);
-        json.WriteStartObject("input");
-        json.WriteStartArray("pointer");
-        json.WriteNumberValue(input.PointerPosition.X);
-        json.WriteNumberValue(input.PointerPosition.Y);
-        json.WriteEndArray();
-        json.WriteNumber("touches", input.TouchCount);
-        json.WriteStartArray("keys");
-        foreach (var key in Enum.GetValues<Key>())
-            if (key != Key.None && input.GetKey(key)) json.WriteStringValue(key.ToString());
-        json.WriteEndArray();
-        json.WriteEndObject();
-        var world = RenderWorld.Of(runtime);
-        json.WriteNumber("cameras", world.ActiveCameras().Count);
-        json.WriteNumber("bodies", world.SkinnedBodies.Count);
     }
 
     public void Dispose()

@@ -1,27 +1,61 @@
+using Vantage.Content.Dev;
+
 namespace Vantage.Desktop;
 
 /// <summary>The command line.</summary>
 public sealed record HostOptions
 {
     public bool Gallery { get; init; }
+    public bool Weapons { get; init; }
+    /// <summary>A scene to go to straight after the splash has made the managers.</summary>
+    public string? Scene { get; init; }
+    /// <summary>A people view: "lineup", "crowd" or "scope"; null for none.</summary>
+    public string? People { get; init; }
+    /// <summary>The part level the weapon line-up starts at.</summary>
+    public int WeaponLevel { get; init; }
     public string? ScreenshotPath { get; init; }
     public int? Frames { get; init; }
     public bool NoAds { get; init; }
     public bool Windowed { get; init; }
     public bool Bench { get; init; }
     public string? StateFile { get; init; }
+    /// <summary>City, group and mission ids to start straight into, once the menu is up.</summary>
+    public (int City, int Group, int Mission)? Mission { get; init; }
+    public string? Street { get; init; }
+    public string? Vantage { get; init; }
+    public int? Crowd { get; init; }
+    /// <summary>A window size asked for on the command line; it is not remembered.</summary>
+    public (int Width, int Height)? Size { get; init; }
 
     public const string Usage = """
         Usage: Vantage [options]
           --gallery                 the widget gallery and the 3D test street
+          --scene NAME              go straight to a game scene (WeaponScreen, MissionScreen, ...)
+          --weapons [LEVEL]         every weapon model side by side, parts at LEVEL (0 or 5; Tab switches)
+          --people [VIEW]           people: lineup (every look and item), crowd (60 in every clip), scope (one at 100 m)
           --screenshot PATH         save a PNG of the last frame to PATH and exit (with --frames)
           --frames N                run N frames, then exit
           --bench                   print the frame cost of the test street (with --frames)
-          --windowed                never start in full screen
+          --street NAME             a street layout (harbour, oldtown) from a rooftop, with a walking crowd
+          --vantage NAME            which of the street's vantage points to look from (with --street)
+          --crowd N                 how many people walk the street (with --street; 60 by default)
+          --windowed                never go full screen (F11 and the settings switch do nothing)
+          --size WxH                open the window at this size (e.g. 1280x720) instead of the remembered one
           --state-file PATH         write the state summary for tests to PATH (also VANTAGE_STATE_FILE)
           --no-ads                  no simulated advertisements (requests are only logged)
+          --mission C/G/M           go straight from the main menu into mission M of group G of city C
           --help                    this text
         """;
+
+    static (int, int, int)? ParseMission(string text)
+    {
+        var parts = text.Split('/');
+        if (parts.Length != 3) return null;
+        var ids = new int[3];
+        for (int k = 0; k < 3; k++)
+            if (!int.TryParse(parts[k], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out ids[k])) return null;
+        return (ids[0], ids[1], ids[2]);
+    }
 
     /// <summary>Parses the arguments; an error message instead when they make no sense.</summary>
     public static (HostOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -33,6 +67,18 @@ public sealed record HostOptions
             switch (a)
             {
                 case "--gallery": o = o with { Gallery = true }; break;
+                case "--weapons":
+                    o = o with { Weapons = true };
+                    if (i + 1 < args.Count && int.TryParse(args[i + 1], out int level)) { o = o with { WeaponLevel = level }; i++; }
+                    break;
+                case "--people":
+                    o = o with { People = "lineup" };
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        if (!PeopleScenes.Views.ContainsKey(args[i + 1])) return (null, $"--people shows one of: {string.Join(", ", PeopleScenes.Views.Keys)}.");
+                        o = o with { People = args[++i] };
+                    }
+                    break;
                 case "--no-ads": o = o with { NoAds = true }; break;
                 case "--windowed": o = o with { Windowed = true }; break;
                 case "--bench": o = o with { Bench = true }; break;
@@ -41,9 +87,36 @@ public sealed record HostOptions
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--screenshot needs a file path.");
                     o = o with { ScreenshotPath = args[++i] };
                     break;
+                case "--scene":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--scene needs a scene name.");
+                    o = o with { Scene = args[++i] };
+                    break;
                 case "--state-file":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--state-file needs a file path.");
                     o = o with { StateFile = args[++i] };
+                    break;
+                case "--mission":
+                    if (i + 1 >= args.Count || ParseMission(args[i + 1]) is not { } m) return (null, "--mission needs city/group/mission ids, e.g. 0/0/0.");
+                    o = o with { Mission = m };
+                    i++;
+                    break;
+                case "--street":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--street needs a street name.");
+                    o = o with { Street = args[++i] };
+                    break;
+                case "--vantage":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--vantage needs a vantage point's name.");
+                    o = o with { Vantage = args[++i] };
+                    break;
+                case "--crowd":
+                    if (i + 1 >= args.Count || !int.TryParse(args[i + 1], out int crowd) || crowd < 0) return (null, "--crowd needs a whole number, 0 or more.");
+                    o = o with { Crowd = crowd };
+                    i++;
+                    break;
+                case "--size":
+                    if (i + 1 >= args.Count || ParseSize(args[i + 1]) is not { } size) return (null, "--size needs a size such as 1280x720 (at least 640x360).");
+                    o = o with { Size = size };
+                    i++;
                     break;
                 case "--frames":
                     if (i + 1 >= args.Count || !int.TryParse(args[i + 1], out int n) || n < 1) return (null, "--frames needs a positive whole number.");
@@ -55,7 +128,18 @@ public sealed record HostOptions
         }
         if (o.ScreenshotPath is not null && !o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             return (null, "--screenshot writes PNG files: give a path ending in .png.");
+        if (o.Street is not null && !global::Vantage.Content.Streets.StreetLayouts.Names.Contains(o.Street))
+            return (null, $"There is no street \"{o.Street}\"; the streets are {string.Join(", ", global::Vantage.Content.Streets.StreetLayouts.Names)}.");
+        if ((o.Vantage is not null || o.Crowd is not null) && o.Street is null)
+            return (null, "--vantage and --crowd go with --street.");
         if (o.ScreenshotPath is not null && o.Frames is null) o = o with { Frames = 1 };
         return (o, null);
+    }
+
+    static (int, int)? ParseSize(string text)
+    {
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h)) return null;
+        return w is >= 640 and <= 16384 && h is >= 360 and <= 16384 ? (w, h) : null;
     }
 }

@@ -7,7 +7,7 @@ using Vantage.Engine.Audio;
 
 namespace Vantage.Desktop;
 
-public static partial class Program
+public static class Program
 {
     public static int Main(string[] args)
     {
@@ -22,7 +22,7 @@ public static partial class Program
         {
             // without a display the window library crashes instead of failing
             Console.Error.WriteLine("Vantage needs a display, and neither DISPLAY nor WAYLAND_DISPLAY is set.");
-            Console.Error.WriteLine("To run without a screen: xvfb-run -s '-screen 0 1280x720x24' dotnet Vantage.dll " + string.Join(' ', args));
+            Console.Error.WriteLine("To run without a screen: xvfb-run -a -s '-screen 0 1280x720x24' dotnet Vantage.dll " + string.Join(' ', args));
             return 1;
         }
 
@@ -31,16 +31,27 @@ public static partial class Program
         using var runtime = new Runtime(new RuntimeOptions { RandomSeed = options.Frames is not null ? 1 : Environment.TickCount });
         runtime.SetService<IAudioPlayer>(host.Audio);
         host.Source = new RuntimeFrameSource(runtime);
+        host.UseDisplaySettings(runtime);
 
         TestStreet.Register(runtime, people: options.Bench ? 100 : 24);
         GalleryScene.Register(runtime);
+        WeaponLineup.Register(runtime);
+        PeopleScenes.Register(runtime);
+        StreetViewScene.Register(runtime, options.Crowd ?? StreetViewScene.DefaultCrowd, options.Vantage);
         Vantage.Content.GameSetup.Register(runtime);
         runtime.SetService(new Vantage.Game.AdService { Enabled = !options.NoAds });
+        if (options.Mission is { } mission) Vantage.Content.Scenes.MissionContent.StartFromMenu(runtime, mission.City, mission.Group, mission.Mission);
         runtime.SetService(new Vantage.Game.ApplicationQuit(host.RequestQuit));
-        runtime.Scenes.Load(options.Gallery ? GalleryScene.SceneName : options.Bench ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
-        AddUiOverlay(host, runtime);
+        runtime.Scenes.Load(options.People is { } people ? PeopleScenes.Views[people] : options.Street is { } street ? StreetViewScene.SceneName(street) : options.Gallery ? GalleryScene.SceneName : options.Weapons ? (options.WeaponLevel >= 5 ? WeaponLineup.MaxedSceneName : WeaponLineup.SceneName) : options.Bench ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
+        if (options.Scene is { } scene) new SceneObject("SceneJump").AddComponent<SceneJump>().Scene = scene;
+        // The UI canvases draw over the 3D views, and the one state exporter reports the runtime to the state file.
+        host.AddOverlay(new UiRenderer(runtime));
+        host.State.AddReporter(new StateExport(runtime));
 
         int code = host.Run();
+        // The window closed, Quit was pressed or the desktop asked politely: every object gets its quit and
+        // destroy steps, so what is saved on destruction (the campaign progress) is saved.
+        runtime.Quit();
         if (options.Bench)
             Console.WriteLine($"test street, {host.Frame} frames at {host.WindowWidth}x{host.WindowHeight}: " +
                               $"{host.AverageFrameMs:0.00} ms/frame, {1000 / Math.Max(host.AverageFrameMs, 1e-6):0.0} fps " +
@@ -49,14 +60,20 @@ public static partial class Program
         return code;
     }
 
-    /// <summary>
-    /// Where the UI canvas plugs in: a file of the UI's own implements this with one line, e.g.
-    /// <c>static partial void AddUiOverlay(GameHost host, Runtime runtime) => host.AddOverlay(new UiRenderer(host, runtime));</c>
-    /// Without it the host draws no UI.
-    /// </summary>
-    static partial void AddUiOverlay(GameHost host, Runtime runtime);
-
     public static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+}
+
+/// <summary>Goes to another scene on the first frame, once the splash scene has made the managers (--scene).</summary>
+sealed class SceneJump : Behaviour
+{
+    public string Scene = "";
+
+    protected override void OnUpdate()
+    {
+        if (Owner.Runtime.Scenes.Has(Scene)) Scenes.Load(Scene);
+        else Console.Error.WriteLine($"No scene named '{Scene}'.");
+        SceneObject.Destroy(Owner);
+    }
 }

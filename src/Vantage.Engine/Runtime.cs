@@ -1,3 +1,5 @@
+using System.Runtime.ExceptionServices;
+
 namespace Vantage.Engine;
 
 public sealed class RuntimeOptions
@@ -134,7 +136,31 @@ public sealed class Runtime : IDisposable
         current = this;
         IsPaused = paused;
         foreach (var b in behaviours.ToArray())
-            if (b.Created && !b.IsDestroyed) Guard(b, () => b.CallApplicationPause(paused));
+            if (b.Created && !b.IsDestroyed) Guard(b, () => b.CallApplicationPause(paused), "ApplicationPause");
+    }
+
+    /// <summary>True once <see cref="Quit"/> ran.</summary>
+    public bool HasQuit { get; private set; }
+
+    /// <summary>
+    /// Ends the application as a desktop program ends: every live behaviour gets its application-quit step, then
+    /// every object, the ones that survive scene loads included, is destroyed, so what behaviours save on
+    /// destruction is saved. Runs between frames, once; later calls do nothing.
+    /// </summary>
+    public void Quit()
+    {
+        if (HasQuit) return;
+        if (InFrame) throw new InvalidOperationException("Quit runs between frames.");
+        HasQuit = true;
+        current = this;
+        foreach (var b in behaviours.ToArray())
+            if (b.Created && !b.IsDestroyed && !b.DestroyPending) Guard(b, b.CallApplicationQuit, "ApplicationQuit");
+        foreach (var o in objects.ToArray())
+            if (!o.IsDestroyed && o.Parent == null) DestroyNow(o);
+        ProcessDestroys();
+        behaviours.RemoveAll(b => b.IsDestroyed);
+        objects.RemoveAll(o => o.IsDestroyed);
+        anyDestroyed = false;
     }
 
     void RunAll(Phase step)
@@ -161,20 +187,48 @@ public sealed class Runtime : IDisposable
                     case Phase.Gui: b.CallGui(); break;
                 }
             }
-            catch (Exception e) when (!rethrow)
-            {
-                Log.Error($"{b.GetType().Name} on '{b.Owner.Name}' failed in {step}: {e}");
-            }
+            catch (Exception e) { Fault(e, b, PhaseNames[(int)step]); }
         }
     }
 
-    void Guard(Behaviour b, Action a)
+    static readonly string[] PhaseNames = ["Start", "PhysicsStep", "Update", "LateUpdate", "Gui"];
+
+    void Guard(Behaviour b, Action a, string step)
     {
         try { a(); }
-        catch (Exception e) when (!rethrow)
+        catch (Exception e) { Fault(e, b, step); }
+    }
+
+    // ---------------- faults ----------------
+
+    readonly HashSet<(Type who, string step, Type error)> faultsSeen = [];
+
+    /// <summary>Whether game code that throws stops the frame (tests) or is logged and skipped (the game).</summary>
+    public bool RethrowErrors => rethrow;
+
+    /// <summary>How many faults were caught and skipped, logged or not.</summary>
+    public int FaultCount { get; private set; }
+
+    /// <summary>
+    /// Where every runner of game code (frame steps, delayed calls, sequences, event handlers) sends what it
+    /// threw. In a test host the fault is rethrown as it was, so the step that ran it fails; in the game it is
+    /// logged the first time that kind of code fails that way, with the behaviour and scene named, and the
+    /// frame carries on.
+    /// </summary>
+    internal void Fault(Exception e, object? who, string step)
+    {
+        if (rethrow) ExceptionDispatchInfo.Capture(e).Throw();
+        FaultCount++;
+        var type = who?.GetType() ?? typeof(Runtime);
+        if (!faultsSeen.Add((type, step, e.GetType()))) return;
+        string name = who switch
         {
-            Log.Error($"{b.GetType().Name} on '{b.Owner.Name}' failed: {e}");
-        }
+            Component c when c.Owner != null => $"{type.Name} on '{c.Owner.Name}'",
+            null => "game code",
+            _ => type.Name,
+        };
+        string scene = Scenes.ActiveName.Length > 0 ? Scenes.ActiveName : "(no scene)";
+        Log.Error($"{name} failed in {step} (scene '{scene}'); later failures like this are not logged: {e}");
     }
 
     void FinishFrame()
@@ -185,17 +239,25 @@ public sealed class Runtime : IDisposable
             Scenes.Pending = null;
             LoadSceneNow(next);
         }
-        if (anyDestroyed)
-        {
-            behaviours.RemoveAll(b => b.IsDestroyed);
-            objects.RemoveAll(o => o.IsDestroyed);
-            anyDestroyed = false;
-        }
+        if (anyDestroyed) PurgeDestroyed();
+    }
+
+    void PurgeDestroyed()
+    {
+        behaviours.RemoveAll(b => b.IsDestroyed);
+        objects.RemoveAll(o => o.IsDestroyed);
+        foreach (var list in tagIndex.Values) list.RemoveAll(o => o.IsDestroyed);
+        anyDestroyed = false;
     }
 
     // ---------------- creation ----------------
 
-    internal void Register(SceneObject o) => objects.Add(o);
+    internal void Register(SceneObject o)
+    {
+        o.CreationIndex = nextCreationIndex++;
+        objects.Add(o);
+        TagList(o.Tag).Add(o);
+    }
 
     /// <summary>While a batch is open, on-creation steps wait until the outermost batch closes.</summary>
     public void BeginBatch() => batchDepth++;
@@ -225,7 +287,7 @@ public sealed class Runtime : IDisposable
     void RunCreate(Behaviour b)
     {
         b.Created = true;
-        Guard(b, b.CallCreate);
+        Guard(b, b.CallCreate, "Create");
         if (b.Enabled && !b.IsDestroyed && b.Owner.ActiveInHierarchy) RunEnable(b);
     }
 
@@ -233,14 +295,17 @@ public sealed class Runtime : IDisposable
     {
         if (b.EnableCalled) return;
         b.EnableCalled = true;
-        Guard(b, b.CallEnable);
+        // no delegate: colliders' updaters are switched on and off for every person a shot crosses
+        try { b.CallEnable(); }
+        catch (Exception e) { Fault(e, b, "Enable"); }
     }
 
     internal void RunDisable(Behaviour b)
     {
         if (!b.EnableCalled) return;
         b.EnableCalled = false;
-        Guard(b, b.CallDisable);
+        try { b.CallDisable(); }
+        catch (Exception e) { Fault(e, b, "Disable"); }
     }
 
     internal void OnSubtreeActivated(SceneObject root)
@@ -328,13 +393,13 @@ public sealed class Runtime : IDisposable
         if (c.IsDestroyed) return;
         if (c is Behaviour b)
         {
-            if (b.Created) Guard(b, b.CallDestroyed);
+            if (b.Created) Guard(b, b.CallDestroyed, "Destroyed");
             Scheduler.CancelAllOn(b);
             Sequences.StopAll(b);
         }
         c.IsDestroyed = true;
         try { c.CallRemoved(); }
-        catch (Exception e) when (!rethrow) { Log.Error($"{c.GetType().Name} cleanup failed: {e}"); }
+        catch (Exception e) { Fault(e, c, "Removed"); }
     }
 
     // ---------------- scenes ----------------
@@ -346,9 +411,7 @@ public sealed class Runtime : IDisposable
         foreach (var o in objects.ToArray())
             if (!o.IsDestroyed && o.Parent == null && !o.SurvivesLoads) DestroyNow(o);
         ProcessDestroys();
-        behaviours.RemoveAll(b => b.IsDestroyed);
-        objects.RemoveAll(o => o.IsDestroyed);
-        anyDestroyed = false;
+        PurgeDestroyed();
         Scenes.ActiveName = name;
         Time.SceneLoadTime = Time.Time;
         BeginBatch();
@@ -359,19 +422,71 @@ public sealed class Runtime : IDisposable
 
     // ---------------- lookups ----------------
 
+    // Tag -> every live object with that tag, in creation order. Activity is checked when looking up, so
+    // (de)activating a parent needs no walk of its subtree; destroyed objects leave at the end of the frame
+    // and are skipped until then.
+    readonly Dictionary<string, List<SceneObject>> tagIndex = new(StringComparer.Ordinal);
+    long nextCreationIndex;
+
+    List<SceneObject> TagList(string tag)
+    {
+        if (!tagIndex.TryGetValue(tag, out var list)) tagIndex[tag] = list = [];
+        return list;
+    }
+
+    internal void Retag(SceneObject o, string oldTag)
+    {
+        if (tagIndex.TryGetValue(oldTag, out var from))
+        {
+            int at = IndexIn(from, o.CreationIndex);
+            if (at < from.Count && from[at] == o) from.RemoveAt(at);
+        }
+        var to = TagList(o.Tag);
+        // Objects are mostly tagged just after they are made: then this is an append.
+        if (to.Count == 0 || to[^1].CreationIndex < o.CreationIndex) to.Add(o);
+        else to.Insert(IndexIn(to, o.CreationIndex), o);
+    }
+
+    /// <summary>Where an object of that creation index is, or would go, in a list kept in creation order.</summary>
+    static int IndexIn(List<SceneObject> list, long creationIndex)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid].CreationIndex < creationIndex) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    static bool Findable(SceneObject o) => !o.DestroyPending && o.ActiveInHierarchy;
+
+    /// <summary>The first active object with that tag, in creation order.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var o in objects)
-            if (o.Tag == tag && o.ActiveInHierarchy && !o.DestroyPending) return o;
+        if (!tagIndex.TryGetValue(tag, out var list)) return null;
+        foreach (var o in list)
+            if (Findable(o)) return o;
         return null;
     }
 
+    /// <summary>Every active object with that tag, in creation order, in a new list.</summary>
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var o in objects)
-            if (o.Tag == tag && o.ActiveInHierarchy && !o.DestroyPending) list.Add(o);
+        FindAllWithTag(tag, list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with every active object with that tag, in creation order; returns how many.</summary>
+    public int FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        into.Clear();
+        if (!tagIndex.TryGetValue(tag, out var list)) return 0;
+        foreach (var o in list)
+            if (Findable(o)) into.Add(o);
+        return into.Count;
     }
 
     public SceneObject? FindByName(string name)

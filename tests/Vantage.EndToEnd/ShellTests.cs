@@ -102,8 +102,15 @@ public sealed class ShellTests(VirtualDisplay display)
         Click(Find(state, "EnergyPopupClose")!.Value);
         state = WaitSettled(game, s => Find(s, "WatchVideoButton") is null, "the energy popup closed");
 
-        // The menu's quit button closes the window.
+        // The menu's quit button asks first; Escape puts the question away; yes closes the window.
         Click(Find(state, "QuitButton")!.Value);
+        state = WaitSettled(game, s => Find(s, "QuitYesButton") is not null, "the quit question");
+        display.Key("Escape");
+        state = WaitSettled(game, s => Find(s, "QuitYesButton") is null, "the quit question put away");
+        Assert.False(game.HasExited);
+        Click(Find(state, "QuitButton")!.Value);
+        state = WaitSettled(game, s => Find(s, "QuitYesButton") is not null, "the quit question again");
+        Click(Find(state, "QuitYesButton")!.Value);
         Assert.Equal(0, game.WaitForExit(Reaction));
         Assert.Contains("Ads: interstitial load requested", game.Errors);
     }

@@ -9,14 +9,15 @@ namespace Vantage.Content.Kit;
 /// <summary>The menus' building blocks in one palette and one type scale: canvases, localized texts and buttons, the backdrop.</summary>
 public static class MenuKit
 {
-    public static UiTheme Theme => UiTheme.Default;
+    public static UiTheme Theme => MenuPalette.Theme;
 
-    public static readonly Color4 Night = Color4.FromHex("#070B12");
-    public static readonly Color4 Dusk = Color4.FromHex("#22324A");
-    public static readonly Color4 Haze = Color4.FromHex("#6B4A3A");
-    public static readonly Color4 Gold = Color4.FromHex("#F5C542");
-    public static readonly Color4 Cyan = Color4.FromHex("#56C7F0");
-    public static readonly Color4 EnergyGreen = Color4.FromHex("#7CD05A");
+    // Short names for the palette's colours (the palette itself lives in MenuPalette).
+    public static Color4 Night => MenuPalette.Night;
+    public static Color4 Dusk => MenuPalette.Dusk;
+    public static Color4 Haze => MenuPalette.Haze;
+    public static Color4 Gold => MenuPalette.Gold;
+    public static Color4 Cyan => MenuPalette.Cyan;
+    public static Color4 EnergyGreen => MenuPalette.EnergyGreen;
 
     public const int ScreenSortOrder = 0;
     public const int PopupSortOrder = 100;
@@ -115,11 +116,12 @@ public static class MenuKit
         return row;
     }
 
-    static UiSprite? skyline;
-    static UiSprite Skyline => skyline ??= ShellArt.Skyline();
+    // Drawn once for every runtime in the process (test hosts run side by side).
+    static readonly Lazy<UiSprite> skyline = new(() => ShellArt.Skyline());
+    static UiSprite Skyline => skyline.Value;
 
-    static UiSprite? title;
-    static UiSprite TitleArt => title ??= ShellArt.Title();
+    static readonly Lazy<UiSprite> title = new(() => ShellArt.Title());
+    static UiSprite TitleArt => title.Value;
 
     /// <summary>The game's name in its own drawn letters, <paramref name="size"/> units tall, with a shadow and an accent rule under it.</summary>
     public static void Title(SceneObject parent, Vector2 anchor, Vector2 position, float size)
@@ -166,6 +168,7 @@ public static class MenuKit
         title.Rect.Place(new Vector2(0, 0), new Vector2(40, 50), new Vector2(size.X - 160, 80), new Vector2(0, 0.5f));
         var closeButton = IconButton(panel.Owner, name + "Close", ShellArt.Cross, () => close(root), 64f);
         closeButton.Rect.Place(new Vector2(1, 0), new Vector2(-26, 16), new Vector2(64, 64), new Vector2(1, 0));
+        EscapeAction.Add(root, () => close(root));
         return (root, panel.Owner);
     }
 

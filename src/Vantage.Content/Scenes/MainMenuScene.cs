@@ -42,9 +42,14 @@ public static class MainMenuScene
         BarButton(row, "ArsenalButton", "MainArsenal", controller.WeaponScreenBtnClicked, ButtonStyle.Secondary, 270, null);
         BarButton(row, "SettingsButton", "MainSettings", controller.OpenSettingsPopup, ButtonStyle.Secondary, 280, ShellArt.Gear);
         BarButton(row, "MoreGamesButton", "MainMoreGames", controller.MoreGame, ButtonStyle.Secondary, 270, null);
-        // Only a desktop host can close its window.
+        // Only a desktop host can close its window, and it asks first.
         if (runtime.GetService<ApplicationQuit>() != null)
-            BarButton(row, "QuitButton", "MainQuit", controller.Quit, ButtonStyle.Secondary, 200, null);
+        {
+            var confirm = c.AddComponent<QuitConfirm>();
+            BarButton(row, "QuitButton", "MainQuit", confirm.Toggle, ButtonStyle.Secondary, 200, null);
+            confirm.Question = QuitQuestion(c, controller);
+            KeyShortcut.Add(c, Key.Escape, confirm.Toggle);
+        }
         var slide = bar.Owner.AddComponent<BoolAnimator>();
         slide.Parameter = MainMenuController.OpenParameter;
         slide.Duration = 0.45f;
@@ -71,6 +76,21 @@ public static class MainMenuScene
 
         // A test control kept off the screen: F8 takes one energy.
         KeyShortcut.Add(c, Key.F8, controller.RemoveCoinTest);
+    }
+
+    /// <summary>The question above the bar's right end, with the button that really quits.</summary>
+    static SceneObject QuitQuestion(SceneObject canvas, MainMenuController controller)
+    {
+        var t = MenuKit.Theme;
+        var panel = UiBuilder.Panel(canvas, "QuitQuestion");
+        panel.Rect.Place(new Vector2(0.5f, 1), new Vector2(470, -196), new Vector2(460, 176), new Vector2(0.5f, 1));
+        var ask = MenuKit.Word(panel.Owner, "QuitQuestionText", "MainQuitQuestion", t.FontSize, t.Text, HorizontalAlignment.Center);
+        ask.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(420, 56), new Vector2(0.5f, 0));
+        ask.ShrinkToFit = true;
+        var yes = MenuKit.Button(panel.Owner, "QuitYesButton", "MainQuitYes", controller.Quit, ButtonStyle.Primary);
+        yes.IsDefault = true;
+        yes.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(320, 80), new Vector2(0.5f, 1));
+        return panel.Owner;
     }
 
     static Button BarButton(SceneObject row, string name, string wordId, Action onClick, ButtonStyle style, float width, UiSprite? icon)

@@ -91,7 +91,8 @@ public static class MissionScreenScene
         ButtonShortcut.Add(c, Key.Left, cityBack, shift: true);
         ButtonShortcut.Add(c, Key.Right, cityNext, shift: true);
         ButtonShortcut.Add(c, Key.Enter, screen.StartBtn!);
-        ButtonShortcut.Add(c, Key.Escape, back);
+        // Escape waits behind any popup on top (which it closes first).
+        KeyShortcut.Add(c, Key.Escape, back.Click);
     }
 
     static void ComingSoonCard(SceneObject column)

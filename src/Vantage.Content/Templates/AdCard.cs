@@ -68,6 +68,8 @@ public static class AdCardTemplate
         controller.CountdownBadge = countdownRing.Owner;
         controller.ProgressFill = progress;
         controller.CloseButton = close;
+        // Escape is the close button: a video closed early counts as skipped; a card still counting down stays
+        EscapeAction.Add(root, () => { if (AdService.Current.CanClose) controller.CloseClicked(); return true; });
         controller.CloseCaption = close.Label;
         controller.Art = scope.Rect;
         return root;

@@ -6,32 +6,26 @@ using Vantage.Game;
 
 namespace Vantage.Content.Templates;
 
-/// <summary>The settings popup: music and effects volumes, the blood switch and the language.</summary>
+/// <summary>The settings popup: music and effects volumes, the blood and full-screen switches and the language.</summary>
 public static class SettingsPopupTemplate
 {
     public static SceneObject Build()
     {
         var t = MenuKit.Theme;
         SettingsPopupController? controller = null;
-        var (root, panel) = MenuKit.Popup("SettingsPopup", "SettingsTitle", new Vector2(1000, 700), _ => controller!.DisposePopup());
+        var (root, panel) = MenuKit.Popup("SettingsPopup", "SettingsTitle", new Vector2(1000, 820), _ => controller!.DisposePopup());
         var sound = SoundManager.Instance;
 
         var music = VolumeRow(panel, "Music", "SettingsMusic", 150, sound?.MusicVolume ?? 1f);
         var effects = VolumeRow(panel, "Effects", "SettingsEffects", 270, sound?.OtherVolume ?? 1f);
 
-        // Blood: a two-position switch between its Off and On words.
-        var bloodCaption = Caption(panel, "BloodCaption", "SettingsBlood", 390);
-        var off = MenuKit.Word(panel, "BloodOff", "SettingsOff", t.SmallFontSize, t.TextMuted, HorizontalAlignment.Right);
-        off.Rect.Place(new Vector2(0, 0), new Vector2(380, 390), new Vector2(150, 84), new Vector2(0, 0));
-        var blood = UiBuilder.Slider(panel, "BloodSlider", 0, 1, SettingsManager.IS_BLOOD_ACTIVE ? 1 : 0, wholeNumbers: true);
-        blood.Rect.Place(new Vector2(0, 0), new Vector2(550, 390), new Vector2(150, 84), new Vector2(0, 0));
-        var on = MenuKit.Word(panel, "BloodOn", "SettingsOn", t.SmallFontSize, t.TextMuted);
-        on.Rect.Place(new Vector2(0, 0), new Vector2(720, 390), new Vector2(150, 84), new Vector2(0, 0));
-        _ = bloodCaption;
+        var blood = Switch(panel, "Blood", "SettingsBlood", 390, SettingsManager.IS_BLOOD_ACTIVE);
+        var fullScreen = Switch(panel, "FullScreen", "SettingsFullScreen", 510, DisplaySettings.FullScreen);
+        fullScreen.ValueChanged.Subscribe(v => DisplaySettings.SetFullScreen(v == 1f));
 
-        Caption(panel, "LanguageCaption", "SettingsLanguage", 510);
+        Caption(panel, "LanguageCaption", "SettingsLanguage", 630);
         var dropdown = UiBuilder.Dropdown(panel, "SettingsLanguageDropdown", []);
-        dropdown.Rect.Place(new Vector2(0, 0), new Vector2(380, 514), new Vector2(560, 76), new Vector2(0, 0));
+        dropdown.Rect.Place(new Vector2(0, 0), new Vector2(380, 634), new Vector2(560, 76), new Vector2(0, 0));
         dropdown.Owner.AddComponent<LanguageDropdown>();
 
         controller = root.AddComponent<SettingsPopupController>();
@@ -48,6 +42,20 @@ public static class SettingsPopupTemplate
         label.Rect.Place(new Vector2(0, 0), new Vector2(56, y), new Vector2(320, 84), new Vector2(0, 0));
         label.ShrinkToFit = true;
         return label;
+    }
+
+    /// <summary>A caption and a two-position switch between its Off and On words; exactly 1 is on.</summary>
+    static Slider Switch(SceneObject panel, string name, string wordId, float y, bool on)
+    {
+        var t = MenuKit.Theme;
+        Caption(panel, name + "Caption", wordId, y);
+        var off = MenuKit.Word(panel, name + "Off", "SettingsOff", t.SmallFontSize, t.TextMuted, HorizontalAlignment.Right);
+        off.Rect.Place(new Vector2(0, 0), new Vector2(380, y), new Vector2(150, 84), new Vector2(0, 0));
+        var slider = UiBuilder.Slider(panel, name + "Slider", 0, 1, on ? 1 : 0, wholeNumbers: true);
+        slider.Rect.Place(new Vector2(0, 0), new Vector2(550, y), new Vector2(150, 84), new Vector2(0, 0));
+        var onWord = MenuKit.Word(panel, name + "On", "SettingsOn", t.SmallFontSize, t.TextMuted);
+        onWord.Rect.Place(new Vector2(0, 0), new Vector2(720, y), new Vector2(150, 84), new Vector2(0, 0));
+        return slider;
     }
 
     /// <summary>A caption, a 0..1 slider and the value in percent beside it.</summary>

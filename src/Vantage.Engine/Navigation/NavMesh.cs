@@ -28,10 +28,13 @@ public sealed class NavMesh
     // Links of polygon i are [linkStart[i], linkStart[i + 1]).
     readonly int[] linkStart;
     readonly NavLink[] links;
+    readonly float[] defaultCosts;
     PathSearch? search;
 
-    internal NavMesh(List<Vector3> vertices, List<int> vertexStart, List<int> areas, float linkTolerance, float maxStep)
+    internal NavMesh(List<Vector3> vertices, List<int> vertexStart, List<int> areas, float linkTolerance, float maxStep,
+        float[] defaultCosts)
     {
+        this.defaultCosts = [.. defaultCosts];
         this.vertices = [.. vertices];
         this.vertexStart = [.. vertexStart];
         this.areas = new byte[areas.Count];
@@ -45,6 +48,13 @@ public sealed class NavMesh
     }
 
     public int PolygonCount => areas.Length;
+
+    /// <summary>
+    /// What walking a metre through an area costs an agent that has not set its own cost for it (1 unless the
+    /// builder said otherwise): a street makes its road dear this way, so pedestrians keep to the pavement.
+    /// </summary>
+    public float GetDefaultAreaCost(int area) =>
+        (uint)area < AreaCount ? defaultCosts[area] : throw new ArgumentOutOfRangeException(nameof(area), area, "Areas are 0..31.");
     public int GetArea(int polygon) => areas[polygon];
     public ReadOnlySpan<Vector3> GetVertices(int polygon) =>
         vertices.AsSpan(vertexStart[polygon], vertexStart[polygon + 1] - vertexStart[polygon]);
@@ -133,11 +143,61 @@ public sealed class NavMesh
     /// <paramref name="areaCosts"/> holds a cost per area (missing entries cost 1; infinity forbids the area).
     /// Both ends are moved onto the mesh if they lie within <paramref name="snapDistance"/> of it.
     /// </summary>
+    /// <remarks>
+    /// A <paramref name="radius"/> above 0 keeps the path that far from walls and from the edges of areas that
+    /// cost the walker something else (a kerb, for a pedestrian who avoids the road) wherever it turns.
+    /// </remarks>
     public PathStatus FindPath(Vector3 start, Vector3 goal, NavPath path, ReadOnlySpan<float> areaCosts = default,
-        float snapDistance = 2f)
+        float snapDistance = 2f, float radius = 0f)
     {
         search ??= new PathSearch(this);
-        return search.Run(start, goal, areaCosts, snapDistance, path);
+        return search.Run(start, goal, areaCosts, snapDistance, radius, path);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="point"/>, on the polygon's outline, has a wall or an area of another cost right
+    /// beside it along that outline, so that a walker passing it must keep its distance.
+    /// </summary>
+    internal bool IsHardPoint(int polygon, Vector3 point, ReadOnlySpan<float> costs)
+    {
+        const float near = 0.02f, probe = 0.05f;
+        float own = costs[areas[polygon]];
+        var vs = GetVertices(polygon);
+        var polyLinks = GetLinks(polygon);
+        for (int i = 0; i < vs.Length; i++)
+        {
+            var a = vs[i];
+            var b = vs[i + 1 == vs.Length ? 0 : i + 1];
+            float ex = b.X - a.X, ez = b.Z - a.Z;
+            float len = MathF.Sqrt(ex * ex + ez * ez);
+            if (len < 1e-5f) continue;
+            ex /= len; ez /= len;
+            float t = (point.X - a.X) * ex + (point.Z - a.Z) * ez;
+            float off = MathF.Abs((point.X - a.X) * ez - (point.Z - a.Z) * ex);
+            if (off > near || t < -near || t > len + near) continue;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float s = t + side * probe;
+                if (s <= 0 || s >= len) continue;
+                float mx = a.X + ex * s, mz = a.Z + ez * s;
+                int across = -1;
+                for (int k = 0; k < polyLinks.Length; k++)
+                {
+                    var l = polyLinks[k];
+                    float lx = l.Left.X - l.Right.X, lz = l.Left.Z - l.Right.Z;
+                    float ll = lx * lx + lz * lz;
+                    if (ll < 1e-10f) continue;
+                    float u = ((mx - l.Right.X) * lx + (mz - l.Right.Z) * lz) / ll;
+                    if (u < 0 || u > 1) continue;
+                    float dx = l.Right.X + lx * u - mx, dz = l.Right.Z + lz * u - mz;
+                    if (dx * dx + dz * dz > near * near) continue;
+                    across = l.To;
+                    break;
+                }
+                if (across < 0 || costs[areas[across]] != own) return true;
+            }
+        }
+        return false;
     }
 
     static Vector3 ClosestOnSegmentXZ(Vector3 a, Vector3 b, Vector3 p)

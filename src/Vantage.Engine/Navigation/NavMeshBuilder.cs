@@ -6,7 +6,7 @@ namespace Vantage.Engine.Navigation;
 /// A straight street along z: a road in the middle, a raised pavement on each side and crossings (strips of
 /// the pavement's area at road level) at the given z centres. Long stretches are cut into pieces.
 /// </summary>
-public sealed record StreetLayout
+public sealed record StraightStreet
 {
     public float StartZ { get; init; }
     public float EndZ { get; init; } = 100f;
@@ -31,8 +31,18 @@ public sealed class NavMeshBuilder
     readonly List<Vector3> vertices = [];
     readonly List<int> starts = [];
     readonly List<int> areas = [];
+    readonly float[] defaultCosts = Enumerable.Repeat(1f, NavMesh.AreaCount).ToArray();
 
     public int PolygonCount => areas.Count;
+
+    /// <summary>The cost of an area for agents that set none of their own (see <see cref="NavMesh.GetDefaultAreaCost"/>).</summary>
+    public NavMeshBuilder SetDefaultAreaCost(int area, float cost)
+    {
+        if ((uint)area >= NavMesh.AreaCount) throw new ArgumentOutOfRangeException(nameof(area), area, "Areas are 0..31.");
+        if (!(cost >= 0)) throw new ArgumentOutOfRangeException(nameof(cost), cost, "Costs are 0 or more.");
+        defaultCosts[area] = cost;
+        return this;
+    }
 
     /// <summary>Adds a convex polygon; returns its index in the built mesh.</summary>
     public int AddPolygon(ReadOnlySpan<Vector3> points, int area)
@@ -75,7 +85,7 @@ public sealed class NavMeshBuilder
     public int AddRect(float minX, float minZ, float maxX, float maxZ, float y, int area) =>
         AddQuad(new(minX, y, minZ), new(maxX, y, minZ), new(maxX, y, maxZ), new(minX, y, maxZ), area);
 
-    public void AddStreet(StreetLayout s)
+    public void AddStreet(StraightStreet s)
     {
         float half = s.RoadWidth / 2;
         float left = s.CentreX - half, right = s.CentreX + half;
@@ -111,6 +121,6 @@ public sealed class NavMeshBuilder
     public NavMesh Build(float linkTolerance = 0.01f, float maxStep = 0.4f)
     {
         var s = new List<int>(starts) { vertices.Count };
-        return new NavMesh(vertices, s, areas, linkTolerance, maxStep);
+        return new NavMesh(vertices, s, areas, linkTolerance, maxStep, defaultCosts);
     }
 }

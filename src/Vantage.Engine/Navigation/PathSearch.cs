@@ -37,13 +37,13 @@ internal sealed class PathSearch
         closed = new int[n];
     }
 
-    public PathStatus Run(Vector3 start, Vector3 goal, ReadOnlySpan<float> areaCosts, float snapDistance, NavPath path)
+    public PathStatus Run(Vector3 start, Vector3 goal, ReadOnlySpan<float> areaCosts, float snapDistance, float radius, NavPath path)
     {
         path.Clear();
         float minCost = float.PositiveInfinity;
         for (int a = 0; a < costs.Length; a++)
         {
-            float c = a < areaCosts.Length ? areaCosts[a] : 1f;
+            float c = a < areaCosts.Length ? areaCosts[a] : mesh.GetDefaultAreaCost(a);
             if (!(c >= 0)) throw new ArgumentException($"Area {a} has cost {c}; costs are 0 or more (infinity forbids).", nameof(areaCosts));
             costs[a] = c;
             minCost = MathF.Min(minCost, c);
@@ -131,11 +131,11 @@ internal sealed class PathSearch
 
         for (int p = reached; p >= 0; p = parent[p]) path.polygons.Add(p);
         path.polygons.Reverse();
-        StringPull(from.Position, end, path);
+        StringPull(from.Position, end, radius, path);
         return path.Status;
     }
 
-    void StringPull(Vector3 start, Vector3 end, NavPath path)
+    void StringPull(Vector3 start, Vector3 end, float radius, NavPath path)
     {
         lefts.Clear();
         rights.Clear();
@@ -145,8 +145,10 @@ internal sealed class PathSearch
         for (int i = 1; i < polys.Count; i++)
         {
             var link = mesh.GetLinks(polys[i - 1])[parentLink[polys[i]]];
-            lefts.Add(link.Left);
-            rights.Add(link.Right);
+            Vector3 l = link.Left, r = link.Right;
+            if (radius > 0) Narrow(polys[i - 1], polys[i], ref l, ref r, radius);
+            lefts.Add(l);
+            rights.Add(r);
         }
         lefts.Add(end);
         rights.Add(end);
@@ -185,6 +187,28 @@ internal sealed class PathSearch
             }
         }
         AddCorner(corners, end);
+    }
+
+    /// <summary>Pulls a portal's ends in by the walker's radius where they touch a wall or a kerb.</summary>
+    void Narrow(int from, int to, ref Vector3 left, ref Vector3 right, float radius)
+    {
+        float len = NavPath.DistanceXZ(left, right);
+        if (len < 1e-5f) return;
+        bool hardLeft = mesh.IsHardPoint(from, left, costs) || mesh.IsHardPoint(to, left, costs);
+        bool hardRight = mesh.IsHardPoint(from, right, costs) || mesh.IsHardPoint(to, right, costs);
+        if (!hardLeft && !hardRight) return;
+        var dir = (left - right) / len;
+        // pulled in by r·√2, a path that turns a right-angled corner between two portals still clears it by r
+        radius *= 1.42f;
+        if (hardLeft && hardRight && len <= 2 * radius)
+        {
+            // narrower than the walker: aim for the middle
+            left = right = (left + right) * 0.5f;
+            return;
+        }
+        float pull = MathF.Min(radius, len);
+        if (hardLeft) left -= dir * pull;
+        if (hardRight) right += dir * pull;
     }
 
     static void AddCorner(List<Vector3> corners, Vector3 p)

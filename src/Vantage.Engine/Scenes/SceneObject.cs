@@ -6,8 +6,12 @@ namespace Vantage.Engine;
 /// </summary>
 public sealed class SceneObject
 {
+    /// <summary>The tag of an object nobody tagged.</summary>
+    public const string Untagged = "Untagged";
+
     readonly List<Component> components = [];
     bool activeSelf = true;
+    string tag = Untagged;
 
     public SceneObject(string name = "Object", SceneObject? parent = null)
     {
@@ -19,7 +23,21 @@ public sealed class SceneObject
     }
 
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    /// <summary>Changing it moves the object in the runtime's tag index (null means untagged).</summary>
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            value ??= Untagged;
+            if (value == tag) return;
+            string old = tag;
+            tag = value;
+            if (!IsDestroyed) Runtime.Retag(this, old);
+        }
+    }
+    /// <summary>Place in the runtime's creation order (tag lookups keep it).</summary>
+    internal long CreationIndex { get; set; }
     public int Layer { get; set; }
     public Transform Transform { get; }
     public Runtime Runtime { get; }
@@ -153,6 +171,13 @@ public sealed class SceneObject
 
     public static SceneObject? FindWithTag(string tag) => Runtime.Current?.FindWithTag(tag);
     public static List<SceneObject> FindAllWithTag(string tag) => Runtime.Current?.FindAllWithTag(tag) ?? [];
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the active objects with that tag; allocates nothing once it is big enough.</summary>
+    public static int FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        if (Runtime.Current is { } runtime) return runtime.FindAllWithTag(tag, into);
+        into.Clear();
+        return 0;
+    }
     /// <summary>The first active object with that name, at any depth.</summary>
     public static SceneObject? FindByName(string name) => Runtime.Current?.FindByName(name);
 

@@ -26,25 +26,35 @@ public sealed class ResourceLibrary
 
     public string Root { get; }
 
-    /// <summary>The text of a resource, or null when there is none. Refuses paths that leave the folder.</summary>
+    /// <summary>
+    /// The text of a resource, or null when there is none (a dangling or looping link included). Refuses paths
+    /// that leave the folder: the file is opened first and the opened file's real path is checked, so a link
+    /// swapped between a check and the read cannot lead outside.
+    /// </summary>
     public string? LoadText(string path)
     {
-        var file = Locate(path);
-        return file == null ? null : File.ReadAllText(file);
+        var rel = Check(path);
+        foreach (var ext in Extensions)
+        {
+            using var stream = OpenInside(Path.Combine(Root, rel + ext), path);
+            if (stream == null) continue;
+            using var reader = new StreamReader(stream, detectEncodingFromByteOrderMarks: true);
+            return reader.ReadToEnd();
+        }
+        return null;
     }
 
     public bool HasText(string path) => Locate(path) != null;
 
-    /// <summary>The file behind a text resource, or null.</summary>
+    /// <summary>The file behind a text resource, or null. Refuses paths that leave the folder.</summary>
     public string? Locate(string path)
     {
         var rel = Check(path);
         foreach (var ext in Extensions)
         {
-            var full = Path.GetFullPath(Path.Combine(Root, rel + ext));
-            if (!File.Exists(full)) continue;
-            if (!Inside(RealPath(full))) throw new ResourcePathException(path);
-            return full;
+            var full = Path.Combine(Root, rel + ext);
+            using var stream = OpenInside(full, path);
+            if (stream != null) return full;
         }
         return null;
     }
@@ -72,13 +82,37 @@ public sealed class ResourceLibrary
 
     public IEnumerable<string> TemplatePaths => templates.Keys;
 
-    /// <summary>Every text file under the folder (for collecting the characters the font must hold).</summary>
+    /// <summary>Every text file under the folder (for collecting the characters the font must hold); files that resolve outside are left out.</summary>
     public IEnumerable<string> AllTexts()
     {
         if (!Directory.Exists(Root)) yield break;
         foreach (var f in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-            if (f.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".txt", StringComparison.OrdinalIgnoreCase))
-                yield return File.ReadAllText(f);
+        {
+            if (!f.EndsWith(".json", StringComparison.OrdinalIgnoreCase) && !f.EndsWith(".txt", StringComparison.OrdinalIgnoreCase)) continue;
+            string? text = null;
+            try
+            {
+                using var stream = OpenInside(f, f);
+                if (stream != null) text = new StreamReader(stream, detectEncodingFromByteOrderMarks: true).ReadToEnd();
+            }
+            catch (ResourcePathException) { }
+            if (text != null) yield return text;
+        }
+    }
+
+    /// <summary>True for a path the library accepts (whether or not a resource is there).</summary>
+    public static bool IsUsablePath(string? path)
+    {
+        if (path == null) return false;
+        try
+        {
+            Check(path);
+            return true;
+        }
+        catch (ResourcePathException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Normalises a resource path and refuses absolute paths and ".." steps.</summary>
@@ -93,10 +127,57 @@ public sealed class ResourceLibrary
         return string.Join('/', parts);
     }
 
+    /// <summary>
+    /// Opens a file for reading, then checks where the opened file really is. Null when there is no readable file
+    /// there (missing, a folder, a dangling or looping link); throws when it lies outside the folder.
+    /// </summary>
+    FileStream? OpenInside(string full, string asked)
+    {
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        try
+        {
+            if (OpenedPath(stream) is { } real ? Inside(real) : NoLinkBelowRoot(full)) return stream;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        stream.Dispose();
+        throw new ResourcePathException(asked);
+    }
+
+    /// <summary>The real path of an open file as the system knows it, or null where the system cannot tell.</summary>
+    static string? OpenedPath(FileStream stream)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var fd = stream.SafeFileHandle.DangerousGetHandle().ToInt64();
+        var target = new FileInfo("/proc/self/fd/" + fd.ToString(System.Globalization.CultureInfo.InvariantCulture)).LinkTarget;
+        return target != null && Path.IsPathRooted(target) ? target : null;
+    }
+
+    /// <summary>Where the open file's path cannot be asked for: no link at all between the folder and the file.</summary>
+    bool NoLinkBelowRoot(string full)
+    {
+        var rel = Path.GetRelativePath(Root, full);
+        if (rel.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(rel)) return false;
+        var current = Root;
+        foreach (var part in rel.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            current = Path.Combine(current, part);
+            if (new FileInfo(current).LinkTarget != null) return false;
+        }
+        return true;
+    }
+
     bool Inside(string real) =>
         real.StartsWith(realRoot.EndsWith(Path.DirectorySeparatorChar) ? realRoot : realRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
-    /// <summary>Resolves every link along a path, so a link pointing out of the folder is seen for what it is.</summary>
+    /// <summary>Resolves every link along the folder's own path (once, when the library is made).</summary>
     static string RealPath(string full)
     {
         var root = Path.GetPathRoot(full) ?? "/";
@@ -106,7 +187,7 @@ public sealed class ResourceLibrary
             var next = Path.Combine(current, part);
             for (int hops = 0; hops < 40; hops++)
             {
-                FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+                var info = new FileInfo(next);
                 if (info.LinkTarget == null) break;
                 next = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(next) ?? root, info.LinkTarget));
             }

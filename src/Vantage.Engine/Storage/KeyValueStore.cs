@@ -7,21 +7,25 @@ using System.Text;
 namespace Vantage.Engine;
 
 /// <summary>
-/// The persistent key-value store of integers, floats and texts: one file, <c>store.json</c>, in its folder.
-/// Every write replaces the whole file atomically at once: the store is written to a temporary file in the same
-/// folder, flushed to disk, then renamed over <c>store.json</c>, so a crash leaves the previous or the new store,
-/// never a partial one. Each key holds one value of one type; reading it as another type gives the default.
-/// A store file that cannot be read is moved aside as <c>store.json.corrupt-yyyyMMdd-HHmmss</c>, the store starts
-/// empty and one warning is logged. Leftover temporary files of an interrupted write are removed on opening.
+/// The persistent key-value store of integers, floats and texts: one file, <c>store.json</c>, in its folder, and
+/// the store as it was before the last write, <c>store.json.bak</c>.
+/// Every write replaces the whole file at once: the store is written to a temporary file in the same folder and
+/// flushed to disk, the current file is renamed to the backup, the temporary file is renamed to <c>store.json</c>
+/// and the folder is flushed, so a crash leaves the previous or the new store, never a partial one (a crash
+/// between the two renames leaves only the backup, which the next start reads). Each key holds one value of one
+/// type; reading it as another type gives the default.
+/// Reading goes key by key: a value that cannot be read (a number out of range, a stray byte, a nested object)
+/// costs that key only; it reads as its default, one warning per key names it, the original file is copied
+/// aside once as <c>store.json.corrupt-yyyyMMdd-HHmmss</c> and the repaired store is written at once. A file that
+/// cannot be parsed at all (empty, truncated, binary, another format) is moved aside the same way and the store
+/// starts from the backup, or empty when there is none. Leftover temporary files of an interrupted write are
+/// removed on opening. A text or key that UTF-8 cannot hold (a lone surrogate) is stored with U+FFFD in place of
+/// each lone surrogate, in memory and on disk alike, and logged as an error.
 /// </summary>
-/// <remarks>
-/// File format (written by <see cref="JsonWriter"/>, so every scalar is quoted):
-/// <c>{"Version":"1", "Int":{"key":"5"}, "Float":{"key":"0.1"}, "String":{"key":"text"}}</c>.
-/// A file without <c>"Version":"1"</c> at the root, or with a section or value of the wrong shape, is unreadable.
-/// </remarks>
-public sealed class KeyValueStore
+public sealed partial class KeyValueStore
 {
     public const string FileName = "store.json";
+    public const string BackupName = FileName + ".bak";
     const string TempPrefix = FileName + ".tmp-";
     const string FormatVersion = "1";
 
@@ -40,6 +44,7 @@ public sealed class KeyValueStore
         Folder = Path.GetFullPath(folder);
         Directory.CreateDirectory(Folder);
         FilePath = Path.Combine(Folder, FileName);
+        BackupPath = Path.Combine(Folder, BackupName);
         RemoveLeftoverTempFiles();
         Load();
     }
@@ -49,8 +54,17 @@ public sealed class KeyValueStore
     /// <summary>The store file, <c>folder/store.json</c>.</summary>
     public string FilePath { get; }
 
-    /// <summary>Test-only fault hook: runs after the temporary file is written and flushed, before the rename.</summary>
+    /// <summary>The previous store, <c>folder/store.json.bak</c>.</summary>
+    public string BackupPath { get; }
+
+    /// <summary>Test-only fault hook: runs after the temporary file is written and flushed, before the renames.</summary>
     internal Action<string>? AfterTempWritten { get; set; }
+
+    /// <summary>Test-only fault hook: runs after the current file became the backup, before the new one is renamed in.</summary>
+    internal Action? AfterBackupRenamed { get; set; }
+
+    // True while store.json is a file this store wrote or read whole; only such a file may become the backup.
+    bool mainIsGood;
 
     /// <summary>
     /// The default folder: <c>VANTAGE_DATA_DIR</c> if set; else <c>$XDG_DATA_HOME/vantage</c>; else
@@ -99,7 +113,8 @@ public sealed class KeyValueStore
 
     public void SetInt(string key, int value) => Put(key, new Entry(ValueType.Int, value, 0, null));
     public void SetFloat(string key, float value) => Put(key, new Entry(ValueType.Float, 0, value, null));
-    public void SetString(string key, string value) => Put(key, new Entry(ValueType.String, 0, 0, value ?? ""));
+    public void SetString(string key, string value) =>
+        Put(key, new Entry(ValueType.String, 0, 0, Encodable(value ?? "", key, "text")));
 
     public void Delete(string key)
     {
@@ -122,12 +137,50 @@ public sealed class KeyValueStore
     {
         lock (gate)
         {
-            entries[Key(key)] = entry;
+            entries[Encodable(Key(key), key, "key")] = entry;
             Save();
         }
     }
 
     static string Key(string key) => key ?? throw new ArgumentNullException(nameof(key));
+
+    /// <summary>The text with U+FFFD for every lone surrogate, so memory and file hold the same value.</summary>
+    static string Encodable(string text, string key, string what)
+    {
+        int bad = FirstLoneSurrogate(text);
+        if (bad < 0) return text;
+        var chars = text.ToCharArray();
+        for (int i = bad; i < chars.Length; i++)
+        {
+            if (char.IsHighSurrogate(chars[i]) && i + 1 < chars.Length && char.IsLowSurrogate(chars[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(chars[i])) chars[i] = '\uFFFD';
+        }
+        Log.Error($"Key-value store: the {what} of \"{Printable(key)}\" holds a lone surrogate at position {bad}, which cannot be stored; " +
+                  "it is kept with U+FFFD in its place.");
+        return new string(chars);
+    }
+
+    internal static int FirstLoneSurrogate(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            return i;
+        }
+        return -1;
+    }
+
+    /// <summary>A key as it can appear in a log line.</summary>
+    static string Printable(string key)
+    {
+        var sb = new StringBuilder(key.Length);
+        key ??= "";
+        foreach (var c in key.Length > 80 ? key[..80] + "…" : key)
+            sb.Append(char.IsControl(c) || char.IsSurrogate(c) ? '?' : c);
+        return sb.ToString();
+    }
 
     // ---- file ---------------------------------------------------------------------------------------
 
@@ -145,11 +198,18 @@ public sealed class KeyValueStore
                 stream.Flush(flushToDisk: true);
             }
             AfterTempWritten?.Invoke(temp);
+            if (mainIsGood && File.Exists(FilePath))
+            {
+                File.Move(FilePath, BackupPath, overwrite: true);
+                AfterBackupRenamed?.Invoke();
+            }
             File.Move(temp, FilePath, overwrite: true);
+            mainIsGood = true;
+            FolderSync.Flush(Folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The value stays in memory for this run; the file keeps the previous store.
+            // The value stays in memory for this run; the files keep the previous store.
             Log.Error($"Key-value store: could not write {FilePath}: {e.Message}");
         }
         finally
@@ -177,80 +237,6 @@ public sealed class KeyValueStore
             .Add("Int", ints)
             .Add("Float", floats)
             .Add("String", strings);
-    }
-
-    void Load()
-    {
-        if (!File.Exists(FilePath)) return;
-        string? problem;
-        try
-        {
-            var text = Utf8.GetString(File.ReadAllBytes(FilePath));
-            problem = Read(JsonNode.Parse(text));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonParseException
-                                      or DecoderFallbackException or ArgumentException)
-        {
-            problem = e.Message;
-        }
-        if (problem == null) return;
-
-        entries.Clear();
-        MoveAside(problem);
-    }
-
-    /// <summary>Fills the entries from a parsed file; returns what is wrong with its shape, or null.</summary>
-    string? Read(JsonNode root)
-    {
-        if (root.Kind != JsonKind.Object) return "the root is not an object";
-        if (root["Version"] is not { Kind: JsonKind.String or JsonKind.Number } version || version.Text != FormatVersion)
-            return $"no \"Version\":\"{FormatVersion}\" at the root";
-        foreach (var (section, type) in new[] { ("Int", ValueType.Int), ("Float", ValueType.Float), ("String", ValueType.String) })
-        {
-            var node = root[section];
-            if (node == null) continue;
-            if (node.Kind != JsonKind.Object) return $"\"{section}\" is not an object";
-            foreach (var (key, value) in node.Members)
-            {
-                if (!value.IsScalar || value.Kind == JsonKind.Null) return $"\"{section}\".\"{key}\" is not a value";
-                Entry entry;
-                switch (type)
-                {
-                    case ValueType.Int:
-                        if (!int.TryParse(value.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i))
-                            return $"\"{section}\".\"{key}\" is not an integer";
-                        entry = new Entry(type, i, 0, null);
-                        break;
-                    case ValueType.Float:
-                        if (!float.TryParse(value.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
-                            return $"\"{section}\".\"{key}\" is not a float";
-                        entry = new Entry(type, 0, f, null);
-                        break;
-                    default:
-                        entry = new Entry(type, 0, 0, value.Text);
-                        break;
-                }
-                entries[key] = entry;
-            }
-        }
-        return null;
-    }
-
-    void MoveAside(string problem)
-    {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = FilePath + ".corrupt-" + stamp;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = FilePath + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(FilePath, aside);
-            Log.Warning($"Key-value store: {FilePath} could not be read ({problem}); moved it aside to {aside} and started empty.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Key-value store: {FilePath} could not be read ({problem}) nor moved aside to {aside} ({e.Message}); started empty, and the next write replaces it.");
-        }
     }
 
     void RemoveLeftoverTempFiles()

@@ -57,11 +57,8 @@ public sealed class Scheduler
             if (e.Owner.IsDestroyed) { e.Cancelled = true; continue; }
             if (e.Rate < 0) e.Cancelled = true;
             else e.Due += e.Rate;
-            try { e.Target?.Invoke(e.Owner, null); }
-            catch (TargetInvocationException ex)
-            {
-                Log.Error($"'{e.Owner.GetType().Name}.{e.Method}' failed: {ex.InnerException}");
-            }
+            try { e.Target?.Invoke(e.Owner, BindingFlags.DoNotWrapExceptions, null, null, null); }
+            catch (Exception ex) { runtime.Fault(ex, e.Owner, e.Method); }
         }
         entries.RemoveAll(e => e.Cancelled);
     }

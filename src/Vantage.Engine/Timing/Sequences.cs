@@ -72,8 +72,8 @@ public sealed class SequenceRunner
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error($"Sequence on '{s.Owner.Owner.Name}' failed: {e}");
                 s.IsRunning = false;
+                runtime.Fault(e, s.Owner, "a sequence");
                 return;
             }
             if (!more)

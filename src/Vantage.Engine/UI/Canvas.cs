@@ -4,7 +4,9 @@ namespace Vantage.Engine.UI;
 
 /// <summary>
 /// The root of a widget tree. It covers the whole window and scales the tree from a reference resolution, so a
-/// layout made for 1920 × 1080 fills any window. Canvases with a higher <see cref="SortOrder"/> draw on top and
+/// layout made for 1920 × 1080 fits any window: by default the reference rectangle fits inside the window
+/// (the smaller of the two ratios), and the spare room goes to the longer side, where edge-anchored widgets
+/// move out with the window's edges and stretched backdrops grow to cover it. Canvases with a higher <see cref="SortOrder"/> draw on top and
 /// take the pointer first. A canvas below another canvas is part of that canvas's tree.
 /// </summary>
 public sealed class Canvas : Behaviour
@@ -13,7 +15,10 @@ public sealed class Canvas : Behaviour
 
     public Vector2 ReferenceSize { get; set; } = DefaultReferenceSize;
 
-    /// <summary>0 scales by the window's width, 1 by its height; in between blends the two (geometrically).</summary>
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.FitInside;
+
+    /// <summary>With <see cref="CanvasScaleMode.MatchWidthOrHeight"/>: 0 scales by the window's width, 1 by its
+    /// height; in between blends the two (geometrically).</summary>
     public float MatchHeight { get; set; } = 1f;
 
     public int SortOrder { get; set; }
@@ -31,6 +36,7 @@ public sealed class Canvas : Behaviour
         {
             var px = PixelSize;
             if (ReferenceSize.X <= 0 || ReferenceSize.Y <= 0 || px.X <= 0 || px.Y <= 0) return 1f;
+            if (ScaleMode == CanvasScaleMode.FitInside) return MathF.Min(px.X / ReferenceSize.X, px.Y / ReferenceSize.Y);
             float byWidth = MathF.Log2(px.X / ReferenceSize.X), byHeight = MathF.Log2(px.Y / ReferenceSize.Y);
             float m = Math.Clamp(MatchHeight, 0f, 1f);
             return MathF.Pow(2f, byWidth + (byHeight - byWidth) * m);
@@ -77,4 +83,12 @@ public sealed class Canvas : Behaviour
         c.SortOrder = sortOrder;
         return c;
     }
+}
+
+public enum CanvasScaleMode
+{
+    /// <summary>The whole reference rectangle stays inside the window, whatever its shape.</summary>
+    FitInside,
+    /// <summary>Scale by the width, the height, or a blend of the two (<see cref="Canvas.MatchHeight"/>).</summary>
+    MatchWidthOrHeight,
 }

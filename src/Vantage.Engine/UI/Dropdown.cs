@@ -78,6 +78,16 @@ public sealed class Dropdown : Selectable
         else Open();
     }
 
+    public override void Submit()
+    {
+        if (IsOpen) { Close(); return; }
+        Open();
+        // the keyboard goes on in the open list, from the chosen option
+        if (list is { } l)
+            foreach (var item in l.Owner.GetComponentsInChildren<DropdownItem>())
+                if (item.Index == value) UiSystem.For(Owner.Runtime).SetKeyboardFocus(item);
+    }
+
     /// <summary>Picks an option as the player would: selects it and closes the list.</summary>
     public void Pick(int index)
     {
@@ -93,7 +103,7 @@ public sealed class Dropdown : Selectable
         var screen = Owner.Runtime.Input.ScreenSize;
 
         list = Canvas.Create(Owner.Name + " List", ListSortOrder);
-        if (own != null) { list.ReferenceSize = own.ReferenceSize; list.MatchHeight = own.MatchHeight; }
+        if (own != null) { list.ReferenceSize = own.ReferenceSize; list.MatchHeight = own.MatchHeight; list.ScaleMode = own.ScaleMode; }
         float scale = list.ScaleFactor;
 
         // The whole window catches the press that closes the list.
@@ -165,12 +175,25 @@ public sealed class DropdownItem : Selectable
     }
 
     protected override void HandleClick(PointerEvent e) => Dropdown?.Pick(Index);
+
+    public override void Submit() => Dropdown?.Pick(Index);
 }
 
 /// <summary>Covers the window behind an open dropdown list; a press there closes the list.</summary>
-public sealed class DropdownBlocker : Behaviour, IPointerHandler
+public sealed class DropdownBlocker : Behaviour, IPointerHandler, IEscapeHandler
 {
     public Dropdown? Dropdown { get; internal set; }
 
     void IPointerHandler.OnPointerDown(PointerEvent e) => Dropdown?.Close();
+
+    // Escape closes the open list before anything below it
+    public bool OnEscape()
+    {
+        Dropdown?.Close();
+        return true;
+    }
+
+    protected override void OnEnable() => UiSystem.For(Owner.Runtime).AddEscapeHandler(this);
+
+    protected override void OnDisable() => UiSystem.For(Owner.Runtime).RemoveEscapeHandler(this);
 }

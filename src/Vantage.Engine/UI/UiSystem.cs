@@ -10,7 +10,7 @@ public readonly record struct UiDrawItem(Graphic Graphic, PixelRect Rect, Vector
 /// order (then by when they appeared); inside a canvas, parents draw before children and later siblings on top.
 /// The pointer goes to the topmost blocking graphic; see <see cref="IPointerHandler"/> for who receives it.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     sealed class Press(SceneObject target, List<IPointerHandler> handlers, PointerEvent e)
     {
@@ -64,6 +64,9 @@ public sealed class UiSystem
             return overUi;
         }
     }
+
+    /// <summary>The controls under the pointer (hover), for drawing their hover look.</summary>
+    public IReadOnlyList<Selectable> Hovered => hovered;
 
     /// <summary>Whether this finger's press began on a widget and is still held.</summary>
     public bool IsFingerOnUi(int fingerId) => presses.ContainsKey(fingerId);
@@ -217,15 +220,63 @@ public sealed class UiSystem
             }
         }
 
-        if (Focused is InputField field) field.TakeKeyboard(input);
+        bool escape = input.GetKeyDown(Key.Escape);
+        if (Focused is InputField field) { field.TakeKeyboard(input); escape = false; }
+        else TickKeyboard(input, items);
         UpdateHover(items, input.PointerPosition);
+        if (escape) Escape();
     }
+
+    // ---------------- the Escape key ----------------
+
+    readonly List<(Behaviour Handler, long Sequence)> escapeHandlers = [];
+    readonly List<(Behaviour Handler, long Sequence)> escapeOrder = [];
+    long nextEscapeSequence;
+
+    /// <summary>Registers a behaviour that implements <see cref="IEscapeHandler"/> (call when it is enabled).</summary>
+    public void AddEscapeHandler(Behaviour handler)
+    {
+        if (handler is not IEscapeHandler) throw new ArgumentException($"{handler.GetType().Name} does not handle Escape.", nameof(handler));
+        RemoveEscapeHandler(handler);
+        escapeHandlers.Add((handler, nextEscapeSequence++));
+    }
+
+    public void RemoveEscapeHandler(Behaviour handler) => escapeHandlers.RemoveAll(h => h.Handler == handler);
+
+    /// <summary>Sends Escape to the topmost handler that takes it, as if the key had gone down.</summary>
+    public bool Escape()
+    {
+        escapeOrder.Clear();
+        foreach (var h in escapeHandlers)
+            if (h.Handler.IsActiveAndEnabled) escapeOrder.Add(h);
+        // topmost first: the canvas drawn last, then the handler enabled last
+        escapeOrder.Sort((a, b) =>
+        {
+            var (ca, cb) = (RootCanvas(a.Handler.Owner), RootCanvas(b.Handler.Owner));
+            int byCanvas = CanvasRank(cb).CompareTo(CanvasRank(ca));
+            return byCanvas != 0 ? byCanvas : b.Sequence.CompareTo(a.Sequence);
+        });
+        foreach (var (h, _) in escapeOrder)
+            if (h.IsActiveAndEnabled && ((IEscapeHandler)h).OnEscape()) return true;
+        return false;
+    }
+
+    static Canvas? RootCanvas(SceneObject o)
+    {
+        Canvas? root = null;
+        for (var p = o; p != null; p = p.Parent)
+            if (p.GetComponent<Canvas>() is { } c) root = c;
+        return root;
+    }
+
+    static (int, long) CanvasRank(Canvas? c) => c == null ? (int.MinValue, long.MinValue) : (c.SortOrder, c.Sequence);
 
     static bool Alive(IPointerHandler h) => h is Behaviour { IsActiveAndEnabled: true };
 
     void Began(int finger, Vector2 at, List<UiDrawItem> items)
     {
         var target = TargetAt(items, at);
+        PointerTookOver();
         if (focused != null && (target == null || focused.Owner != target)) Focus(null);
         if (target == null)
         {

@@ -102,7 +102,7 @@ public class WeaponsManager : Behaviour
     void ParseAllWeapons()
     {
         var stored = new Dictionary<string, UpgradeLevelParseHelper>(StringComparer.Ordinal);
-        foreach (var element in Elements(JsonNode.Parse(SavedUserUpgrades)))
+        foreach (var element in Elements(ReadStored()))
         {
             if (element["Name"] is not { IsScalar: true } name) continue;
             // A repeated name keeps its first entry.
@@ -148,7 +148,22 @@ public class WeaponsManager : Behaviour
         Store.SetString(UpgradesKey, CreateWeaponDataJson());
     }
 
-    static IReadOnlyList<JsonNode> Elements(JsonNode root) => root["Weapons"]?.Elements ?? [];
+    /// <summary>The stored owned-weapon data; a text that is not JSON reads as none (the weapons file's defaults).</summary>
+    JsonNode ReadStored()
+    {
+        try
+        {
+            return JsonNode.Parse(SavedUserUpgrades);
+        }
+        catch (JsonParseException e)
+        {
+            // Set aside before the catalogue below stores a good text over it.
+            StoredValues.SetAside(UpgradesKey, SavedUserUpgrades, e.Message, "the weapons start as the weapons file has them");
+            return JsonNode.NewObject();
+        }
+    }
+
+    static IReadOnlyList<JsonNode> Elements(JsonNode root) => root.IsObject ? root["Weapons"]?.Elements ?? [] : [];
 
     // Missing keys and values that are not decimal integers or booleans read as 0 and false.
     static UpgradeLevelParseHelper ReadStoredEntry(JsonNode e) => new()

@@ -70,7 +70,16 @@ public sealed partial class LevelsManager : Behaviour
         treeLoaded = true;
 
         if (SavedLevelDataJson.Length == 0) return;
-        ApplyProgress(JsonNode.Parse(SavedLevelDataJson));
+        JsonNode saved;
+        try { saved = JsonNode.Parse(SavedLevelDataJson); }
+        catch (JsonParseException e)
+        {
+            // Read as no progress; the next save writes a good text over it.
+            StoredValues.SetAside(SaveKey, SavedLevelDataJson, e.Message, "the campaign starts with no progress");
+            SavedLevelDataJson = "";
+            return;
+        }
+        ApplyProgress(saved);
     }
 
     /// <summary>Stores the completion flags, shaped like the tree, and remembers them for the next rebuild.</summary>

@@ -65,6 +65,9 @@ public class EnergyManager : Behaviour
     public static DateTimeOffset ParseDate(string text) =>
         DateTimeOffset.ParseExact(text, DateFormat, CultureInfo.InvariantCulture);
 
+    public static bool TryParseDate(string text, out DateTimeOffset date) =>
+        DateTimeOffset.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out date);
+
     protected override void OnCreate()
     {
         Energy = Store.GetInt(EnergyKey, MaxEnergy);
@@ -90,7 +93,14 @@ public class EnergyManager : Behaviour
         if (Store.GetString(IntervalStartKey, NoInterval) == NoInterval)
             Store.SetString(IntervalStartKey, DateText(now));
 
-        var last = ParseDate(Store.GetString(IntervalStartKey, DateText(now)));
+        var stored = Store.GetString(IntervalStartKey, DateText(now));
+        if (!TryParseDate(stored, out var last))
+        {
+            // A start nobody can read would stop every refill; the interval starts over now instead.
+            StoredValues.SetAside(IntervalStartKey, stored, "not a date", "the refill interval starts now");
+            last = now;
+            Store.SetString(IntervalStartKey, DateText(now));
+        }
         if (last > now)
         {
             // The clock was moved back: the interval starts over now rather than taking energy away.

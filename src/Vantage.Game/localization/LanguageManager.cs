@@ -90,6 +90,12 @@ public sealed class LanguageManager : Behaviour
                 Name = node["Name"]?.AsString() ?? "",
                 Id = ParseId(node["Id"]),
             };
+            if (!ResourceLibrary.IsUsablePath(language.LevelJsonName))
+            {
+                // Activating it would fail the whole set-up; the other languages still work.
+                Log.Warning($"Language '{language.Name}' (id {language.Id}) skipped: its level file path '{language.LevelJsonName}' is empty or not a resource path.");
+                continue;
+            }
             foreach (var (wordId, word) in node["Words"]?.Members ?? [])
                 language.Words[wordId] = word.AsString();
             Languages.Add(language);

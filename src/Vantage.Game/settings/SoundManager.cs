@@ -27,8 +27,8 @@ public class SoundManager : Behaviour
         get => musicVolume;
         set
         {
-            musicVolume = value;
-            Store.SetFloat(MusicKey, value);
+            musicVolume = ValidVolume(value);
+            Store.SetFloat(MusicKey, musicVolume);
             UpdateVolumes();
         }
     }
@@ -39,11 +39,14 @@ public class SoundManager : Behaviour
         get => otherVolume;
         set
         {
-            otherVolume = value;
-            Store.SetFloat(OtherKey, value);
+            otherVolume = ValidVolume(value);
+            Store.SetFloat(OtherKey, otherVolume);
             UpdateVolumes();
         }
     }
+
+    /// <summary>The nearest volume in 0 … 1; NaN, which has no nearest, is full volume as on a first start.</summary>
+    public static float ValidVolume(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
 
     protected override void OnStart()
     {

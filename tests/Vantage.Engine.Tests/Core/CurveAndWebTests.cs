@@ -18,24 +18,31 @@ public class CurveAndWebTests
         Assert.Equal(2f, three.Evaluate(1f), 4);
     }
 
+    // the address given → what the opener gets (null: refused)
     [Theory]
-    [InlineData("https://example.org/vantage", true)]
-    [InlineData("http://example.org", true)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("-n https://x.org", false)]
-    [InlineData("example.org", false)]
-    [InlineData("", false)]
-    [InlineData(null, false)]
-    public void Only_http_and_https_addresses_reach_the_opener(string? address, bool opened)
+    [InlineData("https://example.org/vantage", "https://example.org/vantage")]
+    [InlineData("http://example.org", "http://example.org/")]
+    [InlineData("  https://example.org/a  ", "https://example.org/a")]
+    [InlineData("https://example.org\\games\\more", "https://example.org/games/more")]
+    [InlineData("https://example.org/a\nb", "https://example.org/a%0Ab")]
+    [InlineData("https://example.org/a b?q=\"x\"", "https://example.org/a%20b?q=%22x%22")]
+    [InlineData("HTTPS://Example.ORG/Path", "https://example.org/Path")]
+    [InlineData("\nhttps://example.org", "https://example.org/")]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("-n https://x.org", null)]
+    [InlineData("example.org", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void Only_http_and_https_addresses_reach_the_opener_parsed_and_normalised(string? address, string? opened)
     {
         var launched = new List<string>();
         var old = WebAddress.Launcher;
         WebAddress.Launcher = launched.Add;
         try
         {
-            Assert.Equal(opened, WebAddress.Open(address));
-            Assert.Equal(opened ? [address!] : [], launched);
+            Assert.Equal(opened != null, WebAddress.Open(address));
+            Assert.Equal(opened != null ? [opened] : [], launched);
         }
         finally { WebAddress.Launcher = old; }
     }

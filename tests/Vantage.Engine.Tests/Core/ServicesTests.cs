@@ -45,6 +45,7 @@ public class ServicesTests
             Directory.CreateSymbolicLink(Path.Combine(root, "dir"), outside);
             var lib = new ResourceLibrary(root);
             Assert.Equal("{}", lib.LoadText("languages"));
+            Assert.True(lib.HasText("languages"));
             Assert.Equal("[1]", lib.LoadText("Levels/en"));
             Assert.Null(lib.LoadText("missing"));
             foreach (var bad in new[] { "../vantage-out/secret", "/etc/passwd", "Levels/../../x", "link", "dir/secret", "a\\b", "" })
@@ -58,6 +59,94 @@ public class ServicesTests
             Directory.Delete(root, true);
             Directory.Delete(outside, true);
         }
+    }
+
+    /// <summary>A resources folder and a folder outside it holding a secret, removed on dispose.</summary>
+    sealed class LinkFixture : IDisposable
+    {
+        public readonly string Root = Directory.CreateTempSubdirectory("vantage-res").FullName;
+        public readonly string Outside = Directory.CreateTempSubdirectory("vantage-out").FullName;
+
+        public LinkFixture()
+        {
+            File.WriteAllText(In("languages.json"), "inside");
+            Directory.CreateDirectory(In("Levels"));
+            File.WriteAllText(In("Levels/en.json"), "[1]");
+            File.WriteAllText(Path.Combine(Outside, "secret.json"), "secret");
+        }
+
+        public string In(string rel) => Path.Combine(Root, rel);
+
+        public void Dispose()
+        {
+            Directory.Delete(Root, true);
+            Directory.Delete(Outside, true);
+        }
+    }
+
+    [Fact]
+    public void Links_are_followed_only_to_files_inside_and_broken_links_are_not_found()
+    {
+        using var f = new LinkFixture();
+        Directory.CreateSymbolicLink(f.In("hop"), f.Outside);
+        File.CreateSymbolicLink(f.In("chain.json"), f.In("hop/secret.json"));      // through another directory link
+        File.CreateSymbolicLink(f.In("relative.json"), "Levels/../hop/secret.json"); // a relative target that climbs
+        File.CreateSymbolicLink(f.In("alias.json"), f.In("languages.json"));
+        Directory.CreateSymbolicLink(f.In("L"), f.In("Levels"));
+        File.CreateSymbolicLink(f.In("dangling.json"), f.In("nowhere.json"));
+        File.CreateSymbolicLink(f.In("loop1.json"), f.In("loop2.json"));
+        File.CreateSymbolicLink(f.In("loop2.json"), f.In("loop1.json"));
+        var lib = new ResourceLibrary(f.Root);
+
+        foreach (var bad in new[] { "chain", "relative", "hop/secret", "L/../hop/secret", "L/../../x" })
+            Assert.Contains(bad, Assert.Throws<ResourcePathException>(() => lib.LoadText(bad)).Message);
+        Assert.Equal("inside", lib.LoadText("alias"));
+        Assert.Equal("[1]", lib.LoadText("L/en"));
+        foreach (var broken in new[] { "dangling", "loop1", "Levels" })
+        {
+            Assert.Null(lib.LoadText(broken));
+            Assert.False(lib.HasText(broken));
+        }
+        Assert.DoesNotContain("secret", lib.AllTexts());
+    }
+
+    [Fact]
+    public async Task A_link_swapped_while_loading_never_reads_outside()
+    {
+        using var f = new LinkFixture();
+        File.CreateSymbolicLink(f.In("swap.json"), f.In("languages.json"));
+        var lib = new ResourceLibrary(f.Root);
+        using var stop = new CancellationTokenSource();
+        var swapper = Task.Run(() =>
+        {
+            // Each swap is a rename over the link, so the link always exists and points one way or the other.
+            for (int n = 0; !stop.IsCancellationRequested; n++)
+            {
+                var next = f.In("swap.next");
+                File.CreateSymbolicLink(next, n % 2 == 0 ? Path.Combine(f.Outside, "secret.json") : f.In("languages.json"));
+                File.Move(next, f.In("swap.json"), overwrite: true);
+            }
+        });
+        int inside = 0, refused = 0;
+        try
+        {
+            for (int i = 0; i < 3000; i++)
+            {
+                try
+                {
+                    Assert.Equal("inside", lib.LoadText("swap"));
+                    inside++;
+                }
+                catch (ResourcePathException) { refused++; }
+            }
+        }
+        finally
+        {
+            await stop.CancelAsync();
+            await swapper;
+        }
+        Assert.Equal(3000, inside + refused);
+        Console.WriteLine($"swap race: {inside} read inside, {refused} refused");
     }
 
     [Fact]

@@ -65,7 +65,7 @@ public sealed class NavMeshTests
     [Fact]
     public void Street_builder_cuts_the_road_at_crossings_and_links_every_piece()
     {
-        var mesh = Streets.Build(new StreetLayout { EndZ = 50, Crossings = [25], PieceLength = 10 });
+        var mesh = Streets.Build(new StraightStreet { EndZ = 50, Crossings = [25], PieceLength = 10 });
         int crossing = mesh.FindNearestPoint(new(0, 0, 25), 0.1f).Polygon;
         int road = mesh.FindNearestPoint(new(0, 0, 10), 0.1f).Polygon;
         int pavement = mesh.FindNearestPoint(new(-5, 0.15f, 10), 0.1f).Polygon;

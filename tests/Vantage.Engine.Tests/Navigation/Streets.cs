@@ -16,10 +16,10 @@ static class Streets
     public static readonly Vector3 LeftPavement = new(-5, 0.15f, 10);
     public static readonly Vector3 RightPavement = new(5, 0.15f, 10);
 
-    public static NavMesh Build(StreetLayout? layout = null)
+    public static NavMesh Build(StraightStreet? layout = null)
     {
         var b = new NavMeshBuilder();
-        b.AddStreet(layout ?? new StreetLayout { EndZ = 60, Crossings = [CrossingZ], PieceLength = 5 });
+        b.AddStreet(layout ?? new StraightStreet { EndZ = 60, Crossings = [CrossingZ], PieceLength = 5 });
         return b.Build();
     }
 

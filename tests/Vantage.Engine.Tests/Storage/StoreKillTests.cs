@@ -1,17 +1,21 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Vantage.Engine.Tests.Storage
 {
     /// <summary>
-    /// A real kill: a child process writes the store in a loop and is killed (SIGKILL) at a random moment;
-    /// the store it leaves must open cleanly with one complete value. The child is this test assembly run with
-    /// <c>dotnet exec</c> and a startup hook (<see cref="global::StartupHook"/>), so no extra project is needed.
+    /// Real kills: child processes write the store in a loop, reporting every write that returned, and are killed
+    /// (SIGKILL) at random moments; the store each leaves must open to the last or the one-before-last completed
+    /// write, whole. A few dozen kills by default; <c>VANTAGE_STORE_KILLS=200</c> asks for more. The child is this
+    /// test assembly run with <c>dotnet exec</c> and a startup hook (<see cref="global::StartupHook"/>), so no extra
+    /// project is needed. The delays come from a fixed seed (<c>VANTAGE_STORE_KILL_SEED</c> to change it).
     /// </summary>
     public class StoreKillTests : IDisposable
     {
         internal const string ChildFolderVariable = "VANTAGE_TEST_STORE_KILL_CHILD";
-        const int ValueLength = 4 << 20; // 4 MB per write, so a kill often lands inside one
-        const int Rounds = 8;
+        const int ValueLength = 512 << 10; // half a megabyte per write, so a kill often lands inside one
+        const int DefaultKills = 30;
+        const int Lanes = 6; // children killed side by side, each in its own folder
 
         readonly TempFolder dir = new();
 
@@ -20,72 +24,103 @@ namespace Vantage.Engine.Tests.Storage
         internal static string ValueOf(int generation) =>
             $"gen-{generation}:" + new string((char)('a' + generation % 26), ValueLength);
 
-        /// <summary>The child's body: write ever newer generations; stop by itself after 30 s at the latest.</summary>
+        /// <summary>The generation a stored value was written by, or -1 for a value no write produced.</summary>
+        static int GenerationOf(string value)
+        {
+            int colon = value.IndexOf(':');
+            if (!value.StartsWith("gen-", StringComparison.Ordinal) || colon < 0 ||
+                !int.TryParse(value.AsSpan(4, colon - 4), NumberStyles.None, CultureInfo.InvariantCulture, out int gen))
+                return -1;
+            return value == ValueOf(gen) ? gen : -1;
+        }
+
+        /// <summary>The child's body: write ever newer generations, each reported once written; stops by itself after 30 s.</summary>
         internal static void RunChild(string folder)
         {
             var store = new KeyValueStore(folder);
+            int gen = Math.Max(0, GenerationOf(store.GetString("big")));
             var clock = Stopwatch.StartNew();
-            for (int gen = 1; clock.Elapsed < TimeSpan.FromSeconds(30); gen++)
+            while (clock.Elapsed < TimeSpan.FromSeconds(30))
             {
-                store.SetString("big", ValueOf(gen));
-                store.SetInt("gen", gen);
-                if (gen == 1)
-                {
-                    Console.Out.WriteLine("ready");
-                    Console.Out.Flush();
-                }
+                store.SetString("big", ValueOf(++gen));
+                Console.Out.WriteLine("done " + gen.ToString(CultureInfo.InvariantCulture));
+                Console.Out.Flush();
             }
             Environment.Exit(0);
         }
 
+        static int Setting(string name, int fallback) =>
+            int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
+
         [Fact]
-        public async Task A_process_killed_mid_write_leaves_a_readable_store()
+        public async Task Processes_killed_mid_write_leave_the_last_or_the_one_before_last_write()
+        {
+            int kills = Setting("VANTAGE_STORE_KILLS", DefaultKills);
+            int seed = Setting("VANTAGE_STORE_KILL_SEED", 7);
+            var lanes = Enumerable.Range(0, Lanes)
+                .Select(lane => Lane(Path.Combine(dir.Path, "lane" + lane), kills / Lanes + (lane < kills % Lanes ? 1 : 0), seed + lane))
+                .ToArray();
+            var outcomes = (await Task.WhenAll(lanes)).SelectMany(o => o).ToArray();
+            Assert.Equal(kills, outcomes.Length);
+            // How the kills fell (not asserted: timing): the last write, the one in flight, the one before.
+            Console.WriteLine($"{kills} kills: " + string.Join(", ", outcomes.GroupBy(o => o).OrderBy(g => g.Key).Select(g => $"{g.Key} {g.Count()}")));
+        }
+
+        /// <summary>Kills one child after another in one folder; returns which write each kill left.</summary>
+        static async Task<List<string>> Lane(string folder, int kills, int seed)
         {
             var assembly = typeof(StoreKillTests).Assembly.Location;
             var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
             if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
-            var rng = new Random(7);
-            int killedWithTempFile = 0;
+            var rng = new Random(seed);
+            var outcomes = new List<string>();
+            int known = 0; // the generation the store held before this child started
 
-            for (int round = 0; round < Rounds; round++)
+            for (int round = 0; round < kills; round++)
             {
                 var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
                 psi.ArgumentList.Add("exec");
                 psi.ArgumentList.Add(assembly);
                 psi.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
-                psi.Environment[ChildFolderVariable] = dir.Path;
+                psi.Environment[ChildFolderVariable] = folder;
                 psi.Environment["VANTAGE_LOG"] = "None";
 
                 using var child = Process.Start(psi)!;
                 var stderr = child.StandardError.ReadToEndAsync();
-                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-                string? first = null;
-                try { first = await child.StandardOutput.ReadLineAsync(timeout.Token); }
-                catch (OperationCanceledException) { }
-                if (first != "ready")
+                int done = known;
+                using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60)))
                 {
-                    try { child.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-                    await child.WaitForExitAsync(CancellationToken.None);
-                    Assert.Fail($"the child did not start writing (exit {child.ExitCode}): {await stderr}");
+                    string? first = null;
+                    try { first = await child.StandardOutput.ReadLineAsync(timeout.Token); }
+                    catch (OperationCanceledException) { }
+                    if (first is not { } line || !line.StartsWith("done ", StringComparison.Ordinal))
+                    {
+                        try { child.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                        await child.WaitForExitAsync(CancellationToken.None);
+                        Assert.Fail($"the child did not start writing (exit {child.ExitCode}): {await stderr}");
+                    }
+                    done = int.Parse(first.AsSpan(5), CultureInfo.InvariantCulture);
                 }
-                await Task.Delay(rng.Next(10, 200));
+                await Task.Delay(rng.Next(0, 120));
                 child.Kill(entireProcessTree: true);
                 using (var exit = new CancellationTokenSource(TimeSpan.FromSeconds(30)))
                     await child.WaitForExitAsync(exit.Token);
+                // Every line printed before the kill is still in the pipe: the last one is the last write that returned.
+                while (await child.StandardOutput.ReadLineAsync() is { } more)
+                    if (more.StartsWith("done ", StringComparison.Ordinal)) done = int.Parse(more.AsSpan(5), CultureInfo.InvariantCulture);
 
-                if (Directory.EnumerateFiles(dir.Path, "store.json.tmp-*").Any()) killedWithTempFile++;
-
-                using var log = new LogCapture(dir.Path);
-                var store = new KeyValueStore(dir.Path);
-                Assert.Empty(log.Lines); // not moved aside: the file was whole
-                int gen = store.GetInt("gen", -1);
-                Assert.True(gen >= 1, $"round {round}: gen {gen}");
-                var big = store.GetString("big");
-                Assert.True(big == ValueOf(gen) || big == ValueOf(gen + 1), $"round {round}: a value that no write produced (gen {gen}, {big.Length} chars)");
-                Assert.DoesNotContain(Directory.EnumerateFiles(dir.Path), f => Path.GetFileName(f) != "store.json");
+                var store = new KeyValueStore(folder);
+                int gen = GenerationOf(store.GetString("big"));
+                string where = $"{Path.GetFileName(folder)} round {round}";
+                Assert.True(gen >= 1, $"{where}: a value that no write produced");
+                // The write in flight may have renamed its file in before it could report; anything older than
+                // the one before the last reported write is lost progress.
+                Assert.True(gen >= done - 1 && gen <= done + 1, $"{where}: store holds write {gen}, the last completed write was {done}");
+                Assert.DoesNotContain(Directory.EnumerateFiles(folder), f => Path.GetFileName(f) is not ("store.json" or "store.json.bak"));
+                outcomes.Add(gen == done ? "last" : gen > done ? "in flight" : "one before");
+                known = gen;
             }
-            // How many kills hit a write between creating the temp file and the rename (not asserted: timing).
-            Console.WriteLine($"kills that left a temp file: {killedWithTempFile} of {Rounds}");
+            return outcomes;
         }
     }
 }

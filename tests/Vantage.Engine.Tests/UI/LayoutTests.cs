@@ -38,6 +38,7 @@ public class LayoutTests
     public void Nested_rectangles_follow_parent_pivot_local_scale_and_the_width_match()
     {
         using var ui = new UiFixture(1920, 1440);
+        ui.Canvas.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
         ui.Canvas.MatchHeight = 0f; // by width: one unit per pixel
         var panel = ui.Box("Panel", 100, 100, 400, 300);
         panel.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1); // shrinks about its top-left pivot

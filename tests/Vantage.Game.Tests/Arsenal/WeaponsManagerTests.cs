@@ -206,15 +206,14 @@ public class WeaponsManagerTests
         using var file = Catalogue();
         var (h, m) = Start(file);
         using var _ = h;
-        var lines = new List<string>();
-        using var sink = Log.AddSink((_, line) => lines.Add(line));
+        using var log = new LogLines();
 
         m.WeaponPurchased("Marksman");
         Assert.True(m.AllWeapons[1].Purchased);
         Assert.Same(m.AllWeapons[1], m.SelectedWeapon);
         Assert.Equal("Marksman", h.Store.GetString(Selected));
         Assert.Contains("\"Name\":\"Marksman\", \"Ammo\":\"0\", \"Body\":\"0\", \"Clip\":\"0\", \"Grip\":\"0\", \"Muzzle\":\"0\", \"Scope\":\"0\", \"Purchased\":\"true\"", h.Store.GetString(Upgrades));
-        Assert.Contains("ARMA COMPRADA: Marksman", lines);
+        Assert.Contains("ARMA COMPRADA: Marksman", log.Lines);
 
         // Buying an owned weapon again: still owned, selected, both keys written again.
         h.Store.Delete(Upgrades);
@@ -249,5 +248,29 @@ public class WeaponsManagerTests
         Assert.Equal(4, rifle.UpgradeLevels[Enums.Upgrade.Scope]);
         Assert.Equal(0, m.AllWeapons[2].UpgradeLevels![Enums.Upgrade.Scope]);
         Assert.Contains("{\"Name\":\"Hunting Rifle\", \"Ammo\":\"2\", \"Body\":\"0\", \"Clip\":\"0\", \"Grip\":\"0\", \"Muzzle\":\"0\", \"Scope\":\"4\"", h.Store.GetString(Upgrades));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"Weapons\":[ {\"Name\":\"Marksman\", ")] // cut off mid-write by another program
+    [InlineData("\u0000\u0001binary")]
+    public void UnreadableOwnedWeaponDataReadsAsTheWeaponsFileAndIsKeptAside(string bad)
+    {
+        using var file = Catalogue();
+        using var log = new LogLines(LogLevel.Warning);
+        var (h, m) = Start(file, storedUpgrades: bad);
+        using var _ = h;
+
+        Assert.Equal(["Hunting Rifle", "Marksman", "Storm"], m.AllWeapons.Select(w => w.Name));
+        Assert.Equal([true, false, false], m.AllWeapons.Select(w => w.Purchased));
+        Assert.Equal("Hunting Rifle", m.SelectedWeapon?.Name);
+        Assert.Equal(bad, h.Store.GetString(StoredValues.AsideKey(Upgrades), "none"));
+        Assert.Single(log.Containing("\"UserUpgrades\" could not be read"));
+        Assert.StartsWith("{\"Weapons\":[ {\"Name\":\"Hunting Rifle\"", h.Store.GetString(Upgrades)); // a good text again
+
+        SceneObject.Destroy(m);
+        var again = h.Add<WeaponsManager>();
+        Assert.Equal(3, again.AllWeapons.Count);
+        Assert.Single(log.Containing("\"UserUpgrades\" could not be read")); // read quietly from then on
     }
 }

@@ -55,18 +55,36 @@ public class LevelDataTests
     public void Missing_level_file_logs_an_error_gives_an_empty_campaign_and_keeps_the_stored_progress()
     {
         const string stored = """{"Cities":[ {"MissionGroups":[ {"Missions":[ "true" ]} ]} ]}""";
-        var lines = new List<string>();
-        using var sink = Log.AddSink((level, line) => { if (level == LogLevel.Error) lines.Add(line); });
+        using var log = new LogLines(LogLevel.Error);
         using (var world = new CampaignWorld(new Dictionary<string, string>(), withLanguages: false,
                    before: s => s.SetString("LevelSaveData", stored)))
         {
             world.Do(() => world.Levels.ParseAllLevels("Levels/gone"));
             Assert.Empty(world.Cities);
-            Assert.Contains(lines, l => l.Contains("Levels/gone"));
+            Assert.Contains(log.Lines, l => l.Contains("Levels/gone"));
 
             world.Do(world.Levels.SaveGame);
             Assert.Equal(stored, world.Store.GetString("LevelSaveData"));
         }
+    }
+
+    [Theory]
+    [InlineData("{\"Cities\":[ {\"MissionGroups\":[ {\"Missions\":[ \"true\"")] // truncated
+    [InlineData("not json at all")]
+    public void Unreadable_progress_reads_as_none_is_kept_aside_and_the_next_save_writes_a_good_text(string bad)
+    {
+        using var log = new LogLines(LogLevel.Warning);
+        using var world = Levels("{\"Cities\":[{\"Id\":0,\"MissionGroups\":[{\"Id\":1,\"Missions\":[{\"Id\":0},{\"Id\":1}]}]}]}",
+            before: s => s.SetString("LevelSaveData", bad));
+        Assert.Equal([false, false], world.Cities[0].MissionGroups[0].Missions.Select(m => m.Completed));
+        Assert.Equal(bad, world.Store.GetString(StoredValues.AsideKey("LevelSaveData"), "none"));
+        Assert.Single(log.Containing("\"LevelSaveData\" could not be read"));
+
+        world.Do(() => world.Levels.ParseAllLevels("Levels/test")); // a language switch rebuilds quietly
+        Assert.Single(log.Containing("\"LevelSaveData\" could not be read"));
+        world.Mission(0, 0, 1).Completed = true;
+        world.Do(world.Levels.SaveGame);
+        Assert.Equal("""{"Cities":[ {"MissionGroups":[ {"Missions":[ "false", "true" ]} ]} ]}""", world.Store.GetString("LevelSaveData"));
     }
 
     [Theory]

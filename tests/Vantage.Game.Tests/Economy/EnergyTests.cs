@@ -268,6 +268,34 @@ public class EnergyTests
         Assert.Equal(500, EnergyManager.RemainingTime);
     }
 
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("garbage", false)]
+    [InlineData("2026-12-23 55:00:00 +00:00", false)] // hour 55
+    [InlineData("garbage", true)]
+    public void AnUnreadableIntervalStartStartsTheIntervalOverAndRefillsAsUsual(string bad, bool atMissionStart)
+    {
+        using var h = WithStored(atMissionStart ? 5 : 2, atMissionStart ? null : bad);
+        using var log = new LogLines(LogLevel.Warning);
+        var m = h.Add<EnergyManager>();
+        if (atMissionStart)
+        {
+            h.Store.SetString(Start, bad);
+            m.PlayGame();
+        }
+        int energy = m.Energy;
+        Assert.Equal(atMissionStart ? 4 : 2, energy);
+        Assert.Equal(EnergyManager.DateText(h.Clock.Now), h.Store.GetString(Start)); // repaired
+        Assert.Equal(bad, h.Store.GetString(StoredValues.AsideKey(Start), "none"));
+        Assert.Equal(600, EnergyManager.RemainingTime);
+        Assert.Single(log.Containing("\"PrevDatee\" could not be read"));
+
+        h.Run(601);
+        Assert.Equal(energy + 1, m.Energy);
+        m.PlayGame(); // the next mission start reads the repaired value quietly
+        Assert.Single(log.Containing("\"PrevDatee\" could not be read"));
+    }
+
     [Fact]
     public void DateTextIsLocalTimeToTheSecondAndRoundTrips()
     {

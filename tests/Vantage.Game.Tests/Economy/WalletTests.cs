@@ -8,6 +8,8 @@ public class WalletTests
     public sealed record Wallet(string Key, int Default, Func<RootHost, (Func<int> Get, Action<int> Set, ChangeEvent<int> Changed)> Attach)
     {
         public override string ToString() => Key;
+        /// <summary>The one wallet each test puts on the root.</summary>
+        public static Game.Wallet Of(RootHost h) => h.Root.Components.OfType<Game.Wallet>().Single();
     }
 
     public static TheoryData<Wallet> Wallets() =>
@@ -51,5 +53,36 @@ public class WalletTests
 
         Assert.Equal([(wallet.Default, wallet.Default), (-40, -40), (60, 60)], seen);
         Assert.Equal(60, get());
+    }
+
+    // amount before, credit → amount after, what was added
+    public static TheoryData<Wallet, int, int, int, int> Credits()
+    {
+        var data = new TheoryData<Wallet, int, int, int, int>();
+        foreach (Wallet w in Wallets())
+        {
+            data.Add(w, 100, 20, 120, 20);
+            data.Add(w, int.MaxValue - 5, 20, int.MaxValue, 5);     // saturates instead of wrapping
+            data.Add(w, int.MaxValue, 1, int.MaxValue, 0);
+            data.Add(w, 0, int.MaxValue, int.MaxValue, int.MaxValue);
+            data.Add(w, -40, int.MaxValue, int.MaxValue - 40, int.MaxValue); // a debt is paid off first
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Credits))]
+    public void CreditsStopAtTheLargestAmount(Wallet wallet, int before, int credit, int after, int added)
+    {
+        using var h = new RootHost();
+        var (get, set, changed) = wallet.Attach(h);
+        set(before);
+        var seen = new List<int>();
+        changed.Subscribe(seen.Add);
+        Assert.Equal(added, Wallet.Of(h).Credit(credit));
+        Assert.Equal(after, get());
+        Assert.Equal(after, h.Store.GetInt(wallet.Key));
+        Assert.Equal([after], seen);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Wallet.Of(h).Credit(-1));
     }
 }

@@ -36,6 +36,23 @@ public class LanguageManagerTests
     }
 
     [Fact]
+    public void Entries_with_an_empty_or_unusable_level_path_are_skipped_with_one_line_each()
+    {
+        var files = Files();
+        files["languages"] = Fixtures.Languages(new Fixtures.Lang("Blank", 0, "", ("Resume", "?")),
+                                                new Fixtures.Lang("Outside", 2, "../../etc/passwd", ("Resume", "?")),
+                                                new Fixtures.Lang("Español", 1, "Levels/es", ("Resume", "Continuar")));
+        using var log = new LogLines(LogLevel.Warning);
+        using var world = new CampaignWorld(files);
+        Assert.Equal(["Español"], world.Language.Languages.Select(l => l.Name));
+        Assert.Equal("Español", world.Language.ActiveLanguage?.Name);
+        Assert.Equal("es city 0", world.Cities[0].Name);
+        Assert.Equal(2, log.Containing("level file path").Length);
+        Assert.Contains("Blank", log.Containing("level file path")[0]);
+        Assert.Contains("Outside", log.Containing("level file path")[1]);
+    }
+
+    [Fact]
     public void Changing_language_rebuilds_and_reselects_the_campaign_then_announces_then_stores()
     {
         using var world = new CampaignWorld(Files());
@@ -118,9 +135,7 @@ public class LanguageManagerTests
         using var world = new CampaignWorld(files, before: s => s.SetInt("Language", 7));
         var manager = world.Language;
 
-        Assert.Equal([3, 7, 7, 0, 0], manager.Languages.Select(l => l.Id));
-        Assert.Equal("", manager.Languages[4].Name);
-        Assert.Equal("", manager.Languages[3].LevelJsonName);
+        Assert.Equal([3, 7, 7], manager.Languages.Select(l => l.Id)); // the two without a level file are skipped
         // Duplicate ids: the first entry wins, and the index is a position, not an id.
         Assert.Equal("Seven", manager.ActiveLanguage?.Name);
         Assert.Equal(1, manager.GetIndexOfLanguage());
@@ -137,14 +152,13 @@ public class LanguageManagerTests
     [Fact]
     public void Without_a_languages_file_there_is_no_language_and_no_campaign_but_no_crash()
     {
-        var lines = new List<string>();
-        using var sink = Log.AddSink((level, line) => { if (level == LogLevel.Error) lines.Add(line); });
+        using var log = new LogLines(LogLevel.Error);
         using var world = new CampaignWorld(new Dictionary<string, string>());
         Assert.Null(world.Language.ActiveLanguage);
         Assert.Empty(world.Language.Languages);
         Assert.Equal(0, world.Language.GetIndexOfLanguage());
         Assert.Equal("Resume", world.Language.GetWord("Resume"));
         Assert.Empty(world.Cities);
-        Assert.Contains(lines, l => l.Contains("languages"));
+        Assert.Contains(log.Lines, l => l.Contains("languages"));
     }
 }

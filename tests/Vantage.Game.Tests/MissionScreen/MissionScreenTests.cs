@@ -235,10 +235,14 @@ public class MissionScreenTests
     public void Soon_label_spans_the_canvas_width_of_a_1920_pixel_window_at_scale_2()
     {
         using var w = new MissionScreenWorld(screen: new Vector2(1920, 2160));
-        w.Click("CityNext");
+        // Scaled by the window's height, a 1920-pixel-wide window 2160 tall is drawn at scale 2.
+        var canvas = w.Shell.Get<Canvas>("MainCanvas");
+        canvas.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
+        canvas.MatchHeight = 1f;
+        w.Do(w.Levels.NextCity);
         w.Host.Step(); // the new map starts
         var soon = w.Shell.Get<MapController>("CityMap1").Soon!;
-        Assert.Equal(2f, w.Shell.Get<Canvas>("MainCanvas").ScaleFactor);
+        Assert.Equal(2f, canvas.ScaleFactor);
         Assert.Equal(new Vector2(960, 100), soon.Rect.Size);
         Assert.Equal(480f, soon.Owner.Transform.LocalPosition.X);
         Assert.Null(w.Shell.Get<MapController>("CityMap0").Soon);
@@ -263,13 +267,14 @@ public class MissionScreenTests
         Assert.Equal("Corvane", w.Text("CitySelect"));
         Assert.Equal("1/5", w.Text("LevelNumberText"));
 
+        // Under the alert Enter does nothing; Escape closes the alert first.
         w.Click("DamageRecommendedBtn");
         w.Host.PressKey(Key.Enter);
-        w.Host.PressKey(Key.Escape);
-        Assert.Equal("MissionScreen", w.Scene);
+        Assert.True(w.Has("DamageAlertPopup"));
         Assert.Equal(5, w.Energy.Energy);
-        w.Click("DamageAlertPopupClose");
-        w.Host.Step();
+        w.Host.PressKey(Key.Escape);
+        Assert.False(w.Has("DamageAlertPopup"));
+        Assert.Equal("MissionScreen", w.Scene);
         w.Host.PressKey(Key.Enter);
         Assert.Equal("PlayScene", w.Scene);
         Assert.Equal(4, w.Energy.Energy);

@@ -46,6 +46,25 @@ public class SettingsTests
         Assert.Equal((0f, 0.75f), (h.Store.GetFloat(SoundManager.MusicKey, -1), h.Store.GetFloat(SoundManager.OtherKey, -1)));
     }
 
+    [Theory]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    [InlineData(float.NegativeInfinity, 0f)]
+    [InlineData(1.5f, 1f)]
+    [InlineData(-0.25f, 0f)]
+    [InlineData(0.4f, 0.4f)]
+    public void StoredVolumesOutsideTheRangeReadAsTheNearestValidOneAndAreStoredRepaired(float stored, float read)
+    {
+        using var h = new RootHost();
+        h.Store.SetFloat(SoundManager.MusicKey, stored);
+        h.Store.SetFloat(SoundManager.OtherKey, stored);
+        var (s, theme, city, _) = StartSound(h);
+        Assert.Equal((read, read, read, read), (s.MusicVolume, s.OtherVolume, theme.Volume, city.Volume));
+        Assert.Equal((read, read), (h.Store.GetFloat(SoundManager.MusicKey, -1), h.Store.GetFloat(SoundManager.OtherKey, -1)));
+        s.MusicVolume = stored; // a slider or caller handing over the same value
+        Assert.Equal(read, h.Store.GetFloat(SoundManager.MusicKey, -1));
+    }
+
     // stored "bloodactive" (null = none), the flag read at creation
     [Theory]
     [InlineData(null, true)]

@@ -100,6 +100,26 @@ public class EconomyPopupTests
         Assert.Equal("1240", w.Text("CoinText"));
     }
 
+    // diamonds and coins held, typed → field, coins shown, diamonds and coins after the exchange
+    [Theory]
+    [InlineData(999_999_999, 1000, "999999999", "107374132", "2147482640", 892_625_867, 2_147_483_640)]
+    [InlineData(50, int.MaxValue - 10, "5", "0", "0", 50, int.MaxValue - 10)] // no room for even one diamond's coins
+    [InlineData(50, int.MaxValue - 45, "5", "2", "40", 48, int.MaxValue - 5)]
+    public void Exchange_offers_and_pays_only_what_the_coin_wallet_can_hold(
+        int diamonds, int coins, string typed, string field, string shown, int diamondsAfter, int coinsAfter)
+    {
+        using var w = new ShellWorld();
+        w.Do(() => (w.Diamonds.Diamond, w.Coins.Coin) = (diamonds, coins));
+        w.Click("GetCoinsButton");
+        w.Click("DiamondField");
+        w.Host.Type(typed);
+        Assert.Equal(field, w.Get<InputField>("DiamondField").Text);
+        Assert.Equal(shown, w.Text("ExchangeCoinText"));
+        w.Click("ExchangeButton");
+        Assert.Equal((diamondsAfter, coinsAfter), (w.Diamonds.Diamond, w.Coins.Coin));
+        Assert.Equal((diamondsAfter, coinsAfter), (w.Store.GetInt(DiamondManager.StoreKey), w.Store.GetInt(CoinManager.StoreKey)));
+    }
+
     [Fact]
     public void Claim_pays_the_pending_reward_once_the_cap_applies_and_unknown_values_pay_nothing()
     {
@@ -192,14 +212,13 @@ public class EconomyPopupTests
         Assert.Equal(1020, w.Coins.Coin);
         w.Click("AdCloseButton");
 
-        var lines = new List<string>();
-        using var sink = Log.AddSink((_, line) => lines.Add(line));
+        using var log = new LogLines();
         w.Do(() => AdService.Current.Enabled = false);
         w.Do(() => ClaimReward.RequestVideo(ClaimReward.CoinReward));
         w.Host.StepSeconds(AdService.RewardedLength + 0.2f);
         Assert.False(w.Has("AdCard"));
         Assert.Equal(1020, w.Coins.Coin);
-        Assert.Contains("Ads: rewarded video show requested", lines);
+        Assert.Contains("Ads: rewarded video show requested", log.Lines);
     }
 
     [Fact]

@@ -129,26 +129,20 @@ public class ShellFlowTests
     public void Web_buttons_open_their_configured_address_and_refuse_anything_but_http(string button, string key, string defaultAddress)
     {
         var opened = new List<string>();
-        var lines = new List<string>();
-        var launcher = WebAddress.Launcher;
-        WebAddress.Launcher = opened.Add;
-        using var sink = Log.AddSink((_, line) => lines.Add(line));
-        try
-        {
-            using var w = new ShellWorld();
-            w.Click(button);
-            Assert.Equal([defaultAddress], opened);
+        using var log = new LogLines();
+        using var w = new ShellWorld();
+        w.Do(() => WebAddress.Launcher = opened.Add); // this runtime's opener only
+        w.Click(button);
+        Assert.Equal([defaultAddress], opened);
 
-            w.Store.SetString(key, "https://example.org/vantage");
-            w.Click(button);
-            w.Store.SetString(key, "file:///etc/passwd");
-            w.Click(button);
-            w.Store.SetString(key, "javascript:alert(1)");
-            w.Click(button);
-            Assert.Equal([defaultAddress, "https://example.org/vantage"], opened);
-            Assert.Contains(lines, l => l.Contains("Refused") && l.Contains("file:///etc/passwd"));
-        }
-        finally { WebAddress.Launcher = launcher; }
+        w.Store.SetString(key, "https://example.org/vantage");
+        w.Click(button);
+        w.Store.SetString(key, "file:///etc/passwd");
+        w.Click(button);
+        w.Store.SetString(key, "javascript:alert(1)");
+        w.Click(button);
+        Assert.Equal([defaultAddress, "https://example.org/vantage"], opened);
+        Assert.Contains(log.Lines, l => l.Contains("Refused") && l.Contains("file:///etc/passwd"));
     }
 
     [Fact]
@@ -198,12 +192,46 @@ public class ShellFlowTests
     }
 
     [Fact]
-    public void Quit_is_offered_only_where_the_host_can_close_and_asks_it_to()
+    public void Quit_is_offered_only_where_the_host_can_close_and_asks_before_it_quits()
     {
         using (var plain = new ShellWorld()) Assert.False(plain.Has("QuitButton"));
         int asked = 0;
         using var w = new ShellWorld(before: _ => Runtime.Current!.SetService(new ApplicationQuit(() => asked++)));
         w.Click("QuitButton");
+        Assert.True(w.Has("QuitQuestion"));
+        w.Click("QuitButton"); // a second press puts the question away
+        Assert.False(w.Has("QuitQuestion"));
+        w.Host.PressKey(Key.Escape); // Escape on the menu asks too...
+        Assert.True(w.Has("QuitQuestion"));
+        w.Host.PressKey(Key.Escape); // ...and Escape again cancels
+        Assert.False(w.Has("QuitQuestion"));
+        Assert.Equal(0, asked);
+        w.Click("QuitButton");
+        w.Click("QuitYesButton");
         Assert.Equal(1, asked);
+    }
+
+    [Fact]
+    public void Quitting_saves_the_campaign_progress_and_a_restart_finds_it_with_the_settings()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "vantage-data-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var w = new ShellWorld(dataFolder: data))
+            {
+                w.Do(() =>
+                {
+                    LevelsManager.Instance!.Cities[0].MissionGroups[0].Missions[0].Completed = true; // only in memory
+                    SoundManager.Instance!.MusicVolume = 0.3f;
+                });
+                Assert.False(w.Store.GetString(LevelsManager.SaveKey).Contains("\"true\"", StringComparison.Ordinal));
+                w.Runtime.Quit();
+                Assert.Empty(w.Runtime.Objects); // the persistent root too
+            }
+            using var again = new ShellWorld(dataFolder: data);
+            Assert.True(LevelsManager.Instance!.Cities[0].MissionGroups[0].Missions[0].Completed);
+            Assert.Equal(0.3f, SoundManager.Instance!.MusicVolume);
+        }
+        finally { Directory.Delete(data, recursive: true); }
     }
 }

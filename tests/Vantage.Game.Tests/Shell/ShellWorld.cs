@@ -9,8 +9,7 @@ namespace Vantage.Game.Tests.Shell;
 /// <summary>
 /// The real game in the test host: every scene and template registered, started at the splash scene (which
 /// builds the persistent root) and, unless asked otherwise, stepped on into the main menu. Widgets are found
-/// by object name and pressed where they are drawn. Disposing destroys the root, so the managers' static
-/// instances do not leak into the next test; a second world on the same data folder is a restart.
+/// by object name and pressed where they are drawn. A second world on the same data folder is a restart.
 /// </summary>
 sealed class ShellWorld : IDisposable
 {
@@ -70,11 +69,5 @@ sealed class ShellWorld : IDisposable
         return o;
     }
 
-    public void Dispose()
-    {
-        Runtime.MakeCurrent();
-        // Objects kept across loads (the root, an open ad card) go too.
-        foreach (var o in Runtime.Objects.Where(o => o.Parent == null && o.SurvivesLoads).ToList()) SceneObject.Destroy(o);
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }

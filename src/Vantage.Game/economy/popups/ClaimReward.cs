@@ -45,7 +45,7 @@ public sealed class ClaimReward : Behaviour
         else if (pending == CoinReward)
         {
             Store.SetInt(PendingKey, 0);
-            if (CoinMngr != null) CoinMngr.Coin += CoinAmount;
+            CoinMngr?.Credit(CoinAmount);
         }
     }
 

@@ -4,7 +4,11 @@ using Vantage.Engine.UI;
 
 namespace Vantage.Game;
 
-/// <summary>Turns diamonds into coins at 20 coins a diamond. The field takes digits only, so the amount is never negative.</summary>
+/// <summary>
+/// Turns diamonds into coins at 20 coins a diamond. The field takes digits only, so the amount is never negative;
+/// it holds no more than the diamonds held, nor more than the coin wallet has room for, so what is offered is
+/// always paid in full.
+/// </summary>
 public sealed class ExchangePopup : Behaviour
 {
     public const int CoinsPerDiamond = 20;
@@ -39,17 +43,31 @@ public sealed class ExchangePopup : Behaviour
     public void DiamondChanged()
     {
         if (DiamondIF == null || DiamondMngr == null) return;
-        if (FieldValue() >= DiamondMngr.Diamond) DiamondIF.Text = DiamondMngr.Diamond.ToString(CultureInfo.InvariantCulture);
-        if (CoinText != null) CoinText.Text = (FieldValue() * CoinsPerDiamond).ToString(CultureInfo.InvariantCulture);
+        int most = MostExchangeable();
+        if (FieldValue() >= most) DiamondIF.Text = most.ToString(CultureInfo.InvariantCulture);
+        if (CoinText != null) CoinText.Text = ((long)FieldValue() * CoinsPerDiamond).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Pays the coins shown for the diamonds in the field, then closes.</summary>
     public void Exchange()
     {
         if (DiamondMngr == null || CoinMngr == null) return;
-        DiamondMngr.Diamond -= FieldValue();
-        CoinMngr.Coin += ReadNumber(CoinText?.Text);
+        int taken = Math.Min(FieldValue(), MostExchangeable());
+        // The coins shown, yet never more than the diamonds taken buy.
+        int paid = (int)Math.Min(ReadNumber(CoinText?.Text), (long)taken * CoinsPerDiamond);
+        DiamondMngr.Diamond -= taken;
+        CoinMngr.Credit(paid);
         DisposePopup();
+        if (taken == 0) Notice.Show("ExchangeNothing");
+        else Notice.Show("ExchangeDone", taken, paid);
+    }
+
+    /// <summary>The diamonds held (none when in debt), and no more than the coin wallet has room to pay for.</summary>
+    int MostExchangeable()
+    {
+        int held = Math.Max(0, DiamondMngr?.Diamond ?? 0);
+        int fit = CoinMngr == null ? held : CoinMngr.Room / CoinsPerDiamond;
+        return Math.Min(held, fit);
     }
 
     /// <summary>Asks for a rewarded video that pays 20 coins when watched to the end.</summary>

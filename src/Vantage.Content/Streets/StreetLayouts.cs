@@ -1,0 +1,100 @@
+using Vantage.Engine;
+using Vantage.Engine.Navigation;
+using Vantage.Engine.Physics;
+using Vantage.Engine.Rendering;
+
+namespace Vantage.Content.Streets;
+
+/// <summary>
+/// The playable streets. Each is a document "Streets/" + name in the resources; a new street is a new document.
+/// <see cref="Build"/> puts one into the current scene (drawn objects, wall colliders, its navigation mesh,
+/// its fog); <see cref="Load"/> only reads it, for its points and mesh.
+/// </summary>
+public static class StreetLayouts
+{
+    public const string Folder = "Streets/";
+    public const string Harbour = "harbour";
+    public const string OldTown = "oldtown";
+    /// <summary>The streets the game ships with.</summary>
+    public static readonly IReadOnlyList<string> Names = [Harbour, OldTown];
+
+    static readonly Dictionary<string, List<StreetBuilder.Chunk>> meshCache = new(StringComparer.Ordinal); // by document text
+    static readonly Lock gate = new();
+
+    /// <summary>Reads a street's document from the current runtime's resources.</summary>
+    public static StreetDocument Document(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("A street needs a name.", nameof(name));
+        var text = Resources.LoadText(Folder + name)
+                   ?? throw new KeyNotFoundException($"No street \"{name}\": there is no resource \"{Folder}{name}\" (streets: {string.Join(", ", Names)}).");
+        return StreetDocument.Parse(name, text);
+    }
+
+    /// <summary>The street's document, navigation mesh and points, without touching the scene.</summary>
+    public static Street Load(string name) => Load(Document(name));
+
+    public static Street Load(StreetDocument doc) => new(doc, StreetNavigation.Build(doc));
+
+    /// <summary>
+    /// Builds the street into the current scene under one root object, makes its navigation mesh the one
+    /// every agent walks on and sets the fog. The named points become child objects of "Points" (untagged).
+    /// </summary>
+    public static Street Build(string name) => Build(Document(name));
+
+    public static Street Build(StreetDocument doc)
+    {
+        var runtime = Runtime.Current ?? throw new InvalidOperationException("No runtime on this thread.");
+        var street = Load(doc);
+        var root = new SceneObject($"Street {doc.Name}");
+        foreach (var chunk in Meshes(doc))
+        {
+            var o = new SceneObject(chunk.Name, root);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = chunk.Mesh;
+            r.Material = chunk.Material;
+        }
+        // buildings stop bullets and rays
+        var walls = new SceneObject("Walls", root);
+        int ground = Layers.NameToLayer(Vantage.Game.LayerNames.Ground);
+        foreach (var b in doc.Buildings)
+        {
+            var o = new SceneObject("Wall", walls) { Layer = ground < 0 ? 0 : ground };
+            float h = b.Kind == BuildingKind.Church ? 12f : b.Kind == BuildingKind.Warehouse ? MathF.Max(7f, b.Floors * 3.5f) : b.Floors * Vantage.Content.Meshes.CityMeshes.FloorHeight;
+            o.Transform.Position = new(b.Rect.Centre.X, h / 2, b.Rect.Centre.Y);
+            o.AddComponent<BoxCollider>().Size = new(b.Rect.Width, h, b.Rect.Depth);
+        }
+        var points = new SceneObject("Points", root);
+        void Group(string group, IReadOnlyList<StreetPoint> list)
+        {
+            var g = new SceneObject(group, points);
+            foreach (var p in list) new SceneObject(p.Name, g).Transform.Position = p.Position;
+        }
+        Group("Spawns", street.Spawns);
+        Group("Crowd", street.CrowdPoints);
+        Group("Way", street.WayPoints);
+        var vantage = new SceneObject("Vantage", points);
+        foreach (var v in street.Vantages)
+        {
+            var o = new SceneObject(v.Name, vantage);
+            o.Transform.SetPositionAndRotation(v.Position, v.Rotation);
+        }
+        street.Root = root;
+
+        NavWorld.Of(runtime).Mesh = street.NavMesh;
+        var lighting = runtime.Lighting();
+        lighting.FogStart = doc.FogStart;
+        lighting.FogEnd = doc.FogEnd;
+        return street;
+    }
+
+    /// <summary>The merged meshes of a document; the same document text gets the same meshes (they are never changed).</summary>
+    static List<StreetBuilder.Chunk> Meshes(StreetDocument doc)
+    {
+        if (doc.SourceText is not { } text) return StreetBuilder.Meshes(doc);
+        lock (gate)
+            if (meshCache.TryGetValue(text, out var cached)) return cached;
+        var made = StreetBuilder.Meshes(doc);
+        lock (gate) meshCache[text] = made;
+        return made;
+    }
+}
