@@ -24,6 +24,6 @@ public static class GameSetup
         runtime.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         runtime.Scenes.Register(WeaponScreenScene.Name, WeaponScreenScene.Build);
         runtime.Scenes.Register(PlaceholderScenes.MissionScreen, PlaceholderScenes.BuildMissionScreen);
-        runtime.Scenes.Register(PlaceholderScenes.PlayScene, PlaceholderScenes.BuildPlayScene);
+        MissionContent.Register(runtime);
     }
 }

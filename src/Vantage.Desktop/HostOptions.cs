@@ -19,6 +19,8 @@ public sealed record HostOptions
     public bool Windowed { get; init; }
     public bool Bench { get; init; }
     public string? StateFile { get; init; }
+    /// <summary>City, group and mission ids to start straight into, once the menu is up.</summary>
+    public (int City, int Group, int Mission)? Mission { get; init; }
     public string? Street { get; init; }
     public string? Vantage { get; init; }
     public int? Crowd { get; init; }
@@ -41,8 +43,19 @@ public sealed record HostOptions
           --size WxH                open the window at this size (e.g. 1280x720) instead of the remembered one
           --state-file PATH         write the state summary for tests to PATH (also VANTAGE_STATE_FILE)
           --no-ads                  no simulated advertisements (requests are only logged)
+          --mission C/G/M           go straight from the main menu into mission M of group G of city C
           --help                    this text
         """;
+
+    static (int, int, int)? ParseMission(string text)
+    {
+        var parts = text.Split('/');
+        if (parts.Length != 3) return null;
+        var ids = new int[3];
+        for (int k = 0; k < 3; k++)
+            if (!int.TryParse(parts[k], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out ids[k])) return null;
+        return (ids[0], ids[1], ids[2]);
+    }
 
     /// <summary>Parses the arguments; an error message instead when they make no sense.</summary>
     public static (HostOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -81,6 +94,11 @@ public sealed record HostOptions
                 case "--state-file":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--state-file needs a file path.");
                     o = o with { StateFile = args[++i] };
+                    break;
+                case "--mission":
+                    if (i + 1 >= args.Count || ParseMission(args[i + 1]) is not { } m) return (null, "--mission needs city/group/mission ids, e.g. 0/0/0.");
+                    o = o with { Mission = m };
+                    i++;
                     break;
                 case "--street":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--street needs a street name.");
