@@ -20,6 +20,7 @@ public static class GameSetup
         ShellTemplates.Register(runtime);
         ArsenalTemplates.Register(runtime);
         PeopleTemplates.Register(runtime);
+        Templates.ShotTemplates.Register(runtime);
         runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);
         runtime.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         runtime.Scenes.Register(WeaponScreenScene.Name, WeaponScreenScene.Build);
