@@ -1,5 +1,7 @@
+using System.Numerics;
 using System.Text.Json;
 using Vantage.Engine;
+using Vantage.Game;
 using Vantage.Engine.Rendering;
 using Vantage.Engine.UI;
 
@@ -42,6 +44,59 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
         json.WriteStartArray("widgets");
         foreach (var w in UiSnapshot.Capture(runtime)) Write(json, w);
         json.WriteEndArray();
+        WritePlay(json);
+    }
+
+    /// <summary>
+    /// In a mission: the play screen's state and where the rifle points relative to the nearest live target
+    /// and to the passer-by nearest the line of fire, so a test can aim by data and fire when on target.
+    /// </summary>
+    void WritePlay(Utf8JsonWriter json)
+    {
+        var play = runtime.FindWithTag(Tags.PlayScreenController)?.GetComponent<PlayScreenController>();
+        var rifle = runtime.FindWithTag(Tags.WeaponBarrel)?.GetComponent<PlayerShooting>();
+        if (play == null || rifle == null) return;
+        json.WriteStartObject("play");
+        json.WriteBoolean("started", play.IsGameStarted);
+        json.WriteNumber("zoom", play.CurrentZoom);
+        json.WriteBoolean("scope", play.ZoomCam is { Enabled: true });
+        json.WriteBoolean("bulletCam", play.BulletCamActive);
+        json.WriteString("outcome", play.Outcome.ToString());
+        json.WriteNumber("bullets", rifle.BulletCount);
+        json.WriteBoolean("reloading", play.IsReloading);
+        var barrel = rifle.Transform;
+        Citizen? target = null, passerBy = null;
+        float targetDistance = float.MaxValue, bestLine = -2f;
+        foreach (var o in runtime.Objects)
+        {
+            if (!o.ActiveInHierarchy || o.GetComponent<Citizen>() is not { IsDead: false } person) continue;
+            var to = Chest(person) - barrel.Position;
+            if (o.CompareTag(Tags.Target) && to.Length() < targetDistance) (target, targetDistance) = (person, to.Length());
+            else if (o.CompareTag(Tags.Citizen) && Vector3.Dot(Vector3.Normalize(to), barrel.Forward) is var line && line > bestLine)
+                (passerBy, bestLine) = (person, line);
+        }
+        if (target != null) WriteAim(json, "target", barrel, Chest(target));
+        if (passerBy != null) WriteAim(json, "passerBy", barrel, Chest(passerBy));
+        json.WriteEndObject();
+    }
+
+    static Vector3 Chest(Citizen person) => person.Transform.TransformPoint(new Vector3(0f, 1.3f, 0f));
+
+    static void WriteAim(Utf8JsonWriter json, string name, Transform barrel, Vector3 point)
+    {
+        var to = point - barrel.Position;
+        var want = Vector3.Normalize(to);
+        var have = barrel.Forward;
+        float yaw = Angles.WrapSigned((MathF.Atan2(want.X, want.Z) - MathF.Atan2(have.X, have.Z)) * Angles.Rad2Deg);
+        float pitch = (MathF.Asin(-want.Y) - MathF.Asin(-have.Y)) * Angles.Rad2Deg;
+        float along = Vector3.Dot(to, have);
+        json.WriteStartObject(name);
+        json.WriteNumber("yaw", yaw);
+        json.WriteNumber("pitch", pitch);
+        json.WriteNumber("distance", to.Length());
+        // how far the line of fire passes from the chest, in metres
+        json.WriteNumber("miss", along > 0f ? Vector3.Distance(barrel.Position + have * along, point) : to.Length());
+        json.WriteEndObject();
     }
 
     static void Rect(Utf8JsonWriter json, string name, PixelRect r)
