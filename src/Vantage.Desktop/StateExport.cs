@@ -49,7 +49,7 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
 
     /// <summary>
     /// In a mission: the play screen's state and where the rifle points relative to the nearest live target
-    /// and to the passer-by nearest the line of fire, so a test can aim by data and fire when on target.
+    /// and to every passer-by within reach, so a test can aim by data and fire when on target.
     /// </summary>
     void WritePlay(Utf8JsonWriter json)
     {
@@ -65,24 +65,38 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
         json.WriteNumber("bullets", rifle.BulletCount);
         json.WriteBoolean("reloading", play.IsReloading);
         var barrel = rifle.Transform;
-        Citizen? target = null, passerBy = null;
-        float targetDistance = float.MaxValue, bestLine = -2f;
+        Citizen? target = null;
+        float targetDistance = float.MaxValue;
+        json.WriteStartArray("passersBy");
         foreach (var o in runtime.Objects)
         {
             if (!o.ActiveInHierarchy || o.GetComponent<Citizen>() is not { IsDead: false } person) continue;
             var to = Chest(person) - barrel.Position;
             if (o.CompareTag(Tags.Target) && to.Length() < targetDistance) (target, targetDistance) = (person, to.Length());
-            else if (o.CompareTag(Tags.Citizen) && Vector3.Dot(Vector3.Normalize(to), barrel.Forward) is var line && line > bestLine)
-                (passerBy, bestLine) = (person, line);
+            // passers-by within a clean shot's reach, each with an id that holds while it lives
+            else if (o.CompareTag(Tags.Citizen) && to.Length() < PasserByReach)
+            {
+                json.WriteStartObject();
+                json.WriteNumber("id", System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o));
+                WriteAimFields(json, barrel, Chest(person));
+                json.WriteEndObject();
+            }
         }
-        if (target != null) WriteAim(json, "target", barrel, Chest(target));
-        if (passerBy != null) WriteAim(json, "passerBy", barrel, Chest(passerBy));
+        json.WriteEndArray();
+        if (target != null)
+        {
+            json.WriteStartObject("target");
+            WriteAimFields(json, barrel, Chest(target));
+            json.WriteEndObject();
+        }
         json.WriteEndObject();
     }
 
+    const float PasserByReach = 90f;
+
     static Vector3 Chest(Citizen person) => person.Transform.TransformPoint(new Vector3(0f, 1.3f, 0f));
 
-    static void WriteAim(Utf8JsonWriter json, string name, Transform barrel, Vector3 point)
+    static void WriteAimFields(Utf8JsonWriter json, Transform barrel, Vector3 point)
     {
         var to = point - barrel.Position;
         var want = Vector3.Normalize(to);
@@ -90,13 +104,11 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
         float yaw = Angles.WrapSigned((MathF.Atan2(want.X, want.Z) - MathF.Atan2(have.X, have.Z)) * Angles.Rad2Deg);
         float pitch = (MathF.Asin(-want.Y) - MathF.Asin(-have.Y)) * Angles.Rad2Deg;
         float along = Vector3.Dot(to, have);
-        json.WriteStartObject(name);
         json.WriteNumber("yaw", yaw);
         json.WriteNumber("pitch", pitch);
         json.WriteNumber("distance", to.Length());
         // how far the line of fire passes from the chest, in metres
         json.WriteNumber("miss", along > 0f ? Vector3.Distance(barrel.Position + have * along, point) : to.Length());
-        json.WriteEndObject();
     }
 
     static void Rect(Utf8JsonWriter json, string name, PixelRect r)
