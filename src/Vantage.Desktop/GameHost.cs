@@ -135,6 +135,35 @@ public sealed class GameHost : IDisposable
         return exit;
     }
 
+    /// <summary>
+    /// Runs <paramref name="warmup"/> frames, then <paramref name="frames"/> more, and returns the average of the
+    /// timed ones: the whole frame and its parts (for the frame-cost benchmark; the scene is whatever is loaded).
+    /// </summary>
+    public (double Frame, double Step, double Draw, double Present) Measure(int frames, int warmup)
+    {
+        double total = 0, step = 0, draw = 0, present = 0;
+        for (int i = 0; i < warmup + frames && !Raylib.WindowShouldClose() && !quitRequested; i++)
+        {
+            if (Source is RuntimeFrameSource engine) BeforeEngineStep(engine);
+            long t0 = Stopwatch.GetTimestamp();
+            Source?.Step(1f / 60f);
+            long t1 = Stopwatch.GetTimestamp();
+            DrawFrame();
+            long t2 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            long t3 = Stopwatch.GetTimestamp();
+            frame++;
+            if (i < warmup) continue;
+            double k = 1000.0 / Stopwatch.Frequency;
+            total += (t3 - t0) * k;
+            step += (t1 - t0) * k;
+            draw += (t2 - t1) * k;
+            present += (t3 - t2) * k;
+        }
+        double n = Math.Max(1, frames);
+        return (total / n, step / n, draw / n, present / n);
+    }
+
     int appliedFrameRate = int.MinValue;
 
     void BeforeEngineStep(RuntimeFrameSource engine)

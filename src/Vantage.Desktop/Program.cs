@@ -43,6 +43,7 @@ public static partial class Program
         runtime.SetService(new Vantage.Game.ApplicationQuit(host.RequestQuit));
         runtime.Scenes.Load(options.People is { } people ? PeopleScenes.Views[people] : options.Street is { } street ? StreetViewScene.SceneName(street) : options.Gallery ? GalleryScene.SceneName : options.Weapons ? (options.WeaponLevel >= 5 ? WeaponLineup.MaxedSceneName : WeaponLineup.SceneName) : options.Bench ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
         AddUiOverlay(host, runtime);
+        if (options.Bench && options.Street is null) return RunBench(host, runtime, options);
 
         int code = host.Run();
         if (options.Bench)
@@ -51,6 +52,30 @@ public static partial class Program
                               $"(world step {host.AverageSplitMs.Step:0.00} ms, scene and draw calls {host.AverageSplitMs.Draw:0.00} ms, " +
                               $"finish and present {host.AverageSplitMs.Present:0.00} ms)");
         return code;
+    }
+
+    /// <summary>Times the test street with people on it, plain and with the scope inset, and prints a line per count.</summary>
+    static int RunBench(GameHost host, Runtime runtime, HostOptions options)
+    {
+        int[] counts = options.BenchPeople is { } n ? [n] : HostOptions.BenchCurve;
+        PeopleScenes.RegisterBench(runtime, counts);
+        int frames = options.Frames ?? 300;
+        string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default";
+        Console.WriteLine($"frame cost on the test street, {host.WindowWidth}x{host.WindowHeight}, {frames} frames a point, LP_NUM_THREADS={threads}");
+        Console.WriteLine("people   plain ms   scope ms   (scope: step / draw calls / finish ms)");
+        foreach (int count in counts)
+        {
+            var cost = new (double Frame, double Step, double Draw, double Present)[2];
+            for (int scope = 0; scope < 2; scope++)
+            {
+                runtime.MakeCurrent();
+                runtime.Scenes.Load(PeopleScenes.BenchScene(count, scope == 1));
+                cost[scope] = host.Measure(frames, warmup: 30);
+            }
+            var s = cost[1];
+            Console.WriteLine($"{count,6} {cost[0].Frame,10:0.00} {s.Frame,10:0.00}   ({s.Step:0.00} / {s.Draw:0.00} / {s.Present:0.00})");
+        }
+        return 0;
     }
 
     /// <summary>
