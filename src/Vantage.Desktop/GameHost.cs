@@ -135,15 +135,27 @@ public sealed class GameHost : IDisposable
         return exit;
     }
 
+    /// <summary>What a timed run of frames cost on average, in milliseconds a frame.</summary>
+    public readonly record struct FrameCost(double Frame, double Step, double Draw, double Present, double MainCpu, double AllCpu);
+
     /// <summary>
     /// Runs <paramref name="warmup"/> frames, then <paramref name="frames"/> more, and returns the average of the
-    /// timed ones: the whole frame and its parts (for the frame-cost benchmark; the scene is whatever is loaded).
+    /// timed ones (for the frame-cost benchmark; the scene is whatever is loaded). Besides wall time it counts
+    /// processor time, of this thread and of the whole process (raster threads included), which a busy machine
+    /// inflates far less.
     /// </summary>
-    public (double Frame, double Step, double Draw, double Present) Measure(int frames, int warmup)
+    public FrameCost Measure(int frames, int warmup)
     {
-        double total = 0, step = 0, draw = 0, present = 0;
+        double total = 0, step = 0, draw = 0, present = 0, mainCpu = 0, allCpu = 0;
+        var process = Process.GetCurrentProcess();
         for (int i = 0; i < warmup + frames && !Raylib.WindowShouldClose() && !quitRequested; i++)
         {
+            if (i == warmup)
+            {
+                process.Refresh();
+                mainCpu = -ThreadCpuMs();
+                allCpu = -process.TotalProcessorTime.TotalMilliseconds;
+            }
             if (Source is RuntimeFrameSource engine) BeforeEngineStep(engine);
             long t0 = Stopwatch.GetTimestamp();
             Source?.Step(1f / 60f);
@@ -160,9 +172,21 @@ public sealed class GameHost : IDisposable
             draw += (t2 - t1) * k;
             present += (t3 - t2) * k;
         }
+        process.Refresh();
+        mainCpu += ThreadCpuMs();
+        allCpu += process.TotalProcessorTime.TotalMilliseconds;
         double n = Math.Max(1, frames);
-        return (total / n, step / n, draw / n, present / n);
+        return new FrameCost(total / n, step / n, draw / n, present / n, mainCpu / n, allCpu / n);
     }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    // CLOCK_THREAD_CPUTIME_ID: processor time of the calling thread
+    static double ThreadCpuMs() => ClockGetTime(3, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
 
     int appliedFrameRate = int.MinValue;
 

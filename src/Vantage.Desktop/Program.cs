@@ -62,18 +62,19 @@ public static partial class Program
         int frames = options.Frames ?? 300;
         string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default";
         Console.WriteLine($"frame cost on the test street, {host.WindowWidth}x{host.WindowHeight}, {frames} frames a point, LP_NUM_THREADS={threads}");
-        Console.WriteLine("people   plain ms   scope ms   (scope: step / draw calls / finish ms)");
+        Console.WriteLine("         wall ms a frame     main thread CPU ms    all threads CPU ms");
+        Console.WriteLine("people   plain    scope      plain    scope         plain    scope");
         foreach (int count in counts)
         {
-            var cost = new (double Frame, double Step, double Draw, double Present)[2];
+            var cost = new GameHost.FrameCost[2];
             for (int scope = 0; scope < 2; scope++)
             {
                 runtime.MakeCurrent();
                 runtime.Scenes.Load(PeopleScenes.BenchScene(count, scope == 1));
                 cost[scope] = host.Measure(frames, warmup: 30);
             }
-            var s = cost[1];
-            Console.WriteLine($"{count,6} {cost[0].Frame,10:0.00} {s.Frame,10:0.00}   ({s.Step:0.00} / {s.Draw:0.00} / {s.Present:0.00})");
+            var (p, s) = (cost[0], cost[1]);
+            Console.WriteLine($"{count,6} {p.Frame,7:0.00} {s.Frame,8:0.00}   {p.MainCpu,8:0.00} {s.MainCpu,8:0.00}      {p.AllCpu,8:0.00} {s.AllCpu,8:0.00}");
         }
         return 0;
     }
