@@ -35,7 +35,7 @@ public sealed record HostOptions
           --people [VIEW]           people: lineup (every look and item), crowd (60 in every clip), scope (one at 100 m)
           --screenshot PATH         save a PNG of the last frame to PATH and exit (with --frames)
           --frames N                run N frames, then exit
-          --bench                   print the frame cost of the test street (with --frames)
+          --bench                   print the frame cost of the test street, or of --street (with --frames)
           --street NAME             a street layout (harbour, oldtown) from a rooftop, with a walking crowd
           --vantage NAME            which of the street's vantage points to look from (with --street)
           --crowd N                 how many people walk the street (with --street; 60 by default)

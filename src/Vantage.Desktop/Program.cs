@@ -53,7 +53,7 @@ public static class Program
         // destroy steps, so what is saved on destruction (the campaign progress) is saved.
         runtime.Quit();
         if (options.Bench)
-            Console.WriteLine($"test street, {host.Frame} frames at {host.WindowWidth}x{host.WindowHeight}: " +
+            Console.WriteLine($"{(options.Street is { } benched ? $"street {benched} with {options.Crowd ?? StreetViewScene.DefaultCrowd} people" : "test street")}, {host.Frame} frames at {host.WindowWidth}x{host.WindowHeight}: " +
                               $"{host.AverageFrameMs:0.00} ms/frame, {1000 / Math.Max(host.AverageFrameMs, 1e-6):0.0} fps " +
                               $"(world step {host.AverageSplitMs.Step:0.00} ms, scene and draw calls {host.AverageSplitMs.Draw:0.00} ms, " +
                               $"finish and present {host.AverageSplitMs.Present:0.00} ms)");
