@@ -384,29 +384,7 @@ public sealed class GameHost : IDisposable
             json.WriteNumber("drawn", renderer?.DrawnLastView ?? 0);
             json.WriteNumber("meshUploads", gpu?.MeshUploads ?? 0);
             json.WriteNumber("meshUpdates", gpu?.MeshUpdates ?? 0);
-            if (Source is RuntimeFrameSource engine) WriteEngineState(json, engine.Runtime);
         });
-    }
-
-    static void WriteEngineState(System.Text.Json.Utf8JsonWriter json, Runtime runtime)
-    {
-        var input = runtime.Input;
-        json.WriteString("scene", runtime.Scenes.ActiveName);
-        json.WriteNumber("timeScale", runtime.Time.Scale);
-        json.WriteStartObject("input");
-        json.WriteStartArray("pointer");
-        json.WriteNumberValue(input.PointerPosition.X);
-        json.WriteNumberValue(input.PointerPosition.Y);
-        json.WriteEndArray();
-        json.WriteNumber("touches", input.TouchCount);
-        json.WriteStartArray("keys");
-        foreach (var key in Enum.GetValues<Key>())
-            if (key != Key.None && input.GetKey(key)) json.WriteStringValue(key.ToString());
-        json.WriteEndArray();
-        json.WriteEndObject();
-        var world = RenderWorld.Of(runtime);
-        json.WriteNumber("cameras", world.ActiveCameras().Count);
-        json.WriteNumber("bodies", world.SkinnedBodies.Count);
     }
 
     public void Dispose()

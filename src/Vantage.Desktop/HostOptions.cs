@@ -7,6 +7,8 @@ public sealed record HostOptions
 {
     public bool Gallery { get; init; }
     public bool Weapons { get; init; }
+    /// <summary>A scene to go to straight after the splash has made the managers.</summary>
+    public string? Scene { get; init; }
     /// <summary>A people view: "lineup", "crowd" or "scope"; null for none.</summary>
     public string? People { get; init; }
     /// <summary>The part level the weapon line-up starts at.</summary>
@@ -20,6 +22,8 @@ public sealed record HostOptions
     public int? BenchPeople { get; init; } = 60;
     public static readonly int[] BenchCurve = [0, 30, 60, 100, 200];
     public string? StateFile { get; init; }
+    /// <summary>City, group and mission ids to start straight into, once the menu is up.</summary>
+    public (int City, int Group, int Mission)? Mission { get; init; }
     public string? Street { get; init; }
     public string? Vantage { get; init; }
     public int? Crowd { get; init; }
@@ -29,12 +33,14 @@ public sealed record HostOptions
     public const string Usage = """
         Usage: Vantage [options]
           --gallery                 the widget gallery and the 3D test street
+          --scene NAME              go straight to a game scene (WeaponScreen, MissionScreen, ...)
           --weapons [LEVEL]         every weapon model side by side, parts at LEVEL (0 or 5; Tab switches)
           --people [VIEW]           people: lineup (every look and item), crowd (60 in every clip), scope (one at 100 m)
           --screenshot PATH         save a PNG of the last frame to PATH and exit (with --frames)
           --frames N                run N frames, then exit
           --bench [N|curve]         print the frame cost of N people (60) on the test street, plain and with the
-                                    scope inset; "curve" prints it for 0, 30, 60, 100 and 200 (--frames per point)
+                                    scope inset; "curve" prints it for 0, 30, 60, 100 and 200 (--frames per
+                                    point); with --street, the cost of that street and its --crowd
           --street NAME             a street layout (harbour, oldtown) from a rooftop, with a walking crowd
           --vantage NAME            which of the street's vantage points to look from (with --street)
           --crowd N                 how many people walk the street (with --street; 60 by default)
@@ -42,8 +48,19 @@ public sealed record HostOptions
           --size WxH                open the window at this size (e.g. 1280x720) instead of the remembered one
           --state-file PATH         write the state summary for tests to PATH (also VANTAGE_STATE_FILE)
           --no-ads                  no simulated advertisements (requests are only logged)
+          --mission C/G/M           go straight from the main menu into mission M of group G of city C
           --help                    this text
         """;
+
+    static (int, int, int)? ParseMission(string text)
+    {
+        var parts = text.Split('/');
+        if (parts.Length != 3) return null;
+        var ids = new int[3];
+        for (int k = 0; k < 3; k++)
+            if (!int.TryParse(parts[k], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out ids[k])) return null;
+        return (ids[0], ids[1], ids[2]);
+    }
 
     /// <summary>Parses the arguments; an error message instead when they make no sense.</summary>
     public static (HostOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -84,9 +101,18 @@ public sealed record HostOptions
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--screenshot needs a file path.");
                     o = o with { ScreenshotPath = args[++i] };
                     break;
+                case "--scene":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--scene needs a scene name.");
+                    o = o with { Scene = args[++i] };
+                    break;
                 case "--state-file":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--state-file needs a file path.");
                     o = o with { StateFile = args[++i] };
+                    break;
+                case "--mission":
+                    if (i + 1 >= args.Count || ParseMission(args[i + 1]) is not { } m) return (null, "--mission needs city/group/mission ids, e.g. 0/0/0.");
+                    o = o with { Mission = m };
+                    i++;
                     break;
                 case "--street":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--street needs a street name.");

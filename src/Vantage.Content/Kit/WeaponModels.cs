@@ -59,13 +59,30 @@ public static class WeaponModels
         return root;
     }
 
+    /// <summary>Length the arsenal shows every weapon at, about a rifle's, so a pistol fills the turntable too.</summary>
+    public const float DisplayLength = 1.3f;
+
+    /// <summary>
+    /// The arsenal's copy of a model: the same parts, centred on the turntable's axis and scaled to
+    /// <see cref="DisplayLength"/> (never below real size for long rifles' sake, at most 3.5 times it).
+    /// </summary>
+    public static SceneObject BuildDisplay(string weaponName, Weapon? levels, Transform? parent = null)
+    {
+        var root = Build(weaponName, levels, parent);
+        var model = root.GetComponent<WeaponModel>()!;
+        model.CentreOnOrigin = true;
+        model.Refresh();
+        root.Transform.LocalScale = Vector3.One * Math.Clamp(DisplayLength / MathF.Max(model.Length, 0.05f), 0.85f, 3.5f);
+        return root;
+    }
+
     /// <summary>Registers the display template of every weapon that has a drawn shape.</summary>
     public static void Register(Runtime runtime) =>
         runtime.Resources.RegisterTemplateSource(DisplayPrefix, name => Has(name)
-            ? new Template(() => Build(name, WeaponsManager.Instance?.GetWeaponWithName(name)), DisplayPrefix + name)
+            ? new Template(() => BuildDisplay(name, WeaponsManager.Instance?.GetWeaponWithName(name)), DisplayPrefix + name)
             : null);
 
-    static readonly int WeaponLayer = Math.Max(0, Layers.NameToLayer(LayerNames.Weapon));
+    static int WeaponLayer => Math.Max(0, Layers.NameToLayer(LayerNames.Weapon));
 
     static SceneObject Child(SceneObject parent, string name, Material? material)
     {
@@ -83,6 +100,11 @@ public sealed class WeaponModel : Behaviour
 {
     public WeaponShape Shape = WeaponMeshes.Shapes["Hunting Rifle"];
     public Weapon? Record;
+    /// <summary>Moves the parts so the middle of the weapon sits on the model's origin (for the turntable).</summary>
+    public bool CentreOnOrigin;
+
+    /// <summary>Length of the weapon along its barrel as last drawn, in the model's units.</summary>
+    public float Length { get; private set; }
 
     int drawnKey = -1;
 
@@ -110,23 +132,26 @@ public sealed class WeaponModel : Behaviour
         int Lv(Enums.Upgrade p) => Record?.LevelOf(p) ?? 0;
         var draft = WeaponMeshes.Draw(Shape, Lv(Enums.Upgrade.Muzzle), Lv(Enums.Upgrade.Ammo), Lv(Enums.Upgrade.Body),
             Lv(Enums.Upgrade.Grip), Lv(Enums.Upgrade.Scope), Lv(Enums.Upgrade.Clip));
+        var (min, max) = draft.Bounds();
+        Length = max.Z - min.Z;
+        var shift = CentreOnOrigin ? -(min + max) / 2 : Vector3.Zero;
         foreach (var part in WeaponModels.PartNames)
         {
             var o = Owner.Find(part);
             if (o == null) continue;
             var at = draft.Anchors.TryGetValue(part, out var a) ? a : Vector3.Zero;
-            o.Transform.LocalPosition = at;
+            o.Transform.LocalPosition = at + shift;
             if (o.GetComponent<MeshRenderer>() is { } r) r.Mesh = draft.BuildPart(part, at);
         }
         if (Owner.Find(WeaponDraft.Barrel) is { } barrel)
         {
-            barrel.Transform.LocalPosition = draft.Tip;
+            barrel.Transform.LocalPosition = draft.Tip + shift;
             if (barrel.GetComponent<MeshRenderer>() is { } r) r.Mesh = draft.BuildPart(WeaponDraft.Barrel, draft.Tip);
         }
         if (Owner.Find("ZoomRef") is { } zoom)
         {
-            zoom.Transform.LocalPosition = draft.Eye;
-            if (zoom.Find("offset") is { } offset) offset.Transform.LocalPosition = -draft.Eye;
+            zoom.Transform.LocalPosition = draft.Eye + shift;
+            if (zoom.Find("offset") is { } offset) offset.Transform.LocalPosition = -draft.Eye - shift;
         }
     }
 }

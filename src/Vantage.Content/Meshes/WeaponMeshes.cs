@@ -42,6 +42,21 @@ public sealed class WeaponDraft
     /// <summary>Where the eye sits behind the scope or the rear sight.</summary>
     public Vector3 Eye { get; set; }
 
+    /// <summary>The box around every part, in the model's frame.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds()
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var b in parts.Values)
+        {
+            if (b.TriangleCount == 0) continue;
+            var bounds = b.Build().Bounds;
+            min = Vector3.Min(min, bounds.Min);
+            max = Vector3.Max(max, bounds.Max);
+        }
+        return min.X > max.X ? (Vector3.Zero, Vector3.Zero) : (min, max);
+    }
+
     /// <summary>A part's mesh with its vertices moved so that <paramref name="origin"/> is its local origin.</summary>
     public Mesh? BuildPart(string part, Vector3 origin)
     {

@@ -132,7 +132,7 @@ public sealed class SkinnedBodyRenderer : Renderer
         PoseFull();
         Array.Copy(PosedMesh.Positions, target.Positions, PosedMesh.VertexCount);
         Array.Copy(PosedMesh.Normals, target.Normals, PosedMesh.VertexCount);
-        target.MarkChanged();
+        target.SetPosedBounds(PosedMesh.Bounds);
     }
 
     public MeshBounds WorldBounds => DrawnMesh is not { } m ? MeshBounds.Empty : m.Bounds.Transformed(Transform.LocalToWorld);

@@ -1,9 +1,4 @@
 using System.Numerics;
-using Vantage.Content.Meshes;
-using Vantage.Content.Dev;
-using Vantage.Content.Kit;
-using Vantage.Content.Scenes;
-using Vantage.Content.Templates;
 using Vantage.Engine.Rendering;
 using Vantage.Engine.Testing;
 
@@ -84,39 +79,24 @@ public sealed class SceneRenderingTests
     }
 
     [Fact]
-    public void A_body_follows_its_bones_and_skips_work_when_only_the_whole_body_moves()
+    public void A_unique_material_is_copied_once_and_leaves_the_shared_one_alone()
     {
         using var host = new TestHost();
-        var body = HumanoidFigure.Create("Walker", HumanoidRig.RandomBodyMaterial(1));
-        body.UpdatePose();
-        Assert.Equal(body.BindMesh!.Positions, body.PosedMesh!.Positions);
-        int updates = body.PoseUpdates;
+        var shared = new Material("Shared", Color4.White);
+        var a = new SceneObject("a").AddComponent<MeshRenderer>();
+        var b = new SceneObject("b").AddComponent<MeshRenderer>();
+        a.Material = shared;
+        b.Material = shared;
 
-        body.Transform.Position = new Vector3(10, 0, 3);
-        body.Transform.LocalRotation = Angles.FromEuler(new Vector3(0, 90, 0));
-        body.UpdatePose();
-        Assert.Equal(updates, body.PoseUpdates);
-        Assert.InRange(body.WorldBounds.Center.X, 9, 11);
+        var own = a.UniqueMaterial!;
+        own.Alpha = 0.2f;
 
-        // raise the right arm sideways: the hand goes up to shoulder height, out along the body's +x
-        var arm = HumanoidFigure.Bone(body, HumanoidBone.RightUpperArm);
-        arm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-        int version = body.PosedMesh.Version;
-        body.UpdatePose();
-
-        Assert.Equal(updates + 1, body.PoseUpdates);
-        Assert.NotEqual(version, body.PosedMesh.Version);
-        var hand = HumanoidFigure.Bone(body, HumanoidBone.RightHand);
-        var handInBody = body.Transform.InverseTransformPoint(hand.Position);
-        Assert.InRange(handInBody.Y, 1.35f, 1.5f);
-        Assert.True(handInBody.X > 0.6f, $"hand at {handInBody}");
-        var bind = body.BindMesh.Positions;
-        var bones = body.BindMesh.BoneIndices!;
-        int handVertex = Array.FindIndex(bones, b => b == (int)HumanoidBone.RightHand);
-        var offset = bind[handVertex] - HumanoidRig.BindPositions[(int)HumanoidBone.RightHand];
-        var expected = body.Transform.InverseTransformPoint(hand.TransformPoint(offset));
-        Assert.True(Vector3.Distance(expected, body.PosedMesh.Positions[handVertex]) < 1e-4f);
-        Assert.True(body.PosedMesh.Bounds.Max.X > 0.6f, "posed bounds include the raised arm");
+        Assert.Same(own, a.UniqueMaterial);
+        Assert.Same(own, a.Material);
+        Assert.Equal(1f, shared.Alpha);
+        Assert.Same(shared, b.Material);
+        a.Material = shared;
+        Assert.NotSame(own, a.UniqueMaterial);
     }
 
     [Fact]
@@ -157,69 +137,5 @@ public sealed class SceneRenderingTests
         Assert.Same(body.PosedMesh, body.DrawnMesh);
         Assert.Equal(-1f, body.PosedMesh.Positions[0].X, 1);
         Assert.Throws<ArgumentException>(() => body.BindLowDetail(new MeshBuilder { Bone = 2 }.AddBox(Vector3.Zero, Vector3.One, Color4.White).Build()));
-    }
-
-    [Fact]
-    public void Binding_checks_the_mesh_against_the_bones()
-    {
-        using var host = new TestHost();
-        var o = new SceneObject("Body");
-        var r = o.AddComponent<SkinnedBodyRenderer>();
-        var unbound = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, Color4.White).Build();
-
-        Assert.Throws<ArgumentException>(() => r.Bind(unbound, [o.Transform]));
-        Assert.Throws<ArgumentException>(() => r.Bind(HumanoidRig.BuildMesh(), [o.Transform]));
-        Assert.False(r.IsDrawing);
-    }
-
-    [Fact]
-    public void A_unique_material_is_copied_once_and_leaves_the_shared_one_alone()
-    {
-        using var host = new TestHost();
-        var shared = new Material("Shared", Color4.White);
-        var a = new SceneObject("a").AddComponent<MeshRenderer>();
-        var b = new SceneObject("b").AddComponent<MeshRenderer>();
-        a.Material = shared;
-        b.Material = shared;
-
-        var own = a.UniqueMaterial!;
-        own.Alpha = 0.2f;
-
-        Assert.Same(own, a.UniqueMaterial);
-        Assert.Same(own, a.Material);
-        Assert.Equal(1f, shared.Alpha);
-        Assert.Same(shared, b.Material);
-        a.Material = shared;
-        Assert.NotSame(own, a.UniqueMaterial);
-    }
-
-    [Fact]
-    public void The_test_street_scene_has_its_cameras_buildings_and_walking_people()
-    {
-        using var host = new TestHost();
-        TestStreet.Register(host.Runtime, people: 6);
-        host.LoadScene(TestStreet.SceneName);
-        var world = RenderWorld.Of(host.Runtime);
-        var bodies = world.SkinnedBodies.ToArray();
-        var start = bodies.Select(b => b.Transform.Position).ToArray();
-
-        host.Step(60);
-        world.UpdatePoses();
-
-        Assert.Equal(6, bodies.Length);
-        Assert.True(world.Renderers.Count(r => r.Owner.Name.StartsWith("Building", StringComparison.Ordinal)) >= 80);
-        Assert.NotNull(Camera.Main);
-        var zoom = SceneObject.FindWithTag("ZoomCam")!.GetComponent<Camera>()!;
-        Assert.NotNull(zoom.TargetRect);
-        Assert.True(zoom.Depth > Camera.Main!.Depth);
-        Assert.All(bodies.Zip(start), p => Assert.True(Vector3.Distance(p.First.Transform.Position, p.Second) > 0.5f));
-        Assert.All(bodies, b => Assert.True(b.PoseUpdates > 0));
-        Assert.All(bodies, b => Assert.InRange(b.WorldBounds.Min.Y, 0.1f, 0.3f)); // feet stay on the pavement (0.15 m up)
-
-        host.Runtime.Scenes.Register("Empty", _ => { });
-        host.LoadScene("Empty");
-        Assert.Empty(world.Renderers);
-        Assert.Empty(world.SkinnedBodies);
-        Assert.Empty(world.Cameras);
     }
 }

@@ -1,0 +1,133 @@
+using System.Globalization;
+using System.Numerics;
+using Vantage.Engine;
+using Vantage.Engine.UI;
+
+namespace Vantage.Game;
+
+/// <summary>
+/// The stat panel beside the turntable: the shown weapon's name and its six effective stats, each as a bar and a
+/// number with its unit. While an upgrade is offered, each bar gets an extension up to the value after the
+/// upgrade and the number a gain text ("+40", "+200ft", "-0.3s").
+/// </summary>
+public sealed class WeaponStatHudController : Behaviour
+{
+    /// <summary>A bar's full length in canvas units.</summary>
+    public const float BarLength = 190f;
+    /// <summary>The height of a preview extension.</summary>
+    public const float ExtensionHeight = 6f;
+
+    public Slider? DamageSlider, RangeSlider, StabilitySlider, MaxZoomSlider, ClipSizeSlider, ReloadSlider;
+    public Label? Name;
+    public UiRect? DamageUpgrade, RangeUpgrade, StabilityUpgrade, MaxZoomUpgrade, ClipSizeUpgrade, ReloadUpgrade;
+    public Label? DamageText, RangeText, StabilityText, MaxZoomText, ClipSizeText, ReloadText;
+    public Label? DamageUpgradeText, RangeUpgradeText, StabilityUpgradeText, MaxZoomUpgradeText, ClipSizeUpgradeText, ReloadUpgradeText;
+    public WeaponsManager? WeaponMngr;
+    public Weapon? ShownWeapon;
+
+    static readonly CultureInfo Numbers = CultureInfo.InvariantCulture;
+
+    protected override void OnStart()
+    {
+        WeaponMngr = RootTag.Get<WeaponsManager>();
+        (DamageUpgrade, DamageText, DamageUpgradeText) = Find(DamageSlider);
+        (RangeUpgrade, RangeText, RangeUpgradeText) = Find(RangeSlider);
+        (StabilityUpgrade, StabilityText, StabilityUpgradeText) = Find(StabilitySlider);
+        (MaxZoomUpgrade, MaxZoomText, MaxZoomUpgradeText) = Find(MaxZoomSlider);
+        (ClipSizeUpgrade, ClipSizeText, ClipSizeUpgradeText) = Find(ClipSizeSlider);
+        (ReloadUpgrade, ReloadText, ReloadUpgradeText) = Find(ReloadSlider);
+        if (WeaponMngr?.SelectedWeapon is { } weapon) UpdateWeaponData(weapon.Name);
+    }
+
+    static (UiRect?, Label?, Label?) Find(Slider? slider)
+    {
+        if (slider == null) return (null, null, null);
+        var row = slider.Owner.Parent;
+        return (slider.Owner.Find("Fill Area/Upgrade")?.GetComponent<UiRect>(),
+            row?.Find("Value")?.GetComponent<Label>(),
+            row?.Find("UpgradeValue")?.GetComponent<Label>());
+    }
+
+    /// <summary>Shows another weapon.</summary>
+    public void UpdateWeaponData(string name)
+    {
+        ShownWeapon = WeaponMngr?.GetWeaponWithName(name);
+        if (ShownWeapon == null) return;
+        if (Name != null) Name.Text = ShownWeapon.Name;
+        ResetWeaponData();
+    }
+
+    /// <summary>The plain stats of the shown weapon, without preview.</summary>
+    public void ResetWeaponData()
+    {
+        var w = ShownWeapon;
+        if (w == null) return;
+        SetValue(DamageSlider, w.Damage);
+        SetValue(RangeSlider, w.Range);
+        SetValue(StabilitySlider, w.Stability);
+        SetValue(MaxZoomSlider, w.MaxZoom);
+        SetValue(ClipSizeSlider, w.ClipSize);
+        SetValue(ReloadSlider, w.ReloadTime);
+        SetText(DamageText, w.Damage.ToString(Numbers));
+        SetText(RangeText, w.Range.ToString(Numbers) + "ft");
+        SetText(StabilityText, w.Stability.ToString(Numbers) + "%");
+        SetText(MaxZoomText, w.MaxZoom.ToString(Numbers) + "x");
+        SetText(ClipSizeText, w.ClipSize.ToString(Numbers));
+        SetText(ReloadText, FormatSeconds(w.ReloadTime) + "s");
+        foreach (var label in (Label?[])[DamageUpgradeText, RangeUpgradeText, StabilityUpgradeText, MaxZoomUpgradeText, ClipSizeUpgradeText, ReloadUpgradeText])
+            SetText(label, "");
+        foreach (var rect in (UiRect?[])[DamageUpgrade, RangeUpgrade, StabilityUpgrade, MaxZoomUpgrade, ClipSizeUpgrade, ReloadUpgrade])
+            SetSize(rect, 0f);
+    }
+
+    /// <summary>Previews one upgrade level on the shown weapon.</summary>
+    public void ShowUpgradeInfo(WeaponUpgrade upgrade)
+    {
+        ResetWeaponData();
+        var w = ShownWeapon;
+        if (w == null) return;
+        SetSize(DamageUpgrade, Length(DamageSlider, w.Damage + upgrade.Damage));
+        SetSize(RangeUpgrade, Length(RangeSlider, w.Range + upgrade.Range));
+        SetSize(StabilityUpgrade, Length(StabilitySlider, w.Stability + upgrade.Stability));
+        SetSize(MaxZoomUpgrade, Length(MaxZoomSlider, w.MaxZoom + upgrade.MaxZoom));
+        SetSize(ClipSizeUpgrade, Length(ClipSizeSlider, w.ClipSize + upgrade.ClipSize));
+        if (ReloadSlider != null) SetSize(ReloadUpgrade, CalculateUpgradeSize(ReloadSlider, w.ReloadTime + upgrade.ReloadTime, false));
+        SetText(DamageUpgradeText, Gain(upgrade.Damage, ""));
+        SetText(RangeUpgradeText, Gain(upgrade.Range, "ft"));
+        SetText(StabilityUpgradeText, Gain(upgrade.Stability, "%"));
+        SetText(MaxZoomUpgradeText, Gain(upgrade.MaxZoom, "x"));
+        SetText(ClipSizeUpgradeText, Gain(upgrade.ClipSize, ""));
+        SetText(ReloadUpgradeText, upgrade.ReloadTime < 0f ? "-" + FormatSeconds(-upgrade.ReloadTime) + "s" : "");
+    }
+
+    /// <summary>The float's own shortest text, with a point whatever the machine's language.</summary>
+    public static string FormatSeconds(float seconds) => seconds.ToString(Numbers);
+
+    static string Gain(int gain, string unit) => gain > 0 ? "+" + gain.ToString(Numbers) + unit : "";
+
+    // An extension reaching to a value; not clamped, so a value past the maximum reaches past the bar.
+    static float Length(Slider? slider, int value) => slider == null || slider.MaxValue == 0f ? 0f : (float)value / slider.MaxValue * BarLength;
+
+    float CalculateUpgradeSize(Slider slider, float newValue, bool isPositive)
+    {
+        if (isPositive) return slider.MaxValue == 0f ? 0f : newValue / slider.MaxValue * BarLength;
+        float was = slider.Value;
+        slider.Value = newValue;
+        return slider.MaxValue == 0f ? 0f : was / slider.MaxValue * BarLength;
+    }
+
+    static void SetValue(Slider? slider, float value)
+    {
+        if (slider != null) slider.Value = value;
+    }
+
+    static void SetText(Label? label, string text)
+    {
+        if (label != null) label.Text = text;
+    }
+
+    static void SetSize(UiRect? rect, float length)
+    {
+        if (rect != null) rect.SizeDelta = new Vector2(length, ExtensionHeight);
+    }
+}
