@@ -22,7 +22,10 @@ public sealed class Transform
     public Transform Root => Parent?.Root ?? this;
 
     /// <summary>Bumped on every change here or above, so caches (renderers, colliders) know when to refresh.</summary>
-    public int Version { get; private set; }
+    public int Version => ownVersion + (Parent?.Version ?? 0);
+
+    // changes made to this transform itself; the parents' add up to the rest of Version
+    int ownVersion;
 
     public Vector3 LocalPosition
     {
@@ -129,6 +132,8 @@ public sealed class Transform
         var worldRot = Rotation;
         var worldScale = LossyScale;
         bool wasActive = Owner.ActiveInHierarchy;
+        // the new parents' changes may add up to less than the old ones': jump past what Version was
+        ownVersion += Version + 1;
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
@@ -177,8 +182,20 @@ public sealed class Transform
 
     void MarkDirty()
     {
+        ownVersion++;
+        MarkWorldDirty();
+    }
+
+    void MarkWorldDirty()
+    {
         dirty = true;
-        Version++;
-        foreach (var c in children) c.MarkDirty();
+        for (int i = 0; i < children.Count; i++) children[i].MarkChildDirty();
+    }
+
+    // A dirty transform's children are dirty already (cleaning one cleans its parents first), so an animated
+    // bone tree, set bone by bone from the root down, is walked once instead of once per bone.
+    void MarkChildDirty()
+    {
+        if (!dirty) MarkWorldDirty();
     }
 }
