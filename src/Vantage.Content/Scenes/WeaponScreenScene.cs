@@ -57,13 +57,8 @@ public static partial class WeaponScreenScene
         PurchaseButtons(c, controller, lists);
         upgrades.UpgradeFx = Resources.LoadTemplate(ArsenalTemplates.UpgradeFx);
 
-        // Escape steps back, unless a popup is open over the arsenal: then it is the popup's.
-        KeyShortcut.Add(c, Key.Escape, () =>
-        {
-            foreach (var other in runtime.FindAll<Canvas>())
-                if (other.SortOrder >= MenuKit.PopupSortOrder && other.IsActiveAndEnabled) return;
-            controller.BackClicked();
-        });
+        // Escape steps back; a popup over the arsenal takes it first
+        KeyShortcut.Add(c, Key.Escape, controller.BackClicked);
     }
 
     // ---------------------------------------------------------------- the gallery

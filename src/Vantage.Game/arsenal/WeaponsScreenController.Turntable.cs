@@ -41,6 +41,9 @@ public sealed partial class WeaponsScreenController
 
     Camera? camera;
 
+    /// <summary>How far the current camera flight is, 0 to 1: it reaches 1 <see cref="FlightTime"/> after it began, and holds.</summary>
+    public float FlightProgress => Math.Clamp((GameTime.Time - CamTargetTime) / FlightTime, 0f, 1f);
+
     void StartTurntable()
     {
         camera = WeaponCamera?.GetComponent<Camera>();
@@ -114,7 +117,7 @@ public sealed partial class WeaponsScreenController
 
         if (input.Wheel != 0f) FieldOfView = Math.Clamp(FieldOfView - input.Wheel * WheelZoomStep, MinFieldOfView, MaxFieldOfView);
 
-        float t = Math.Clamp((GameTime.Time - CamTargetTime) / FlightTime, 0f, 1f);
+        float t = FlightProgress;
         var model = SceneObject.Exists(SelectedWeapon) ? SelectedWeapon!.Transform : null;
         var pivot = WeaponCamera?.Transform.Parent;
         var cam = WeaponCamera?.Transform;
