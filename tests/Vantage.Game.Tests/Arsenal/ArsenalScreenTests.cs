@@ -70,8 +70,7 @@ public class ArsenalScreenTests
         Assert.Equal(w.Shell.Find("WeaponLoader")!.Transform.Position, rest);
 
         w.Click("MuzzleButton", settle: 0f);
-        var muzzle = w.Model!.Find("Muzzle")!.Transform.Position;
-        Assert.Equal(muzzle, w.Screen.TargetPos);
+        var muzzle = w.Screen.TargetPos;
         // each frame eases from where the camera is by the flight's progress, which is complete after 0.6 s
         w.Host.StepSeconds(0.3f);
         Assert.InRange(w.Screen.FlightProgress, 0.45f, 0.56f);
@@ -83,6 +82,8 @@ public class ArsenalScreenTests
         Assert.Equal(WeaponsScreenController.RestCameraPos + WeaponsScreenController.PartCameraShift, camera.LocalPosition);
         w.Host.StepSeconds(1f);
         Assert.Equal(muzzle, w.Pivot.Position);
+        // the model has turned to show the part, and the camera sits on it
+        Assert.True(Vector3.Distance(w.Model!.Find("Muzzle")!.Transform.Position, w.Pivot.Position) < 1e-4f);
 
         // the scope, then the grip half way there: the next flight starts from mid-air with its own 0.6 s
         w.Click("ScopeButton", settle: 0.1f);
