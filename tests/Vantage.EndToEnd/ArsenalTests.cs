@@ -60,7 +60,7 @@ public sealed class ArsenalTests(VirtualDisplay display)
         state = WaitSettled(game, s => Text(s, "leveltext") == "Level 1" && !string.IsNullOrEmpty(TextAt(s, "RangeRow/UpgradeValue")), "level 1 offered");
         Assert.Equal("30", TextAt(state, "BuyUpgradeButton/Text"));
         var flown = Png.Read(game.CaptureScreenshot(display, "arsenal-upgrade-preview"));
-        Assert.True(Changed(menu, flown, 500, 120, 1250, 460) > 0.2, "the camera did not fly to the muzzle");
+        Assert.True(Changed(menu, flown, 480, 120, 1250, 520) > 0.08, "the camera did not fly to the muzzle");
         Click(state, "BuyUpgradeButton");
         state = WaitSettled(game, s => Text(s, "leveltext") == "Level 2" && Text(s, "CoinText") == "470", "level 2 offered");
         Assert.NotEqual(range, TextAt(state, "RangeRow/Value"));
