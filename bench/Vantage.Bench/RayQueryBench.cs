@@ -8,6 +8,7 @@ using Vantage.Content.Templates;
 using Vantage.Engine;
 using Vantage.Engine.Physics;
 using Vantage.Engine.Rendering;
+using Vantage.Game;
 
 namespace Vantage.Bench;
 
@@ -34,12 +35,13 @@ public class RayQueryBench
         dataFolder = Path.Combine(Path.GetTempPath(), "vantage-bench-" + Guid.NewGuid().ToString("N"));
         runtime = new Runtime(new RuntimeOptions { DataFolder = dataFolder, RethrowErrors = true, RandomSeed = 1 });
         world = PhysicsWorld.Of(runtime);
-        possibleTarget = Layers.Mask("PossibleTarget");
-        shootable = Layers.Mask("Shootable");
+        LayerNames.Register();
+        possibleTarget = Layers.Mask(LayerNames.PossibleTarget);
+        shootable = Layers.Mask(LayerNames.Shootable);
         int i = 0;
         foreach (var (position, yaw) in TestStreet.PeopleSpots(100))
         {
-            var person = new SceneObject($"Person{i}") { Layer = Layers.NameToLayer("PossibleTarget") };
+            var person = new SceneObject($"Person{i}") { Layer = Layers.NameToLayer(LayerNames.PossibleTarget) };
             person.Transform.Position = position;
             person.Transform.EulerAngles = new Vector3(0, yaw, 0);
             var coarse = person.AddComponent<CapsuleCollider>();
@@ -47,7 +49,7 @@ public class RayQueryBench
             coarse.Height = 1.8f;
             coarse.Center = new Vector3(0, 0.9f, 0);
             var skin = HumanoidFigure.Create("Body", HumanoidRig.RandomBodyMaterial(i), person.Transform);
-            skin.Owner.Layer = Layers.NameToLayer("Shootable");
+            skin.Owner.Layer = Layers.NameToLayer(LayerNames.Shootable);
             var exact = skin.Owner.AddComponent<MeshCollider>();
             exact.BakePose(skin);
             exact.Enabled = false;

@@ -1,20 +1,39 @@
 using System.Text.Json;
 using Vantage.Engine;
+using Vantage.Engine.Rendering;
 using Vantage.Engine.UI;
 
 namespace Vantage.Desktop;
 
 /// <summary>
-/// Adds the UI to the state file for end-to-end tests: the window size in pixels and every visible
-/// widget by object name with its window rectangle in pixels and its state, so tests find widgets by name and
-/// wait for values instead of reading pixels.
+/// What the state file for end-to-end tests says about the running game (the host adds only its own facts:
+/// frame, fps, window flags, audio, uploads): the scene, time scale, input, cameras and bodies, the window size
+/// in pixels and every visible widget by object name with its window rectangle in pixels and its state, so tests
+/// find widgets by name and wait for values instead of reading pixels.
 /// </summary>
 public sealed class StateExport(Runtime runtime) : IStateReporter
 {
     public void Report(Utf8JsonWriter json)
     {
-        // The host already reports the scene's name.
         runtime.MakeCurrent();
+        var input = runtime.Input;
+        json.WriteString("scene", runtime.Scenes.ActiveName);
+        json.WriteNumber("timeScale", runtime.Time.Scale);
+        json.WriteStartObject("input");
+        json.WriteStartArray("pointer");
+        json.WriteNumberValue(input.PointerPosition.X);
+        json.WriteNumberValue(input.PointerPosition.Y);
+        json.WriteEndArray();
+        json.WriteNumber("touches", input.TouchCount);
+        json.WriteStartArray("keys");
+        foreach (var key in Enum.GetValues<Key>())
+            if (key != Key.None && input.GetKey(key)) json.WriteStringValue(key.ToString());
+        json.WriteEndArray();
+        json.WriteEndObject();
+        var world = RenderWorld.Of(runtime);
+        json.WriteNumber("cameras", world.ActiveCameras().Count);
+        json.WriteNumber("bodies", world.SkinnedBodies.Count);
+
         json.WriteStartObject("window");
         json.WriteNumber("width", runtime.Input.ScreenSize.X);
         json.WriteNumber("height", runtime.Input.ScreenSize.Y);

@@ -37,12 +37,20 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         var ui = UiSystem.For(runtime);
         ui.TextMeasurer = measurer!;
         var focused = ui.Focused as InputField;
+        var keyFocus = ui.KeyboardFocus;
+        var hovered = ui.Hovered;
 
         foreach (var item in ui.DrawList(drawItems))
         {
             switch (item.Graphic)
             {
-                case UiImage img: DrawImage(img, item, c); break;
+                case UiImage img:
+                    DrawImage(img, item, c);
+                    if (keyFocus?.TargetGraphic == img) DrawRing(img, item, UiTheme.Default.Accent, 3f, 5f);
+                    else for (int i = 0; i < hovered.Count; i++)
+                        if (hovered[i].TargetGraphic == img && hovered[i].IsInteractable && !hovered[i].IsPressed)
+                            DrawRing(img, item, Color4.White.WithAlpha(0.55f), 2f, 0f);
+                    break;
                 case Label label:
                     DrawLabel(label, item);
                     if (focused != null && focused.TextLabel == label) DrawCaret(label, item);
@@ -136,6 +144,21 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
                 break;
             }
         }
+    }
+
+    /// <summary>A ring around a control: the keyboard focus (outside it) or the pointer's hover (on its edge).</summary>
+    void DrawRing(UiImage img, UiDrawItem item, Color4 color, float width, float gap)
+    {
+        float ppu = item.PixelsPerUnit.Y;
+        float g = MathF.Round(gap * ppu);
+        var r = Pixels(item.Rect);
+        var rect = new Rectangle(r.X - g, r.Y - g, r.Width + 2 * g, r.Height + 2 * g);
+        if (rect.Width < 1 || rect.Height < 1) return;
+        int border = Math.Max(1, (int)MathF.Round(width * ppu));
+        float corner = img.Sprite?.Shape == SpriteShape.RoundedRectangle ? img.Sprite.CornerRadius * ppu + g
+            : img.Sprite?.Shape == SpriteShape.Circle ? MathF.Min(rect.Width, rect.Height) * 0.5f : 0f;
+        int radius = (int)MathF.Round(MathF.Min(corner, MathF.Min(rect.Width, rect.Height) * 0.5f));
+        DrawRounded(rect, radius, border, ToColor(color, item.Alpha));
     }
 
     // A nine-patch of a coverage texture: corners at their drawn size, edges and centre stretched.
@@ -270,15 +293,5 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         foreach (var t in pictures.Values) Raylib.UnloadTexture(t);
         shapes.Clear();
         pictures.Clear();
-    }
-}
-
-public static partial class Program
-{
-    // The host's hook for the UI: draw the canvases and report the widgets to the state file.
-    static partial void AddUiOverlay(GameHost host, Runtime runtime)
-    {
-        host.AddOverlay(new UiRenderer(runtime));
-        host.State.AddReporter(new StateExport(runtime));
     }
 }

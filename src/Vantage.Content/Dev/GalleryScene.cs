@@ -26,7 +26,7 @@ public static class GalleryScene
     {
         TestStreet.Build(runtime, people: 24);
         var scopeTarget = new RenderTarget(640, 360, "GalleryScope");
-        if (runtime.FindWithTag("ZoomCam")?.GetComponent<Camera>() is { } zoom)
+        if (runtime.FindWithTag(Tags.ZoomCam)?.GetComponent<Camera>() is { } zoom)
         {
             zoom.TargetRect = null;
             zoom.Target = scopeTarget;

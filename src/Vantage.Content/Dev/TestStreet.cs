@@ -4,6 +4,7 @@ using Vantage.Content.Sounds;
 using Vantage.Engine;
 using Vantage.Engine.Audio;
 using Vantage.Engine.Rendering;
+using Vantage.Game;
 
 namespace Vantage.Content.Dev;
 
@@ -154,7 +155,7 @@ public static class TestStreet
             i++;
         }
 
-        var main = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var main = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         main.Transform.Position = ViewPosition;
         main.Transform.LookAt(new Vector3(0, 0, 10));
         var mainCamera = main.AddComponent<Camera>();
@@ -162,7 +163,7 @@ public static class TestStreet
         mainCamera.Far = 500;
 
         // a scope-like view: a narrow lens from the same roof, following one walker
-        var zoom = new SceneObject("Zoom Camera") { Tag = "ZoomCam" };
+        var zoom = new SceneObject("Zoom Camera") { Tag = Tags.ZoomCam };
         zoom.Transform.Position = ViewPosition;
         var zoomCamera = zoom.AddComponent<Camera>();
         zoomCamera.FieldOfView = 6;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantage.Engine;
 using Vantage.Engine.Rendering;
 using Vantage.Engine.UI;
+using Vantage.Game;
 
 namespace Vantage.Content.Dev;
 
@@ -42,7 +43,7 @@ public static class WeaponLineup
             model.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 2 - 0.35f, 0, 0.12f);
         }
 
-        var eye = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var eye = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         eye.Transform.LocalPosition = new Vector3(0.1f, 1.7f, -9.6f);
         eye.Transform.LookAt(new Vector3(0.1f, 0.3f, 0));
         var camera = eye.AddComponent<Camera>();

@@ -9,14 +9,15 @@ namespace Vantage.Content.Kit;
 /// <summary>The menus' building blocks in one palette and one type scale: canvases, localized texts and buttons, the backdrop.</summary>
 public static class MenuKit
 {
-    public static UiTheme Theme => UiTheme.Default;
+    public static UiTheme Theme => MenuPalette.Theme;
 
-    public static readonly Color4 Night = Color4.FromHex("#070B12");
-    public static readonly Color4 Dusk = Color4.FromHex("#22324A");
-    public static readonly Color4 Haze = Color4.FromHex("#6B4A3A");
-    public static readonly Color4 Gold = Color4.FromHex("#F5C542");
-    public static readonly Color4 Cyan = Color4.FromHex("#56C7F0");
-    public static readonly Color4 EnergyGreen = Color4.FromHex("#7CD05A");
+    // Short names for the palette's colours (the palette itself lives in MenuPalette).
+    public static Color4 Night => MenuPalette.Night;
+    public static Color4 Dusk => MenuPalette.Dusk;
+    public static Color4 Haze => MenuPalette.Haze;
+    public static Color4 Gold => MenuPalette.Gold;
+    public static Color4 Cyan => MenuPalette.Cyan;
+    public static Color4 EnergyGreen => MenuPalette.EnergyGreen;
 
     public const int ScreenSortOrder = 0;
     public const int PopupSortOrder = 100;

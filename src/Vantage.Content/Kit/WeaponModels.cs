@@ -82,7 +82,7 @@ public static class WeaponModels
             ? new Template(() => BuildDisplay(name, WeaponsManager.Instance?.GetWeaponWithName(name)), DisplayPrefix + name)
             : null);
 
-    static readonly int WeaponLayer = Math.Max(0, Layers.NameToLayer(LayerNames.Weapon));
+    static int WeaponLayer => Math.Max(0, Layers.NameToLayer(LayerNames.Weapon));
 
     static SceneObject Child(SceneObject parent, string name, Material? material)
     {

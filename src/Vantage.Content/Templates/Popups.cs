@@ -59,6 +59,10 @@ public static class EnergyPopupTemplate
         var videoButton = MenuKit.Button(video, "WatchVideoButton", "EnergyWatchVideo", controller.WatchVideoClicked, ButtonStyle.Secondary);
         videoButton.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(380, 72), new Vector2(0.5f, 1));
         videoButton.Interactable = AdService.Current.Enabled;
+        controller.NextCaption = next.Owner.GetComponent<LanguageItem>();
+        controller.Countdown = timer.Owner;
+        controller.BuyButton = buyButton;
+        controller.VideoButton = videoButton;
         return root;
     }
 
@@ -119,6 +123,7 @@ public static class ExchangePopupTemplate
         controller.CoinText = coins;
 
         var exchange = MenuKit.Button(panel, "ExchangeButton", "ExchangeButton", controller.Exchange);
+        exchange.IsDefault = true;
         exchange.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 394), new Vector2(844, 80), new Vector2(0.5f, 0));
 
         var line = UiBuilder.Image(panel, "Divider", t.Line);

@@ -44,7 +44,10 @@ public sealed class Camera : Component
 
     public bool IsDrawing => Enabled && !IsDestroyed && Owner.ActiveInHierarchy;
 
-    /// <summary>The first drawing camera tagged "MainCamera" in the current runtime.</summary>
+    /// <summary>The tag that makes a camera the main one.</summary>
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>The first drawing camera tagged <see cref="MainCameraTag"/> in the current runtime.</summary>
     public static Camera? Main
     {
         get
@@ -52,7 +55,7 @@ public sealed class Camera : Component
             var runtime = Runtime.Current;
             if (runtime is null) return null;
             foreach (var c in RenderWorld.Of(runtime).Cameras)
-                if (c.IsDrawing && c.Owner.CompareTag("MainCamera")) return c;
+                if (c.IsDrawing && c.Owner.CompareTag(MainCameraTag)) return c;
             return null;
         }
     }

@@ -78,6 +78,16 @@ public sealed class Dropdown : Selectable
         else Open();
     }
 
+    public override void Submit()
+    {
+        if (IsOpen) { Close(); return; }
+        Open();
+        // the keyboard goes on in the open list, from the chosen option
+        if (list is { } l)
+            foreach (var item in l.Owner.GetComponentsInChildren<DropdownItem>())
+                if (item.Index == value) UiSystem.For(Owner.Runtime).SetKeyboardFocus(item);
+    }
+
     /// <summary>Picks an option as the player would: selects it and closes the list.</summary>
     public void Pick(int index)
     {
@@ -165,6 +175,8 @@ public sealed class DropdownItem : Selectable
     }
 
     protected override void HandleClick(PointerEvent e) => Dropdown?.Pick(Index);
+
+    public override void Submit() => Dropdown?.Pick(Index);
 }
 
 /// <summary>Covers the window behind an open dropdown list; a press there closes the list.</summary>

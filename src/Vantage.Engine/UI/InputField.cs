@@ -73,6 +73,8 @@ public sealed class InputField : Selectable
         if (IsActiveAndEnabled && IsInteractable) UiSystem.For(Owner.Runtime).Focus(this);
     }
 
+    public override void Submit() => Focus();
+
     public void EndEdit()
     {
         if (IsFocused) UiSystem.For(Owner.Runtime).Focus(null);

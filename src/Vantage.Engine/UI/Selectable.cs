@@ -128,6 +128,15 @@ public abstract class Selectable : Behaviour, IPointerHandler
         if (IsInteractable) HandleClick(e);
     }
 
+    /// <summary>Whether Tab and the arrows stop here (a list's blocker or a display-only slider would not).</summary>
+    public bool TakesKeyboardFocus { get; set; } = true;
+
+    /// <summary>The keyboard works the control (Space or Enter on it).</summary>
+    public virtual void Submit() { }
+
+    /// <summary>The control the keyboard works, drawn with a ring.</summary>
+    public bool IsKeyboardFocused => Owner != null && UiSystem.For(Owner.Runtime).KeyboardFocus == this;
+
     protected virtual void HandlePress(PointerEvent e) { }
     protected virtual void HandleDrag(PointerEvent e) { }
     /// <summary>The press ended, over the widget or not; always follows a <see cref="HandlePress"/>.</summary>
@@ -151,6 +160,11 @@ public sealed class Button : Selectable
     protected override void HandlePress(PointerEvent e) => PointerDown.Raise();
     protected override void HandleRelease(PointerEvent e) => PointerUp.Raise();
     protected override void HandleClick(PointerEvent e) => Clicked.Raise();
+
+    /// <summary>Pressed by Enter in its layer when nothing has the keyboard focus (a popup's main action).</summary>
+    public bool IsDefault { get; set; }
+
+    public override void Submit() => Click();
 
     /// <summary>Clicks from code (a keyboard shortcut), as the pointer would.</summary>
     public void Click()

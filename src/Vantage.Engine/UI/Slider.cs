@@ -38,6 +38,20 @@ public sealed class Slider : Selectable
         set => Set(min + (max - min) * Math.Clamp(value, 0f, 1f), true);
     }
 
+    /// <summary>One keyboard step: a whole number, or a twentieth of the range.</summary>
+    public void Step(int direction)
+    {
+        float range = MathF.Abs(max - min);
+        float step = whole ? 1f : range / 20f;
+        Value = value + (Reversed ? -direction : direction) * step * MathF.Sign(max - min == 0 ? 1 : max - min);
+    }
+
+    /// <summary>Space on a two-position switch flips it.</summary>
+    public override void Submit()
+    {
+        if (whole && MathF.Abs(max - min) == 1f) Value = value == max ? min : max;
+    }
+
     /// <summary>Sets the value without raising <see cref="ValueChanged"/> (for showing a stored value).</summary>
     public void SetValueWithoutNotify(float v) => Set(v, false);
 

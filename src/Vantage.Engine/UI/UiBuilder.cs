@@ -3,23 +3,34 @@ using Vantage.Engine.Rendering;
 
 namespace Vantage.Engine.UI;
 
-/// <summary>The game's one palette and its sizes (canvas units at the 1920 × 1080 reference).</summary>
+/// <summary>
+/// The colours and sizes widgets are built in (canvas units at the 1920 × 1080 reference). The engine's own
+/// values are a plain grey look; a game sets its palette as <see cref="Default"/> when it sets up a runtime.
+/// </summary>
 public sealed record UiTheme
 {
-    public static UiTheme Default { get; } = new();
+    static readonly UiTheme Plain = new();
+    static readonly RuntimeLocal<UiTheme?> current = new();
 
-    public Color4 Backdrop { get; init; } = Color4.FromHex("#05080BB0");
-    public Color4 Panel { get; init; } = Color4.FromHex("#111820E6");
-    public Color4 PanelRaised { get; init; } = Color4.FromHex("#1C2530");
-    public Color4 Line { get; init; } = Color4.FromHex("#33414F");
-    public Color4 Track { get; init; } = Color4.FromHex("#0A0F14");
-    public Color4 Accent { get; init; } = Color4.FromHex("#F2A33A");
+    /// <summary>The theme of the current runtime's widgets built without one.</summary>
+    public static UiTheme Default
+    {
+        get => current.Value ?? Plain;
+        set => current.Value = value;
+    }
+
+    public Color4 Backdrop { get; init; } = Color4.FromHex("#000000A0");
+    public Color4 Panel { get; init; } = Color4.FromHex("#202020E6");
+    public Color4 PanelRaised { get; init; } = Color4.FromHex("#2E2E2E");
+    public Color4 Line { get; init; } = Color4.FromHex("#4A4A4A");
+    public Color4 Track { get; init; } = Color4.FromHex("#141414");
+    public Color4 Accent { get; init; } = Color4.FromHex("#5A8FD0");
     /// <summary>Text on an accent-coloured surface.</summary>
-    public Color4 OnAccent { get; init; } = Color4.FromHex("#1E1304");
-    public Color4 Text { get; init; } = Color4.FromHex("#EDF1F5");
-    public Color4 TextMuted { get; init; } = Color4.FromHex("#91A0AF");
-    public Color4 Danger { get; init; } = Color4.FromHex("#E1544B");
-    public Color4 Good { get; init; } = Color4.FromHex("#5BB463");
+    public Color4 OnAccent { get; init; } = Color4.FromHex("#FFFFFF");
+    public Color4 Text { get; init; } = Color4.FromHex("#F0F0F0");
+    public Color4 TextMuted { get; init; } = Color4.FromHex("#A0A0A0");
+    public Color4 Danger { get; init; } = Color4.FromHex("#D04848");
+    public Color4 Good { get; init; } = Color4.FromHex("#48A050");
 
     public float Corner { get; init; } = 12f;
     public float FontSize { get; init; } = 30f;

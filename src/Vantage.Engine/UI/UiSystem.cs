@@ -10,7 +10,7 @@ public readonly record struct UiDrawItem(Graphic Graphic, PixelRect Rect, Vector
 /// order (then by when they appeared); inside a canvas, parents draw before children and later siblings on top.
 /// The pointer goes to the topmost blocking graphic; see <see cref="IPointerHandler"/> for who receives it.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     sealed class Press(SceneObject target, List<IPointerHandler> handlers, PointerEvent e)
     {
@@ -64,6 +64,9 @@ public sealed class UiSystem
             return overUi;
         }
     }
+
+    /// <summary>The controls under the pointer (hover), for drawing their hover look.</summary>
+    public IReadOnlyList<Selectable> Hovered => hovered;
 
     /// <summary>Whether this finger's press began on a widget and is still held.</summary>
     public bool IsFingerOnUi(int fingerId) => presses.ContainsKey(fingerId);
@@ -219,6 +222,7 @@ public sealed class UiSystem
 
         bool escape = input.GetKeyDown(Key.Escape);
         if (Focused is InputField field) { field.TakeKeyboard(input); escape = false; }
+        else TickKeyboard(input, items);
         UpdateHover(items, input.PointerPosition);
         if (escape) Escape();
     }
@@ -272,6 +276,7 @@ public sealed class UiSystem
     void Began(int finger, Vector2 at, List<UiDrawItem> items)
     {
         var target = TargetAt(items, at);
+        PointerTookOver();
         if (focused != null && (target == null || focused.Owner != target)) Focus(null);
         if (target == null)
         {

@@ -1,12 +1,10 @@
 using System.Numerics;
-using Vantage.Content.Meshes;
 using Vantage.Engine.Physics;
 using Vantage.Engine.Rendering;
 using Vantage.Engine.Testing;
 using static Vantage.Engine.Tests.Physics.RayQueryTests;
 
 namespace Vantage.Engine.Tests.Physics;
-
 
 public sealed class MeshColliderTests
 {
@@ -145,37 +143,5 @@ public sealed class MeshColliderTests
             Assert.Equal(quad, h.TriangleIndex / 2);
             AssertNear(Vector3.Normalize(new Vector3(0.5f, 0, -1)), h.Normal);
         }
-    }
-
-    [Fact]
-    public void A_baked_body_is_hit_in_the_pose_it_was_baked_in()
-    {
-        using var host = new TestHost();
-        var person = new SceneObject("person");
-        person.Transform.Position = new Vector3(0, 0, 10);
-        person.Transform.EulerAngles = new Vector3(0, 180, 0); // facing the shooter at the origin
-        var body = HumanoidFigure.Create("body", HumanoidRig.RandomBodyMaterial(1), person.Transform);
-        body.Owner.Layer = Layers.NameToLayer("Shootable");
-        var collider = body.Owner.AddComponent<MeshCollider>();
-        collider.BakePose(body);
-        var bakedMesh = collider.Mesh;
-        int shootable = Layers.Mask("Shootable");
-        var chest = new Ray(new Vector3(0, 1.3f, 0), Vector3.UnitZ);
-        var fromBehind = new Ray(new Vector3(0, 1.3f, 20), -Vector3.UnitZ);
-
-        Assert.True(Rays.Raycast(chest, 100, shootable, out var front));
-        Assert.InRange(front.Distance, 9.6f, 10f);
-        Assert.True(front.Normal.Z < -0.5f);
-        Assert.True(Rays.Raycast(fromBehind, 100, shootable, out var back));
-        Assert.InRange(back.Distance, 9.6f, 10f);
-        Assert.False(Rays.Raycast(new Ray(new Vector3(0, 1.95f, 0), Vector3.UnitZ), 100, shootable, out _)); // over the head
-
-        // bend the body flat forwards: the collider keeps the old pose until it is baked again
-        HumanoidFigure.Bone(body, HumanoidBone.Hips).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-        Assert.True(Rays.Raycast(chest, 100, shootable, out _));
-        collider.BakePose(body);
-        Assert.False(Rays.Raycast(chest, 100, shootable, out _));
-        Assert.Same(bakedMesh, collider.Mesh); // the collider's own mesh is reused, not remade per shot
-        Assert.True(collider.TriangleCount > 100);
     }
 }

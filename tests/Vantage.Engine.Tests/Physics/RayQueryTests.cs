@@ -202,6 +202,8 @@ public sealed class RayQueryTests
     public void Masked_out_disabled_inactive_and_destroyed_colliders_are_not_seen()
     {
         using var host = new TestHost();
+        Layers.Register(8, "PossibleTarget"); // a game names its layers at setup
+        Layers.Register(9, "Shootable");
         var row = Row(Layers.NameToLayer("PossibleTarget"));
         int targets = Layers.Mask("PossibleTarget");
         row[0].Owner.Layer = Layers.NameToLayer("Shootable");

@@ -6,7 +6,9 @@ using Vantage.Content.Scenes;
 using Vantage.Content.Templates;
 using Vantage.Engine.Rendering;
 
-namespace Vantage.Engine.Tests.Rendering;
+using Vantage.Engine;
+
+namespace Vantage.Game.Tests.Content;
 
 public sealed class ContentMeshTests
 {

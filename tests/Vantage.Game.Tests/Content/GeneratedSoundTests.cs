@@ -1,7 +1,9 @@
 using Vantage.Content.Sounds;
 using Vantage.Engine.Audio;
 
-namespace Vantage.Engine.Tests.Audio;
+using Vantage.Engine;
+
+namespace Vantage.Game.Tests.Content;
 
 public sealed class GeneratedSoundTests
 {
