@@ -295,14 +295,17 @@ public sealed class Runtime : IDisposable
     {
         if (b.EnableCalled) return;
         b.EnableCalled = true;
-        Guard(b, b.CallEnable, "Enable");
+        // no delegate: colliders' updaters are switched on and off for every person a shot crosses
+        try { b.CallEnable(); }
+        catch (Exception e) { Fault(e, b, "Enable"); }
     }
 
     internal void RunDisable(Behaviour b)
     {
         if (!b.EnableCalled) return;
         b.EnableCalled = false;
-        Guard(b, b.CallDisable, "Disable");
+        try { b.CallDisable(); }
+        catch (Exception e) { Fault(e, b, "Disable"); }
     }
 
     internal void OnSubtreeActivated(SceneObject root)

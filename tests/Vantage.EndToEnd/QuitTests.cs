@@ -35,7 +35,12 @@ public sealed class QuitTests(VirtualDisplay display)
             state = WaitSettled(game, s => Text(s, "PlayButton") == "Jugar", "the menu in Spanish");
 
             if (how == "window close") Assert.Equal(1, WindowClose.Request(display.Display, "Vantage"));
-            else Click(Find(state, "QuitButton")!.Value);
+            else
+            {
+                Click(Find(state, "QuitButton")!.Value);
+                state = WaitSettled(game, s => Find(s, "QuitYesButton") is not null, "the quit question");
+                Click(Find(state, "QuitYesButton")!.Value);
+            }
             Assert.Equal(0, game.WaitForExit(Reaction));
 
             using var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "store.json")));

@@ -78,7 +78,7 @@ public sealed class SkinnedBodyRenderer : Renderer
         if (PosedMesh is null) throw new InvalidOperationException("The body is not bound to a mesh yet.");
         Array.Copy(PosedMesh.Positions, target.Positions, PosedMesh.VertexCount);
         Array.Copy(PosedMesh.Normals, target.Normals, PosedMesh.VertexCount);
-        target.MarkChanged();
+        target.SetPosedBounds(PosedMesh.Bounds);
     }
 
     public MeshBounds WorldBounds => PosedMesh is null ? MeshBounds.Empty : PosedMesh.Bounds.Transformed(Transform.LocalToWorld);

@@ -59,7 +59,8 @@ public sealed partial class PlayScreenController
         DelayFade = true;
         IsGameStarted = false;
         var hud = SucceedPanel?.GetComponent<SuccessHud>();
-        if (CoinMngr != null && hud != null) CoinMngr.Coin = CoinMngr.Coin + hud.reward + hud.headshot;
+        // Credited, so a reward past the largest amount stops there instead of wrapping negative.
+        if (CoinMngr != null && hud != null) CoinMngr.Credit((int)Math.Clamp((long)hud.reward + hud.headshot, 0L, int.MaxValue));
         if (LevelMngr?.ActiveMission is { } mission) mission.Completed = true;
         LevelMngr?.SaveGame();
         StartSequence(SuccessPanel(OutcomePanelDelay));

@@ -114,6 +114,18 @@ public class OutcomeTests
     }
 
     [Fact]
+    public void A_reward_past_the_largest_coin_amount_stops_there()
+    {
+        using var w = new MissionWorld();
+        w.Do(() => w.Shell.Coins.Coin = int.MaxValue - 50);
+        w.StartPlaying();
+        w.Do(w.Play.LastTargetDown);
+        w.Do(w.Play.SucceedMission); // pays 200
+        Assert.Equal(int.MaxValue, w.Shell.Coins.Coin);
+        Assert.Equal(int.MaxValue, w.Shell.Store.GetInt(CoinManager.StoreKey));
+    }
+
+    [Fact]
     public void Headshot_kills_set_the_bonus_to_twenty_five_rather_than_adding_it_and_success_pays_it()
     {
         using var w = new MissionWorld(document: Docs.Mission([
