@@ -18,12 +18,15 @@ public static class GameSetup
         LayerNames.Register();
         UiTheme.Default = MenuPalette.Theme;
         ShellTemplates.Register(runtime);
+        MissionAlerts.Register(runtime);
+        CityMaps.Register(runtime);
         ArsenalTemplates.Register(runtime);
         PeopleTemplates.Register(runtime);
+        Templates.ShotTemplates.Register(runtime);
         runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);
         runtime.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         runtime.Scenes.Register(WeaponScreenScene.Name, WeaponScreenScene.Build);
-        runtime.Scenes.Register(PlaceholderScenes.MissionScreen, PlaceholderScenes.BuildMissionScreen);
-        runtime.Scenes.Register(PlaceholderScenes.PlayScene, PlaceholderScenes.BuildPlayScene);
+        runtime.Scenes.Register(MissionScreenScene.Name, MissionScreenScene.Build);
+        MissionContent.Register(runtime);
     }
 }

@@ -139,6 +139,30 @@ public sealed class Runtime : IDisposable
             if (b.Created && !b.IsDestroyed) Guard(b, () => b.CallApplicationPause(paused), "ApplicationPause");
     }
 
+    /// <summary>True once <see cref="Quit"/> ran.</summary>
+    public bool HasQuit { get; private set; }
+
+    /// <summary>
+    /// Ends the application as a desktop program ends: every live behaviour gets its application-quit step, then
+    /// every object, the ones that survive scene loads included, is destroyed, so what behaviours save on
+    /// destruction is saved. Runs between frames, once; later calls do nothing.
+    /// </summary>
+    public void Quit()
+    {
+        if (HasQuit) return;
+        if (InFrame) throw new InvalidOperationException("Quit runs between frames.");
+        HasQuit = true;
+        current = this;
+        foreach (var b in behaviours.ToArray())
+            if (b.Created && !b.IsDestroyed && !b.DestroyPending) Guard(b, b.CallApplicationQuit, "ApplicationQuit");
+        foreach (var o in objects.ToArray())
+            if (!o.IsDestroyed && o.Parent == null) DestroyNow(o);
+        ProcessDestroys();
+        behaviours.RemoveAll(b => b.IsDestroyed);
+        objects.RemoveAll(o => o.IsDestroyed);
+        anyDestroyed = false;
+    }
+
     void RunAll(Phase step)
     {
         int count = behaviours.Count;
@@ -271,14 +295,17 @@ public sealed class Runtime : IDisposable
     {
         if (b.EnableCalled) return;
         b.EnableCalled = true;
-        Guard(b, b.CallEnable, "Enable");
+        // no delegate: colliders' updaters are switched on and off for every person a shot crosses
+        try { b.CallEnable(); }
+        catch (Exception e) { Fault(e, b, "Enable"); }
     }
 
     internal void RunDisable(Behaviour b)
     {
         if (!b.EnableCalled) return;
         b.EnableCalled = false;
-        Guard(b, b.CallDisable, "Disable");
+        try { b.CallDisable(); }
+        catch (Exception e) { Fault(e, b, "Disable"); }
     }
 
     internal void OnSubtreeActivated(SceneObject root)

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Vantage.Content.Meshes;
 using Vantage.Content.Streets;
+using Vantage.Content.Templates.People;
 using Vantage.Engine;
+using Vantage.Engine.Animation;
 using Vantage.Engine.Navigation;
 using Vantage.Engine.Rendering;
 using Vantage.Game;
@@ -33,20 +35,34 @@ public static class StreetViewScene
 
         var people = new SceneObject("Crowd");
         var random = runtime.Random;
-        SkinnedBodyRenderer? watched = null;
+        var template = runtime.Resources.LoadTemplate(PeopleTemplates.Tall);
+        var looks = PersonLooks.Ordinary;
+        Transform? watched = null;
         for (int i = 0; i < crowd; i++)
         {
-            var body = HumanoidFigure.Create($"Person{i}", HumanoidRig.RandomBodyMaterial(i), people.Transform);
-            var o = body.Owner;
+            SceneObject o;
+            if (template is not null)
+            {
+                o = template.Instantiate(people.Transform);
+                o.Name = $"Person{i}";
+                PeopleTemplates.BodyOf(o).Material = looks[i % looks.Count].Material;
+            }
+            else
+            {
+                // a runtime without the person templates: plain figures
+                o = HumanoidFigure.Create($"Person{i}", HumanoidRig.RandomBodyMaterial(i), people.Transform).Owner;
+                o.AddComponent<NavAgent>();
+            }
             o.Transform.Position = street.RandomPavementPoint(random);
             o.Transform.Rotation = Angles.FromEuler(0, random.Range(0f, 360f), 0);
-            var agent = o.AddComponent<NavAgent>();
-            agent.Speed = random.Range(1.25f, 1.6f);
+            var agent = o.GetComponent<NavAgent>()!;
+            agent.Speed = 1.5f;
             var walker = o.AddComponent<Stroller>();
             walker.Street = street;
             walker.Phase = i * 0.37f;
-            if (watched is null || Vector3.DistanceSquared(o.Transform.Position, view.LookAt) < Vector3.DistanceSquared(watched.Transform.Position, view.LookAt))
-                watched = body;
+            o.SetActive(true);
+            if (watched is null || Vector3.DistanceSquared(o.Transform.Position, view.LookAt) < Vector3.DistanceSquared(watched.Position, view.LookAt))
+                watched = o.Transform;
         }
 
         var main = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
@@ -61,16 +77,21 @@ public static class StreetViewScene
         zoomCamera.FieldOfView = 5;
         zoomCamera.Depth = 1;
         zoomCamera.TargetRect = new ViewRect(0.72f, 0.04f, 0.25f, 0.3f);
-        if (watched is not null) zoom.AddComponent<TestStreet.TestFollower>().Subject = watched.Transform;
+        if (watched is not null) zoom.AddComponent<TestStreet.TestFollower>().Subject = watched;
         return street;
     }
 
-    /// <summary>Walks from one random place on the pavement or a street end to another, for ever.</summary>
+    /// <summary>
+    /// Walks from one random place on the pavement or a street end to another, for ever, with the walk clip when
+    /// the person has an animation controller (else the plain figure swings its limbs).
+    /// </summary>
     public sealed class Stroller : Behaviour
     {
         NavAgent? agent;
+        AnimationController? animator;
         Transform[] bones = [];
         float cycle;
+        bool walking;
 
         public Street? Street { get; set; }
         public float Phase { get; set; }
@@ -78,7 +99,8 @@ public static class StreetViewScene
         protected override void OnStart()
         {
             agent = Owner.GetComponent<NavAgent>();
-            bones = Owner.GetComponent<SkinnedBodyRenderer>() is { } body ? [.. body.Bones] : [];
+            animator = Owner.GetComponent<AnimationController>();
+            if (animator is null) bones = Owner.GetComponent<SkinnedBodyRenderer>() is { } body ? [.. body.Bones] : [];
             cycle = Phase;
             NextGoal();
         }
@@ -98,10 +120,15 @@ public static class StreetViewScene
             if (!agent.PathPending && agent.RemainingDistance <= agent.StoppingDistance + 0.05f && agent.Velocity == Vector3.Zero)
                 NextGoal();
             float speed = agent.Velocity.Length();
-            // stride of about 0.75 m per half cycle
-            cycle += speed * GameTime.Delta * 2.1f;
-            if (speed > 0.05f) TestStreet.TestWalker.Pose(bones, cycle);
-            else TestStreet.TestWalker.Pose(bones, MathF.PI / 2);
+            bool moving = speed > 0.3f;
+            if (animator is not null)
+            {
+                if (moving != walking) animator.SetBool("Walk", moving);
+                walking = moving;
+                return;
+            }
+            cycle += speed * GameTime.Delta * 2.1f; // a stride of about 0.75 m per half cycle
+            TestStreet.TestWalker.Pose(bones, moving ? cycle : MathF.PI / 2);
         }
     }
 }

@@ -14,8 +14,8 @@ public static class StreetBuilder
 {
     const float Tile = 48f;
     const int MaxChunkVertices = 60000;
-    static readonly Color4 Cobble = Color4.FromHex("#b3a58f");
-    static readonly Color4 CobbleDark = Color4.FromHex("#aa9c86");
+    static readonly Color4 Cobble = Color4.FromHex("#b0a48f");
+    static readonly Color4 CobbleDark = Color4.FromHex("#a99c87");
     static readonly Color4 LaneStone = Color4.FromHex("#8f8577");
     static readonly Color4 Quay = Color4.FromHex("#a7a297");
     static readonly Color4 QuayEdge = Color4.FromHex("#d6b23a");
@@ -278,12 +278,25 @@ public static class StreetBuilder
         for (float z = naveCentre - naveDepth / 2 + 3; z < naveCentre + naveDepth / 2 - 2; z += 4)
             foreach (int side in new[] { -1, 1 })
                 m.AddBox(new Vector3(side * (naveW / 2 + 0.03f), 5.5f, z), new Vector3(0.06f, 5f, 1.3f), Color4.FromHex("#4e6a8a"));
+        // buttresses between the windows and a darker plinth, so the long walls read as stone
+        for (float z = naveCentre - naveDepth / 2 + 1; z <= naveCentre + naveDepth / 2 - 0.5f; z += 4)
+            foreach (int side in new[] { -1, 1 })
+                m.AddBox(new Vector3(side * (naveW / 2 + 0.35f), 3.5f, z), new Vector3(0.7f, 7f, 0.9f), stone * 0.9f);
+        m.AddBox(new Vector3(0, 0.5f, naveCentre), new Vector3(naveW + 0.1f, 1f, naveDepth + 0.1f), stone * 0.8f, top: false, bottom: false);
+        m.AddBox(new Vector3(0, naveH - 0.3f, naveCentre), new Vector3(naveW + 0.3f, 0.4f, naveDepth + 0.3f), stone * 0.85f, bottom: false);
         // the tower at the front with a spire
         float towerZ = depth / 2 - towerW / 2;
         float towerH = 24f;
         m.AddBox(new Vector3(0, towerH / 2, towerZ), new Vector3(towerW, towerH, towerW), stone * 1.04f, bottom: false);
         m.AddFrustum(new Vector3(0, towerH, towerZ), towerW * 0.72f, 0.05f, 12f, Color4.FromHex("#4f6b5a"), 4);
-        m.AddBox(new Vector3(0, towerH - 4, towerZ + towerW / 2 + 0.04f), new Vector3(1.6f, 2.6f, 0.06f), Color4.FromHex("#2c2a28"));
+        // belfry openings on all four sides, string courses between the stages
+        var opening = Color4.FromHex("#2c2a28");
+        m.AddBox(new Vector3(0, towerH - 4, towerZ + towerW / 2 + 0.04f), new Vector3(1.6f, 2.6f, 0.06f), opening);
+        m.AddBox(new Vector3(0, towerH - 4, towerZ - towerW / 2 - 0.04f), new Vector3(1.6f, 2.6f, 0.06f), opening);
+        foreach (int side in new[] { -1, 1 })
+            m.AddBox(new Vector3(side * (towerW / 2 + 0.04f), towerH - 4, towerZ), new Vector3(0.06f, 2.6f, 1.6f), opening);
+        foreach (float y in new[] { towerH * 0.42f, towerH - 6.5f, towerH - 0.3f })
+            m.AddBox(new Vector3(0, y, towerZ), new Vector3(towerW + 0.3f, 0.35f, towerW + 0.3f), stone * 0.85f);
         m.AddCylinder(new Vector3(0, towerH - 9, towerZ + towerW / 2), 1.1f, 0.08f, Color4.FromHex("#f0ead8"), 12);
         // a round window over the great door
         m.AddBox(new Vector3(0, 2.2f, towerZ + towerW / 2 + 0.05f), new Vector3(2.2f, 4.4f, 0.08f), Palette.Wood * 0.8f);

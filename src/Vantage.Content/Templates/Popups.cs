@@ -59,6 +59,10 @@ public static class EnergyPopupTemplate
         var videoButton = MenuKit.Button(video, "WatchVideoButton", "EnergyWatchVideo", controller.WatchVideoClicked, ButtonStyle.Secondary);
         videoButton.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(380, 72), new Vector2(0.5f, 1));
         videoButton.Interactable = AdService.Current.Enabled;
+        controller.NextCaption = next.Owner.GetComponent<LanguageItem>();
+        controller.Countdown = timer.Owner;
+        controller.BuyButton = buyButton;
+        controller.VideoButton = videoButton;
         return root;
     }
 

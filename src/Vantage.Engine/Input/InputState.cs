@@ -28,6 +28,7 @@ public sealed class InputState
     readonly bool[] buttons = new bool[3], nextButtons = new bool[3], buttonsDown = new bool[3], buttonsUp = new bool[3];
     readonly Dictionary<int, (Vector2 pos, bool down)> injected = [];
     readonly Dictionary<int, Vector2> lastFinger = [];
+    readonly HashSet<int> cancelled = [];
     readonly List<Touch> touches = [];
     readonly System.Text.StringBuilder typed = new(), nextTyped = new();
     Vector2 nextPointer, lastPointer;
@@ -64,6 +65,12 @@ public sealed class InputState
         if (fingerId < 1) throw new ArgumentOutOfRangeException(nameof(fingerId), "Finger 0 is the mouse.");
         if (touchPosition is { } p) injected[fingerId] = (p, true);
         else if (injected.TryGetValue(fingerId, out var was)) injected[fingerId] = (was.pos, false);
+    }
+
+    /// <summary>Takes an extra finger away as the system does when it interrupts a touch: its last phase is Canceled.</summary>
+    public void CancelFinger(int fingerId)
+    {
+        if (injected.ContainsKey(fingerId)) cancelled.Add(fingerId);
     }
 
     // ---- read by game code ----
@@ -131,7 +138,12 @@ public sealed class InputState
         foreach (var (id, (pos, down)) in injected.ToArray())
         {
             bool known = lastFinger.ContainsKey(id);
-            if (down && !known) AddFinger(id, TouchPhase.Began, pos);
+            if (cancelled.Remove(id))
+            {
+                if (known) AddFinger(id, TouchPhase.Canceled, pos);
+                injected.Remove(id);
+            }
+            else if (down && !known) AddFinger(id, TouchPhase.Began, pos);
             else if (down) AddFinger(id, lastFinger[id] != pos ? TouchPhase.Moved : TouchPhase.Stationary, pos);
             else { if (known) AddFinger(id, TouchPhase.Ended, pos); injected.Remove(id); }
         }

@@ -14,6 +14,12 @@ namespace Vantage.Engine.Navigation;
 /// Distances are measured on the ground plane. The agent stops when <see cref="RemainingDistance"/> reaches
 /// <see cref="StoppingDistance"/>; from then on its velocity is exactly zero and the path is kept.
 /// </para>
+/// <para>
+/// Walking is a person's: it speeds up and brakes at <see cref="Acceleration"/>, turns to face its way at
+/// <see cref="AngularSpeed"/>, keeps <see cref="Radius"/> from walls and kerbs where its path turns, and steps
+/// aside for other agents and <see cref="NavObstacle"/>s (each keeps to its right, so two people meeting head on
+/// pass each other) without ever leaving the mesh.
+/// </para>
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
@@ -21,11 +27,12 @@ public sealed class NavAgent : Behaviour
     readonly float[] areaCosts = new float[NavMesh.AreaCount];
     readonly float[] effectiveCosts = new float[NavMesh.AreaCount];
     readonly NavPath path = new();
-    readonly List<float> lengthAfter = []; // path length from corner i to the end
+    readonly List<float> lengthAfter = new(32); // path length from corner i to the end
     NavMesh? pathMesh; // the mesh the path was found on, which a scene may since have replaced
     Vector3 destination;
     int corner;       // the next corner to reach
-    int polygonIndex; // where the agent stands, as an index into the path's polygons
+    int standPolygon = -1; // the polygon of pathMesh the agent stands in
+    Vector3 steer;         // the sidestep being taken for others, smoothed from frame to frame
     int requestFrame;
     bool pending;
     bool hasPath;
@@ -39,9 +46,13 @@ public sealed class NavAgent : Behaviour
     /// <summary>Top speed, metres per second.</summary>
     public float Speed { get; set; } = 1.5f;
     /// <summary>Degrees per second; 0 or less faces the movement direction at once.</summary>
-    public float AngularSpeed { get; set; } = 720f;
+    public float AngularSpeed { get; set; } = 360f;
     /// <summary>Metres per second squared, for speeding up and braking; 0 or less changes speed at once.</summary>
-    public float Acceleration { get; set; }
+    public float Acceleration { get; set; } = 4f;
+    /// <summary>Whether the agent steps aside for other agents and obstacles.</summary>
+    public bool AvoidsOthers { get; set; } = true;
+    /// <summary>How far ahead, in seconds, the agent looks for people it may bump into.</summary>
+    public float AvoidanceHorizon { get; set; } = 1.5f;
     public float StoppingDistance { get; set; }
     /// <summary>How wide the walker is: its path keeps this far from walls and kerbs, and other agents this far from it.</summary>
     public float Radius { get; set; } = 0.3f;
@@ -128,7 +139,20 @@ public sealed class NavAgent : Behaviour
         currentSpeed = 0;
     }
 
-    protected override void OnDisable() => ResetPath();
+    internal int WorldIndex { get; set; } = -1;
+    NavWorld? world;
+
+    protected override void OnEnable()
+    {
+        world = NavWorld.Of(Owner.Runtime);
+        world.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        world?.Remove(this);
+        ResetPath();
+    }
 
     protected override void OnUpdate()
     {
@@ -168,7 +192,7 @@ public sealed class NavAgent : Behaviour
         var cs = path.Corners;
         // Standing off the mesh (within the snap distance), walk onto it first.
         corner = NavPath.DistanceXZ(Transform.Position, cs[0]) > 1e-3f ? 0 : 1;
-        polygonIndex = 0;
+        standPolygon = path.Polygons.Count > 0 ? path.Polygons[0] : -1;
         lengthAfter.Clear();
         for (int i = 0; i < cs.Count; i++) lengthAfter.Add(0);
         for (int i = cs.Count - 2; i >= 0; i--) lengthAfter[i] = lengthAfter[i + 1] + NavPath.DistanceXZ(cs[i], cs[i + 1]);
@@ -202,15 +226,151 @@ public sealed class NavAgent : Behaviour
         }
         else currentSpeed = Speed;
         float step = MathF.Max(currentSpeed, 0) * dt;
+        if (BlockedAtEnd(start, toStop))
+        {
+            Arrive(DistanceToEnd(start));
+            return;
+        }
         bool arriving = step >= toStop - 1e-5f;
         var pos = Advance(start, arriving ? MathF.Max(toStop, 0) : step);
         if (arriving && StoppingDistance <= 0) pos = path.Corners[^1];
-        pos.Y = GroundHeight(pos);
+        if (!arriving && AvoidsOthers && world != null) pos = Avoid(start, pos, dt);
+        pos = KeepOnMesh(start, pos);
         Transform.Position = pos;
         Face(pos - start, dt);
         if (arriving) Arrive(DistanceToEnd(pos));
         else Velocity = (pos - start) / dt;
     }
+
+    /// <summary>The end of the path lies under an obstacle and the agent stands at its edge: as near as it gets.</summary>
+    bool BlockedAtEnd(Vector3 at, float toStop)
+    {
+        if (world == null || world.Obstacles.Count == 0 || toStop > 3f) return false;
+        var end = path.Corners[^1];
+        foreach (var o in world.Obstacles)
+        {
+            if (!o.IsActive) continue;
+            var c = o.WorldCentre;
+            if (NavPath.DistanceXZ(c, end) < o.Radius + Radius && NavPath.DistanceXZ(c, at) <= o.Radius + Radius + 0.05f) return true;
+        }
+        return false;
+    }
+
+    struct Avoidance : INeighbourVisitor
+    {
+        public Vector3 Position, Velocity, Direction, Side, Steer, Push;
+        public float Radius, Horizon, Brake;
+
+        public void Visit(Vector3 position, Vector3 velocity, float radius, bool isObstacle)
+        {
+            float rx = position.X - Position.X, rz = position.Z - Position.Z;
+            float dist = MathF.Sqrt(rx * rx + rz * rz);
+            float reach = Radius + radius;
+            if (dist < reach)
+            {
+                // already touching: move apart (an obstacle does not give way, so the agent takes it all)
+                float overlap = (reach - dist) * (isObstacle ? 1f : 0.5f);
+                var away = dist > 1e-4f ? new Vector3(-rx / dist, 0, -rz / dist) : -Side;
+                Push += away * overlap;
+            }
+            // where the other will be, relative to this agent, at the moment they come closest
+            float vx = Velocity.X - velocity.X, vz = Velocity.Z - velocity.Z;
+            float vv = vx * vx + vz * vz;
+            float t = vv > 1e-6f ? Math.Clamp((rx * vx + rz * vz) / vv, 0f, Horizon) : 0f;
+            float cx = rx - vx * t, cz = rz - vz * t;
+            float closest = MathF.Sqrt(cx * cx + cz * cz);
+            float room = reach + 0.15f;
+            if (closest >= room || (rx * Direction.X + rz * Direction.Z) < -0.2f) return;
+            float urgency = (1f - t / (Horizon + 1e-3f)) * (room - closest) / room;
+            // step to the side away from where the other will be; head on, to the right
+            float sideOf = cx * Side.X + cz * Side.Z;
+            float sign = MathF.Abs(sideOf) < 0.05f ? 1f : -MathF.Sign(sideOf);
+            Steer += Side * (sign * urgency);
+            // someone right ahead and in the way, not walking off: slow down
+            float ahead = rx * Direction.X + rz * Direction.Z;
+            if (ahead > 0 && dist < reach + 0.6f)
+            {
+                float along = velocity.X * Direction.X + velocity.Z * Direction.Z;
+                if (along < 0.5f * MathF.Sqrt(Velocity.X * Velocity.X + Velocity.Z * Velocity.Z))
+                    Brake = MathF.Min(Brake, Math.Clamp((dist - reach) / 0.6f, 0.25f, 1f));
+            }
+        }
+    }
+
+    Vector3 Avoid(Vector3 start, Vector3 pos, float dt)
+    {
+        var move = pos - start;
+        float len = MathF.Sqrt(move.X * move.X + move.Z * move.Z);
+        var dir = len > 1e-6f ? new Vector3(move.X / len, 0, move.Z / len) : Transform.Forward with { Y = 0 };
+        if (dir.LengthSquared() < 1e-6f) dir = Vector3.UnitZ;
+        var v = new Avoidance
+        {
+            Position = start,
+            Velocity = move / dt,
+            Direction = dir,
+            Side = new Vector3(dir.Z, 0, -dir.X), // the right hand
+            Radius = Radius,
+            Horizon = AvoidanceHorizon,
+            Brake = 1f,
+        };
+        float range = Radius + 0.6f + MathF.Max(currentSpeed, Speed) * AvoidanceHorizon;
+        world!.ForNeighbours(this, start, MathF.Min(range, 8f), ref v);
+        // the sidestep eases in and out so nobody twitches
+        steer = Vector3.Lerp(steer, v.Steer, MathF.Min(1f, dt * 6f));
+        if (steer.LengthSquared() < 1e-6f && v.Push == Vector3.Zero && v.Brake >= 1f)
+        {
+            steer = Vector3.Zero;
+            return pos;
+        }
+        var want = dir + steer * 1.4f;
+        float wl = MathF.Sqrt(want.X * want.X + want.Z * want.Z);
+        var moved = wl > 1e-6f ? want / wl * (len * v.Brake) : Vector3.Zero;
+        return start + moved + v.Push;
+    }
+
+    /// <summary>Keeps a step on walkable ground: into the polygon it is in, a neighbour, or slid along the edge.</summary>
+    Vector3 KeepOnMesh(Vector3 start, Vector3 pos)
+    {
+        var mesh = pathMesh;
+        if (mesh == null || standPolygon < 0 || standPolygon >= mesh.PolygonCount) return pos;
+        int at = FindStand(mesh, standPolygon, pos.X, pos.Z);
+        if (at >= 0)
+        {
+            standPolygon = at;
+            pos.Y = mesh.HeightAt(at, pos.X, pos.Z);
+            return pos;
+        }
+        if (!mesh.ContainsXZ(standPolygon, start.X, start.Z, 1e-3f))
+        {
+            // moved by someone else since, or walking onto the mesh from beside it: find the ground afresh
+            var found = mesh.FindNearestPoint(pos, SnapDistance);
+            if (found.IsValid) standPolygon = found.Polygon;
+            if (found.IsValid && mesh.ContainsXZ(found.Polygon, pos.X, pos.Z, 1e-3f)) return found.Position;
+            pos.Y = mesh.HeightAt(standPolygon, pos.X, pos.Z);
+            return pos;
+        }
+        return mesh.ClosestPointOn(standPolygon, pos);
+    }
+
+    int FindStand(NavMesh mesh, int from, float x, float z)
+    {
+        if (mesh.ContainsXZ(from, x, z, 1e-3f)) return from;
+        // a step is a few centimetres; two rings of neighbours cover slivers between furniture
+        foreach (var l in mesh.GetLinks(from))
+        {
+            if (!Walkable(mesh, l.To)) continue;
+            if (mesh.ContainsXZ(l.To, x, z, 1e-3f)) return l.To;
+        }
+        foreach (var l in mesh.GetLinks(from))
+        {
+            if (!Walkable(mesh, l.To)) continue;
+            foreach (var l2 in mesh.GetLinks(l.To))
+                if (l2.To != from && Walkable(mesh, l2.To) && mesh.ContainsXZ(l2.To, x, z, 1e-3f)) return l2.To;
+        }
+        return -1;
+    }
+
+    bool Walkable(NavMesh mesh, int polygon) => !float.IsPositiveInfinity(effectiveCosts[mesh.GetArea(polygon)]);
 
     Vector3 Advance(Vector3 pos, float distance)
     {
@@ -233,23 +393,6 @@ public sealed class NavAgent : Behaviour
             }
         }
         return pos;
-    }
-
-    float GroundHeight(Vector3 pos)
-    {
-        var mesh = pathMesh;
-        var polys = path.Polygons;
-        if (mesh == null || polys.Count == 0) return pos.Y;
-        // The agent only ever walks forward along its corridor.
-        for (int i = polygonIndex; i < polys.Count; i++)
-        {
-            if (mesh.ContainsXZ(polys[i], pos.X, pos.Z, 1e-3f))
-            {
-                polygonIndex = i;
-                break;
-            }
-        }
-        return mesh.HeightAt(polys[polygonIndex], pos.X, pos.Z);
     }
 
     void Face(Vector3 moved, float dt)

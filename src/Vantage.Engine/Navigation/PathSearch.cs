@@ -17,8 +17,8 @@ internal sealed class PathSearch
     readonly int[] closed;
     readonly List<int> visited = [];
     readonly float[] costs = new float[NavMesh.AreaCount];
-    readonly List<Vector3> lefts = [];
-    readonly List<Vector3> rights = [];
+    readonly List<Vector3> lefts = new(96);
+    readonly List<Vector3> rights = new(96);
     Open[] heap = new Open[64];
     int heapCount;
     int generation;
@@ -35,6 +35,8 @@ internal sealed class PathSearch
         entry = new Vector3[n];
         seen = new int[n];
         closed = new int[n];
+        visited.Capacity = n;
+        heap = new Open[Math.Max(64, n)];
     }
 
     public PathStatus Run(Vector3 start, Vector3 goal, ReadOnlySpan<float> areaCosts, float snapDistance, float radius, NavPath path)
@@ -198,6 +200,8 @@ internal sealed class PathSearch
         bool hardRight = mesh.IsHardPoint(from, right, costs) || mesh.IsHardPoint(to, right, costs);
         if (!hardLeft && !hardRight) return;
         var dir = (left - right) / len;
+        // pulled in by r·√2, a path that turns a right-angled corner between two portals still clears it by r
+        radius *= 1.42f;
         if (hardLeft && hardRight && len <= 2 * radius)
         {
             // narrower than the walker: aim for the middle

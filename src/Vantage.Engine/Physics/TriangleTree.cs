@@ -5,7 +5,8 @@ namespace Vantage.Engine.Physics;
 /// <summary>
 /// A bounding-volume tree over triangles (split at the median of the longest axis), so a ray tests only the
 /// few triangles whose boxes it crosses. Arrays are kept between builds of the same size: a body baked for
-/// every shot does not churn memory.
+/// every shot does not churn memory. When only the vertices moved (a body in a new pose), <see cref="Refit"/>
+/// keeps the split and recomputes the boxes, several times cheaper than a build.
 /// </summary>
 sealed class TriangleTree
 {
@@ -76,6 +77,48 @@ sealed class TriangleTree
             v0[i] = sv0[src];
             e1[i] = se1[src];
             e2[i] = se2[src];
+        }
+    }
+
+    /// <summary>
+    /// Takes new vertex positions for the triangles of the last build (same indices) and grows or shrinks every
+    /// box around them. The split stays the one the first pose chose, so the boxes are looser than a fresh
+    /// build's, but every query stays exact.
+    /// </summary>
+    public void Refit(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices)
+    {
+        int n = TriangleCount;
+        if (indices.Length / 3 != n) throw new ArgumentException("A refit needs the triangles of the last build.", nameof(indices));
+        for (int i = 0; i < n; i++)
+        {
+            int t = order[i];
+            Vector3 a = positions[indices[3 * t]], b = positions[indices[3 * t + 1]], c = positions[indices[3 * t + 2]];
+            v0[i] = a;
+            e1[i] = b - a;
+            e2[i] = c - a;
+        }
+        // children always come after their parent, so walking backwards meets every child before its parent
+        for (int k = nodeCount - 1; k >= 0; k--)
+        {
+            ref var node = ref nodes[k];
+            if (node.Count == 0)
+            {
+                ref readonly var l = ref nodes[node.First];
+                ref readonly var r = ref nodes[node.First + 1];
+                node.Min = Vector3.Min(l.Min, r.Min);
+                node.Max = Vector3.Max(l.Max, r.Max);
+                continue;
+            }
+            var min = new Vector3(float.PositiveInfinity);
+            var max = new Vector3(float.NegativeInfinity);
+            for (int i = node.First; i < node.First + node.Count; i++)
+            {
+                Vector3 a = v0[i], b = a + e1[i], c = a + e2[i];
+                min = Vector3.Min(min, Vector3.Min(a, Vector3.Min(b, c)));
+                max = Vector3.Max(max, Vector3.Max(a, Vector3.Max(b, c)));
+            }
+            node.Min = min;
+            node.Max = max;
         }
     }
 
@@ -164,9 +207,9 @@ sealed class TriangleTree
         return slot >= 0;
     }
 
-    static float NonZero(float x) => MathF.Abs(x) < 1e-30f ? 1e-30f : x;
+    internal static float NonZero(float x) => MathF.Abs(x) < 1e-30f ? 1e-30f : x;
 
-    static bool CrossesBox(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float maxDistance)
+    internal static bool CrossesBox(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float maxDistance)
     {
         var t0 = (min - o) * inv;
         var t1 = (max - o) * inv;
@@ -177,18 +220,18 @@ sealed class TriangleTree
         return near <= far;
     }
 
-    // Möller–Trumbore, front faces only
-    bool HitTriangle(Vector3 o, Vector3 d, int i, out float t)
+    bool HitTriangle(Vector3 o, Vector3 d, int i, out float t) => HitTriangle(o, d, v0[i], e1[i], e2[i], out t);
+
+    /// <summary>Möller–Trumbore, front faces only: the triangle (a, a + edge1, a + edge2).</summary>
+    internal static bool HitTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 edge1, Vector3 edge2, out float t)
     {
         t = 0f;
-        var edge1 = e1[i];
-        var edge2 = e2[i];
         var p = Vector3.Cross(d, edge2);
         float det = Vector3.Dot(edge1, p);
         // det = -Dot(d, face normal): only positive when the ray meets the front
         if (!(det > 0f)) return false;
         float invDet = 1f / det;
-        var s = o - v0[i];
+        var s = o - a;
         float u = Vector3.Dot(s, p) * invDet;
         if (u < 0f || u > 1f) return false;
         var q = Vector3.Cross(s, edge1);

@@ -40,6 +40,8 @@ public abstract class Behaviour : Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroyed() { }
     protected virtual void OnApplicationPause(bool paused) { }
+    /// <summary>The application is ending; the destroy step follows.</summary>
+    protected virtual void OnApplicationQuit() { }
     protected virtual void OnGui() { }
 
     internal void CallCreate() => OnCreate();
@@ -52,6 +54,7 @@ public abstract class Behaviour : Component
     internal void CallDestroyed() => OnDestroyed();
     internal void CallGui() => OnGui();
     internal void CallApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void CallApplicationQuit() => OnApplicationQuit();
 
     /// <summary>Calls the parameterless method of that name after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string method, float delay) => Owner.Runtime.Scheduler.Add(this, method, delay, -1f);

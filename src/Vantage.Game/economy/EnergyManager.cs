@@ -80,6 +80,20 @@ public class EnergyManager : Behaviour
         Log.Debug("OnApplicationPause " + paused);
     }
 
+    /// <summary>
+    /// Whole seconds (rounded up) from the clock to the next unit by the stored interval start; null at the
+    /// cap or when no readable interval runs.
+    /// </summary>
+    public int? SecondsToNextUnit()
+    {
+        if (_energy >= MaxEnergy || !TryParseDate(Store.GetString(IntervalStartKey, NoInterval), out var start)) return null;
+        double left = EnergyAddInterval * 60.0 - (Clock.Now - start).TotalSeconds;
+        return (int)Math.Ceiling(left - 1e-6);
+    }
+
+    /// <summary>Credits what the clock says is due now (the timer label calls it when it runs out).</summary>
+    public void CatchUp() => CheckEnergyAddByTime();
+
     /// <summary>Credits the whole intervals that passed since the stored start and schedules the rest.</summary>
     void CheckEnergyAddByTime()
     {

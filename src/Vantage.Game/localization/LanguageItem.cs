@@ -23,6 +23,13 @@ public sealed class LanguageItem : Behaviour
 
     protected override void OnDestroyed() => manager?.LanguageChanged.Unsubscribe(UpdateText);
 
+    /// <summary>Shows another word on the same label (a status that changes).</summary>
+    public void Show(string id)
+    {
+        Id = id;
+        UpdateText();
+    }
+
     void UpdateText()
     {
         var label = Owner.GetComponent<Label>();

@@ -15,6 +15,7 @@ public class LifecycleTests
         protected override void OnUpdate() => Journal.Add($"update {Id}");
         protected override void OnDisable() => Journal.Add($"disable {Id}");
         protected override void OnDestroyed() => Journal.Add($"destroy {Id}");
+        protected override void OnApplicationQuit() => Journal.Add($"quit {Id}");
     }
 
     sealed class Spawner : Behaviour
@@ -46,6 +47,42 @@ public class LifecycleTests
         Assert.Equal(["create a", "enable a", "create b", "enable b"], Recorder.Journal);
         host.Step();
         Assert.Equal(["create a", "enable a", "create b", "enable b", "start a", "start b", "update a", "update b"], Recorder.Journal);
+    }
+
+    [Fact]
+    public void Quit_runs_every_live_behaviours_quit_step_then_destroys_everything_the_surviving_root_included()
+    {
+        using var host = Host(rt =>
+        {
+            rt.Scenes.Register("Splash", _ =>
+            {
+                var root = new SceneObject("root");
+                root.AddComponent<Recorder>().Id = "root";
+                root.SurviveSceneLoads();
+            });
+            rt.Scenes.Register("Menu", _ =>
+            {
+                var menu = new SceneObject("menu");
+                menu.AddComponent<Recorder>().Id = "menu";
+                var hidden = new SceneObject("hidden", menu);
+                hidden.AddComponent<Recorder>().Id = "hidden";
+                hidden.SetActive(false);
+            });
+        });
+        host.LoadScene("Splash");
+        host.LoadScene("Menu");
+        host.Step();
+        Recorder.Journal.Clear();
+
+        host.Runtime.Quit();
+        // The behaviour under the inactive object was never created, so it has neither step.
+        Assert.Equal(["quit root", "quit menu", "disable root", "destroy root", "disable menu", "destroy menu"], Recorder.Journal);
+        Assert.True(host.Runtime.HasQuit);
+        Assert.Empty(host.Runtime.Objects);
+
+        Recorder.Journal.Clear();
+        host.Runtime.Quit(); // once only
+        Assert.Empty(Recorder.Journal);
     }
 
     [Fact]

@@ -131,6 +131,7 @@ public sealed class NavAgentTests
         // the poller updates before the agent, as game code placed earlier in the scene does
         var poller = new SceneObject("Poller").AddComponent<Poller>();
         var agent = Pedestrian(host, Streets.LeftPavement);
+        agent.Acceleration = 0; // full speed at once, so the distance walked is exact
         poller.Agent = agent;
         poller.Goal = Streets.LeftPavement + new Vector3(0, 0, 10);
 

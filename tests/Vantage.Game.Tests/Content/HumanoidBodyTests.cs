@@ -92,4 +92,35 @@ public sealed class HumanoidBodyTests
         Assert.Same(bakedMesh, collider.Mesh); // the collider's own mesh is reused, not remade per shot
         Assert.True(collider.TriangleCount > 100);
     }
+
+    [Fact]
+    public void A_re_baked_pose_is_tested_directly_then_refitted_and_hit_exactly_as_a_fresh_build_would_be()
+    {
+        using var host = new TestHost();
+        var body = HumanoidFigure.Create("body", HumanoidRig.RandomBodyMaterial(1));
+        var refitted = body.Owner.AddComponent<MeshCollider>();
+        refitted.BakePose(body);
+        var chest = new Ray(new Vector3(0, 1.3f, -5), Vector3.UnitZ);
+        Assert.True(refitted.Raycast(chest, 100, out _)); // tested triangle by triangle
+        Assert.True(refitted.Raycast(chest, 100, out _)); // asked again: now it has a tree
+        Assert.Equal((1, 0, 1), (refitted.Builds, refitted.Refits, refitted.DirectTests));
+        // a pose far from the first: arms up, a leg forward, bent at the hips
+        HumanoidFigure.Bone(body, HumanoidBone.LeftUpperArm).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -2.5f);
+        HumanoidFigure.Bone(body, HumanoidBone.RightUpperLeg).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -1.2f);
+        HumanoidFigure.Bone(body, HumanoidBone.Spine).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.6f);
+        refitted.BakePose(body);
+
+        var fresh = new SceneObject("fresh").AddComponent<MeshCollider>();
+        fresh.Mesh = refitted.Mesh!.Clone();
+        for (float y = 0.05f; y < 2.6f; y += 0.1f)
+            for (float x = -0.8f; x <= 0.8f; x += 0.1f)
+            {
+                var ray = new Ray(new Vector3(x, y, -5), new Vector3(0.02f * x, 0.01f, 1));
+                bool a = refitted.Raycast(ray, 100, out var ha), b = fresh.Raycast(ray, 100, out var hb);
+                Assert.Equal(b, a);
+                if (a) Assert.Equal(hb.Distance, ha.Distance, 1e-4f);
+            }
+        // the first query tested the moved triangles one by one, the next ones refitted the tree once
+        Assert.Equal((1, 1, 2), (refitted.Builds, refitted.Refits, refitted.DirectTests));
+    }
 }

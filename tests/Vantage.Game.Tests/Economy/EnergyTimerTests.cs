@@ -40,10 +40,8 @@ public class EnergyTimerTests
         using var h = new RootHost();
         var energy = h.Add<EnergyManager>();
         var label = Timer();
-        h.Run(0.5);
-        energy.PlayGame();
-        h.Run(0.5);
-        Assert.Equal("10:00", label.Text);
+        h.Run(1);
+        energy.PlayGame(); // the interval starts at a whole second of the clock
         h.Run(1);
         Assert.Equal("9:59", label.Text);
 
@@ -52,16 +50,29 @@ public class EnergyTimerTests
         Assert.Equal("9:54", label.Text);
         h.Host.Runtime.Time.Scale = 1;
 
-        // Five seconds of game time were lost to the pause, so the refill comes after the label has run out.
+        // The label follows the clock, not the game time lost to the pause, and the unit comes when it runs out.
         h.Run(593);
         Assert.Equal("0:01", label.Text);
-        h.Run(1);
-        Assert.Equal("", label.Text);
         Assert.Equal(4, energy.Energy);
-        h.Run(5);
+        h.Run(1);
         Assert.Equal(5, energy.Energy);
-        h.Run(2);
         Assert.Equal("", label.Text);
+        h.Run(10); // the game-time refill that was still pending adds nothing past the cap
+        Assert.Equal(5, energy.Energy);
+        Assert.Equal("", label.Text);
+    }
+
+    [Fact]
+    public void Is_right_from_its_first_frame_after_a_launch()
+    {
+        using var h = new RootHost();
+        h.Store.SetInt(EnergyManager.EnergyKey, 3);
+        h.Store.SetString(EnergyManager.IntervalStartKey, EnergyManager.DateText(h.Clock.Now.AddSeconds(-125)));
+        h.Add<EnergyManager>();
+        h.Clock.Advance(TimeSpan.FromSeconds(2.5)); // the launch took a while before the first label drew
+        var label = Timer();
+        h.Host.Step();
+        Assert.Equal("7:53", label.Text);
     }
 
     [Fact]
@@ -73,6 +84,6 @@ public class EnergyTimerTests
         h.Add<EnergyManager>();
         var label = Timer();
         h.Run(1);
-        Assert.Equal("5:00", label.Text);
+        Assert.Equal("4:59", label.Text); // 25 minutes and the second just run
     }
 }

@@ -226,12 +226,22 @@ public class EconomyPopupTests
     {
         using var w = new ShellWorld();
         w.Do(w.Energy.PlayGame);
-        w.Host.StepSeconds(1.5f);
+        Run(w, 1.5f);
         w.Click("EnergyButton");
         int before = EnergyManager.RemainingTime;
-        w.Host.StepSeconds(3f);
+        Run(w, 3f);
         Assert.Equal(before - 3, EnergyManager.RemainingTime);
         Assert.Matches(@"^9:5\d$", w.Text("EnergyTimer"));
         Assert.Equal(w.Text("EnergyTimer"), w.Text("EnergyPopupTimer"));
+    }
+
+    /// <summary>Frames and the wall clock together, as while the game runs.</summary>
+    static void Run(ShellWorld w, float seconds)
+    {
+        for (int i = 0; i < (int)MathF.Round(seconds * 60f); i++)
+        {
+            w.Host.Clock.Advance(TimeSpan.FromSeconds(1.0 / 60.0));
+            w.Host.Step();
+        }
     }
 }

@@ -65,3 +65,71 @@ public class KeyboardTests
         Assert.Equal(7, w.Diamonds.Diamond);
     }
 }
+
+public class LanguageDropdownTests
+{
+    [Fact]
+    public void The_menu_and_settings_dropdowns_follow_the_language_whichever_changes_it()
+    {
+        using var w = new ShellWorld();
+        w.Open(ShellTemplates.SettingsPopup);
+        var menu = w.Get<Dropdown>("LanguageDropdown");
+        var settings = w.Get<Dropdown>("SettingsLanguageDropdown");
+
+        w.Do(() => settings.Pick(2));
+        Assert.Equal(2, w.Store.GetInt("Language", 0));
+        Assert.Equal(2, menu.Value);
+
+        w.Do(() => menu.Pick(0));
+        Assert.Equal(0, settings.Value);
+        Assert.Equal(0, w.Store.GetInt("Language", 0));
+    }
+}
+
+public class PopupFeedbackTests
+{
+    [Fact]
+    public void The_energy_popup_follows_the_energy_to_full_and_offers_nothing_there()
+    {
+        using var w = new ShellWorld(before: s => s.SetInt("UserEnergy", 3));
+        w.Open(ShellTemplates.EnergyPopup);
+        Assert.True(w.Get<Button>("BuyEnergyButton").IsInteractable);
+        Assert.True(w.Has("EnergyPopupTimer"));
+        w.Do(() => w.Energy.Energy = w.Energy.MaxEnergy); // a unit arriving, a video, a refill elsewhere
+        w.Host.Step();
+        Assert.Equal("Energy full", w.Text("NextCaption"));
+        Assert.False(w.Has("EnergyPopupTimer"));
+        Assert.False(w.Get<Button>("BuyEnergyButton").IsInteractable);
+        Assert.False(w.Get<Button>("WatchVideoButton").IsInteractable);
+    }
+
+    [Fact]
+    public void A_refill_that_cannot_be_paid_closes_the_popup_as_ever_and_says_why()
+    {
+        using var w = new ShellWorld(before: s => { s.SetInt("UserEnergy", 1); s.SetInt("UserDiamond", 10); });
+        w.Open(ShellTemplates.EnergyPopup);
+        w.Click("BuyEnergyButton");
+        Assert.False(w.Has("EnergyPopup"));
+        Assert.Equal(10, w.Diamonds.Diamond);
+        Assert.Equal("Not enough diamonds", w.Text("NoticeText"));
+        w.Host.StepSeconds(Notice.ShownFor + 0.2f);
+        Assert.False(w.Has("NoticeText"));
+    }
+
+    [Theory]
+    [InlineData("", 12, "Type how many diamonds to exchange")]
+    [InlineData("5", 7, "Exchanged 5 diamonds for 100 coins")]
+    public void An_exchange_says_what_it_paid_or_that_nothing_was_exchanged(string typed, int diamondsAfter, string said)
+    {
+        using var w = new ShellWorld(before: s => s.SetInt("UserDiamond", 12));
+        w.Open(ShellTemplates.ExchangePopup);
+        if (typed != "")
+        {
+            w.Host.Click(w.Center(w.Runtime.Objects.First(o => o.ActiveInHierarchy && o.GetComponent<InputField>() != null).Name));
+            w.Host.Type(typed);
+        }
+        w.Click("ExchangeButton");
+        Assert.Equal(diamondsAfter, w.Diamonds.Diamond);
+        Assert.Equal(said, w.Text("NoticeText"));
+    }
+}

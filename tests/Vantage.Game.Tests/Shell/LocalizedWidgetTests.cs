@@ -38,6 +38,8 @@ public class LocalizedWidgetTests
         Assert.Equal(3, w.Get<Dropdown>("SettingsLanguageDropdown").Value);
     }
 
+    static int Dropdowns(ShellWorld w) => w.Runtime.FindAll<LanguageDropdown>().Count();
+
     [Fact]
     public void With_the_second_language_stored_the_dropdown_opens_on_it_and_items_of_an_unloaded_scene_stop_listening()
     {
@@ -45,13 +47,15 @@ public class LocalizedWidgetTests
         Assert.Equal(1, w.Get<Dropdown>("LanguageDropdown").Value);
         Assert.Equal("Jugar", w.Get<Button>("PlayButton").Label!.Text);
         var language = LanguageManager.Instance!;
-        int others = language.LanguageChanged.HandlerCount - Items(w).Count;
+        int others = language.LanguageChanged.HandlerCount - Items(w).Count - Dropdowns(w);
         var menuLabel = w.Get<Button>("PlayButton").Label!;
 
         w.Do(() => Scenes.Load("PlayScene"));
         w.Host.Step();
-        // One handler per live item: the menu's items left with their scene.
-        Assert.Equal(others + Items(w).Count, language.LanguageChanged.HandlerCount);
+        // One handler per live item, dropdown and mission panel: the menu's left with their scene.
+        int panels = w.Runtime.FindAll<BeforeGameInfoHud>(true).Count + w.Runtime.FindAll<FailHud>(true).Count + w.Runtime.FindAll<SuccessHud>(true).Count;
+        Assert.Equal(3, panels);
+        Assert.Equal(others + Items(w).Count + Dropdowns(w) + panels, language.LanguageChanged.HandlerCount);
         w.Do(() => language.ChangeLanguage(2));
         Assert.Equal("Jugar", menuLabel.Text); // the destroyed menu's label heard nothing
         Assert.All(Items(w), i => Assert.Equal(language.ActiveLanguage!.GetWord(i.Item.Id), i.Label.Text));

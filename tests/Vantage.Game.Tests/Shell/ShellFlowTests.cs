@@ -210,4 +210,28 @@ public class ShellFlowTests
         w.Click("QuitYesButton");
         Assert.Equal(1, asked);
     }
+
+    [Fact]
+    public void Quitting_saves_the_campaign_progress_and_a_restart_finds_it_with_the_settings()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "vantage-data-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var w = new ShellWorld(dataFolder: data))
+            {
+                w.Do(() =>
+                {
+                    LevelsManager.Instance!.Cities[0].MissionGroups[0].Missions[0].Completed = true; // only in memory
+                    SoundManager.Instance!.MusicVolume = 0.3f;
+                });
+                Assert.False(w.Store.GetString(LevelsManager.SaveKey).Contains("\"true\"", StringComparison.Ordinal));
+                w.Runtime.Quit();
+                Assert.Empty(w.Runtime.Objects); // the persistent root too
+            }
+            using var again = new ShellWorld(dataFolder: data);
+            Assert.True(LevelsManager.Instance!.Cities[0].MissionGroups[0].Missions[0].Completed);
+            Assert.Equal(0.3f, SoundManager.Instance!.MusicVolume);
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
 }

@@ -198,3 +198,39 @@ public class StreetLayoutTests
         Assert.Contains("spaceship", Assert.Throws<FormatException>(() => StreetLayouts.Build(doc)).Message);
     }
 }
+
+/// <summary>The street view's crowd over half a minute: people stay on the ground they may walk and keep walking.</summary>
+public class StreetCrowdTests
+{
+    [Theory, MemberData(nameof(StreetLayoutTests.Layouts), MemberType = typeof(StreetLayoutTests))]
+    public void Sixty_strollers_keep_to_walkable_ground_keep_apart_and_keep_moving(string name)
+    {
+        using var host = new TestHost(Vantage.Content.GameSetup.Register);
+        host.Runtime.MakeCurrent();
+        host.FrameTime = 1f / 30f;
+        var street = Vantage.Content.Dev.StreetViewScene.Build(host.Runtime, name, 60);
+        var people = SceneObject.FindAllWithTag(Tags.Citizen);
+        Assert.Equal(60, people.Count);
+        var start = people.Select(p => p.Transform.Position).ToArray();
+        var travelled = new float[people.Count];
+        var last = start.ToArray();
+
+        for (int f = 0; f < 900; f++)
+        {
+            host.Step();
+            for (int i = 0; i < people.Count; i++)
+            {
+                var p = people[i].Transform.Position;
+                travelled[i] += Vector2.Distance(new(p.X, p.Z), new(last[i].X, last[i].Z));
+                last[i] = p;
+            }
+        }
+
+        var mesh = street.NavMesh;
+        Assert.All(last, p => Assert.True(mesh.FindNearestPoint(p, 0.05f).IsValid, $"off the walkable ground at {p}"));
+        Assert.True(travelled.Count(d => d > 15) >= 55, $"walked: {string.Join(", ", travelled.Select(d => d.ToString("0")))}");
+        for (int i = 0; i < last.Length; i++)
+            for (int j = i + 1; j < last.Length; j++)
+                Assert.True(Vector2.Distance(new(last[i].X, last[i].Z), new(last[j].X, last[j].Z)) > 0.45f, $"{people[i].Name} and {people[j].Name} overlap at {last[i]}");
+    }
+}

@@ -58,6 +58,8 @@ public sealed class ExchangePopup : Behaviour
         DiamondMngr.Diamond -= taken;
         CoinMngr.Credit(paid);
         DisposePopup();
+        if (taken == 0) Notice.Show("ExchangeNothing");
+        else Notice.Show("ExchangeDone", taken, paid);
     }
 
     /// <summary>The diamonds held (none when in debt), and no more than the coin wallet has room to pay for.</summary>

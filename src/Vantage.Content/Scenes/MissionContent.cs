@@ -1,0 +1,52 @@
+using Vantage.Content.Streets;
+using Vantage.Engine;
+using Vantage.Game;
+
+namespace Vantage.Content.Scenes;
+
+/// <summary>
+/// The mission templates: data documents under Resources/Levels/, read on first use, and the component
+/// kinds they may name.
+/// </summary>
+public static class MissionContent
+{
+    public const string LevelsPrefix = "Levels/";
+
+    public static void Register(Runtime runtime)
+    {
+        ComponentTypes.Of(runtime)
+            .Register<TargetScript>()
+            .Register<TargetActionData>()
+            .Register<PlayerLookLimit>()
+            .Register<StreetLayout>();
+        runtime.Resources.RegisterTemplateSource(LevelsPrefix, rest => DataTemplate.Load(runtime, LevelsPrefix + rest));
+        runtime.Scenes.Register(PlayScene.Name, PlayScene.Build);
+    }
+
+    /// <summary>
+    /// Once the main menu is up, selects a mission and opens it (a start-up option for playing or looking at
+    /// one mission). No energy is spent. A mission the campaign does not have leaves the menu as it is.
+    /// </summary>
+    public static void StartFromMenu(Runtime runtime, int city, int group, int mission)
+    {
+        bool done = false;
+        runtime.Scenes.Loaded.Subscribe(scene =>
+        {
+            if (done || scene != SceneNames.MainMenu) return;
+            done = true;
+            var levels = LevelsManager.Instance;
+            var c = levels?.GetCityWithId(city);
+            var g = c?.MissionGroups.Find(x => x.Id == group);
+            var m = g?.Missions.Find(x => x.Id == mission);
+            if (levels == null || c == null || g == null || m == null)
+            {
+                Log.Error($"No mission {city}/{group}/{mission} in the campaign.");
+                return;
+            }
+            levels.ActiveCity = c;
+            levels.ActiveMissionGroup = g;
+            levels.ActiveMission = m;
+            runtime.Scenes.Load(SceneNames.PlayScene);
+        });
+    }
+}
