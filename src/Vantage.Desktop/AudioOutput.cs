@@ -41,7 +41,11 @@ public sealed unsafe class AudioOutput : IAudioPlayer, IDisposable
     {
         if (!enabled) return new AudioOutput(false);
         Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
+        // Without a card the sound library and ALSA print a screen of errors; our one line says it all.
+        QuietAlsa.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(Log.Level <= LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         bool ready = Raylib.IsAudioDeviceReady();
         if (!ready) Log.Info("No sound device; the game plays silently.");
         return new AudioOutput(ready);
@@ -163,5 +167,23 @@ public sealed unsafe class AudioOutput : IAudioPlayer, IDisposable
         foreach (var s in loaded.Values) Raylib.UnloadSound(s);
         loaded.Clear();
         Raylib.CloseAudioDevice();
+    }
+}
+
+/// <summary>Routes ALSA's own error printing to nowhere (it writes straight to the console otherwise).</summary>
+static unsafe class QuietAlsa
+{
+    [System.Runtime.InteropServices.DllImport("libasound.so.2")]
+    static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void> handler);
+
+    // The real handler is variadic; the extra arguments are simply not read.
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    static void Ignore(IntPtr file, int line, IntPtr function, int err, IntPtr format) { }
+
+    public static void Install()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { snd_lib_error_set_handler(&Ignore); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 }

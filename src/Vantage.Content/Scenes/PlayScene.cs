@@ -39,6 +39,6 @@ public static partial class PlayScene
         conductor.AddComponent<TargetView>().Game = game;
 
         BuildHud(play);
-        _ = rig;
+        WireControls(runtime, rig, play);
     }
 }

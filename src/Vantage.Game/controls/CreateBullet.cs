@@ -14,6 +14,12 @@ public class CreateBullet : Behaviour
     public const string BulletResource = "Bullet";
     public const string ModelName = "Model";
     public const int Idle = 0, Launch = 1, Flight = 2, Done = 3;
+    /// <summary>
+    /// When the bullet arrives, the world runs at this pace while the camera hands back (half a second of game
+    /// time), so the kill is seen in slow motion; then at full speed again.
+    /// </summary>
+    public const float KillSlowMotion = 0.25f;
+    public const float HandBack = 0.5f;
 
     static readonly Vector3 CamLaunch = new(-0.15f, 0f, -0.35f), CamClose = new(0.06f, 0f, -0.15f);
 
@@ -102,10 +108,13 @@ public class CreateBullet : Behaviour
 
     void Finished()
     {
-        GameTime.Scale = 1f;
+        GameTime.Scale = KillSlowMotion;
+        Invoke(nameof(EndSlowMotion), HandBack);
         Model?.SetActive(false);
-        if (PlayScreenCtrl is Behaviour screen) screen.Invoke(nameof(IPlayScreen.BulletCamDeactivated), 0.5f);
+        if (PlayScreenCtrl is Behaviour screen) screen.Invoke(nameof(IPlayScreen.BulletCamDeactivated), HandBack);
         else PlayScreenCtrl?.BulletCamDeactivated();
         SceneObject.Destroy(Bullet);
     }
+
+    void EndSlowMotion() => GameTime.Scale = 1f;
 }

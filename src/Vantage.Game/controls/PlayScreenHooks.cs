@@ -18,6 +18,8 @@ public interface IPlayScreen
     /// <summary>The tracer fired on a miss.</summary>
     Template? BulletTrailPrefab { get; }
     bool IsThereAnyTargetAlive();
+    /// <summary>The shot left no target alive: the mission is won, unless that kill came at a forbidden moment.</summary>
+    void LastTargetDown();
     void UpdateZoom();
     void ReloadFinished();
     void BulletCamActivated();

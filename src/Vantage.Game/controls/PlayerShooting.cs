@@ -145,6 +145,7 @@ public partial class PlayerShooting : Behaviour
             nearest.Cit?.Hit(nearest.IsBack, nearest.IsHeadShot);
             if (PlayScreenCtrl != null && !PlayScreenCtrl.IsThereAnyTargetAlive())
             {
+                PlayScreenCtrl.LastTargetDown();
                 SceneObject.FindWithTag(Tags.BulletScript)?.GetComponent<CreateBullet>()
                     ?.FireBullet(Transform.Position, nearest.Point, Transform.Rotation);
                 Fx = MuzzleFlash();

@@ -10,7 +10,7 @@ namespace Vantage.Game;
 /// A person in the street, passer-by (tag "Citizen") or a target's figure (tag "Target"): walks or runs with
 /// its agent, takes hits, falls and sinks into the ground, and fails the mission when a passer-by dies.
 /// </summary>
-public sealed class Citizen : Behaviour
+public sealed partial class Citizen : Behaviour
 {
     public const float WalkSpeed = 1.5f;
     public const float RunSpeed = 3.6f;

@@ -57,7 +57,8 @@ public sealed partial class PlayScreenController : Behaviour
         WeaponsMngr = root?.GetComponent<WeaponsManager>();
         Invoke(nameof(SetTimeScaleToZero), FreezeDelay);
         Player = SceneObject.FindWithTag(Tags.Player);
-        if (Player?.Find(Tags.WeaponHolder) is { } holder && WeaponsMngr?.SelectedWeapon is { } weapon)
+        // the holder hangs under the swaying object, so it is found by its tag
+        if (SceneObject.FindWithTag(Tags.WeaponHolder) is { } holder && WeaponsMngr?.SelectedWeapon is { } weapon)
             holder.Find(weapon.Name)?.SetActive(true);
         if (ZoomSlider != null && WeaponsMngr?.SelectedWeapon is { } selected) ZoomSlider.MaxValue = selected.MaxZoom;
         SoundMngr?.Theme?.Stop();

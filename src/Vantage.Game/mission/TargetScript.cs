@@ -8,7 +8,7 @@ namespace Vantage.Game;
 /// escape and fails the mission; a kill during a step that forbids it fails it too. Every shot sends the
 /// target running to the route's last point.
 /// </summary>
-public sealed class TargetScript : Behaviour
+public sealed partial class TargetScript : Behaviour
 {
     public SceneObject[] Route = [];
     public int NextActionIndex;

@@ -37,12 +37,15 @@ public class BulletCamTests
         Assert.True(rig.Host.StepUntil(() => rig.BulletScript.State == CreateBullet.Done, 1f));
         double end = rig.Host.Runtime.Time.RealTimeSinceStartup;
         Assert.InRange(end - start, 6.9, 7.1);
-        Assert.Equal(1f, rig.Host.Runtime.Time.Scale);
+        Assert.Equal(1, rig.Screen.LastTargetDowns);
         Assert.Equal(0, rig.Count(CreateBullet.BulletResource));
+        // the kill in slow motion while the camera hands back: 0.5 s of game time at a quarter speed
+        Assert.Equal(CreateBullet.KillSlowMotion, rig.Host.Runtime.Time.Scale);
 
-        rig.Host.StepSeconds(0.7f);
-        Assert.InRange(rig.Screen.SucceededAt!.Value - end, 0.28, 0.35);
-        Assert.InRange(rig.Screen.DeactivatedAt!.Value - end, 0.48, 0.55);
+        rig.Host.StepSeconds(2.2f);
+        Assert.Equal(1f, rig.Host.Runtime.Time.Scale);
+        Assert.InRange(rig.Screen.SucceededAt!.Value - end, 0.3 / CreateBullet.KillSlowMotion - 0.05, 0.3 / CreateBullet.KillSlowMotion + 0.05);
+        Assert.InRange(rig.Screen.DeactivatedAt!.Value - end, 0.5 / CreateBullet.KillSlowMotion - 0.05, 0.5 / CreateBullet.KillSlowMotion + 0.05);
         Assert.False(rig.BulletCam.Enabled);
         Assert.False(rig.Look.DontMove);
         Assert.Equal(4, rig.Shooting.BulletCount);

@@ -204,6 +204,8 @@ sealed class RigScreen : Behaviour, IPlayScreen
     public double? SucceededAt, DeactivatedAt;
 
     public bool IsThereAnyTargetAlive() => FireHooks.AnyTargetAlive(Targets);
+    public int LastTargetDowns;
+    public void LastTargetDown() => LastTargetDowns++;
 
     public void UpdateZoom()
     {

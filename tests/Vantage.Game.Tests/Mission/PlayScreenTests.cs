@@ -181,7 +181,7 @@ public class PlayScreenTests
         Assert.Equal(WeaponsManager.Instance!.SelectedWeapon!.Name, weapon.Name);
         Assert.Single(w.Runtime.FindAllWithTag(Tags.Weapon));
         Assert.NotNull(weapon.Find("ZoomRef"));
-        Assert.NotNull(weapon.Find("offset"));
+        Assert.NotNull(weapon.Find("ZoomRef/offset"));
         Assert.Same(weapon, w.Runtime.FindWithTag(Tags.WeaponBarrel)!.Parent);
         var holder = w.Runtime.FindWithTag(Tags.WeaponHolder)!;
         Assert.Equal(WeaponsManager.Instance.AllWeapons.Count, holder.Transform.ChildCount);
