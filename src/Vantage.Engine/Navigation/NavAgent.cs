@@ -27,7 +27,7 @@ public sealed class NavAgent : Behaviour
     readonly float[] areaCosts = new float[NavMesh.AreaCount];
     readonly float[] effectiveCosts = new float[NavMesh.AreaCount];
     readonly NavPath path = new();
-    readonly List<float> lengthAfter = []; // path length from corner i to the end
+    readonly List<float> lengthAfter = new(32); // path length from corner i to the end
     NavMesh? pathMesh; // the mesh the path was found on, which a scene may since have replaced
     Vector3 destination;
     int corner;       // the next corner to reach
