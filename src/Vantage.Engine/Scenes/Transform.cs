@@ -21,10 +21,9 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
     public Transform Root => Parent?.Root ?? this;
 
-    /// <summary>Bumped on every change here or above, so caches (renderers, colliders) know when to refresh.</summary>
+    /// <summary>Grows on every change here or above, so caches (renderers, colliders) know when to refresh.</summary>
+    // Counted per node and summed up the chain when read, so a change costs nothing per descendant.
     public int Version => ownVersion + (Parent?.Version ?? 0);
-
-    // changes made to this transform itself; the parents' add up to the rest of Version
     int ownVersion;
 
     public Vector3 LocalPosition
@@ -132,11 +131,12 @@ public sealed class Transform
         var worldRot = Rotation;
         var worldScale = LossyScale;
         bool wasActive = Owner.ActiveInHierarchy;
-        // the new parents' changes may add up to less than the old ones': jump past what Version was
-        ownVersion += Version + 1;
+        int version = Version;
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        ownVersion += version - Version; // the new chain must not count lower than the old one
+
         if (keepWorld)
         {
             Position = worldPos;
@@ -183,19 +183,15 @@ public sealed class Transform
     void MarkDirty()
     {
         ownVersion++;
-        MarkWorldDirty();
+        MarkTreeDirty();
     }
 
-    void MarkWorldDirty()
+    // A dirty transform's descendants are all dirty already (a matrix is only worked out after its parent's),
+    // so a bone chain posed top-down marks each subtree once, not once per bone above it.
+    void MarkTreeDirty()
     {
+        if (dirty) return;
         dirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkChildDirty();
-    }
-
-    // A dirty transform's children are dirty already (cleaning one cleans its parents first), so an animated
-    // bone tree, set bone by bone from the root down, is walked once instead of once per bone.
-    void MarkChildDirty()
-    {
-        if (!dirty) MarkWorldDirty();
+        foreach (var c in children) c.MarkTreeDirty();
     }
 }
