@@ -24,6 +24,8 @@ public sealed unsafe class AudioOutput : IAudioPlayer, IDisposable
         public bool HasAlias, HasStream;
         public int Cursor;
         public double SilentEnd;
+        /// <summary>Waiting for its clip to be made before the device plays it.</summary>
+        public bool Waiting;
     }
 
     readonly Dictionary<AudioClip, Sound> loaded = new(ReferenceEqualityComparer.Instance);
@@ -54,31 +56,41 @@ public sealed unsafe class AudioOutput : IAudioPlayer, IDisposable
     public int Play(AudioClip clip, float volume, bool loop)
     {
         var v = new Voice { Clip = clip, Loop = loop, Volume = Math.Clamp(volume, 0f, 1f) };
-        if (Ready && clip.Samples.Length > 0)
+        if (Ready && !clip.IsMade)
         {
-            if (loop)
-            {
-                v.Stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 16, 1);
-                v.HasStream = Raylib.IsAudioStreamValid(v.Stream);
-                if (v.HasStream)
-                {
-                    Raylib.SetAudioStreamVolume(v.Stream, v.Volume);
-                    Feed(v);
-                    Raylib.PlayAudioStream(v.Stream);
-                }
-            }
-            else
-            {
-                v.Alias = Raylib.LoadSoundAlias(Base(clip)); // only with a ready device: it crashes without one
-                v.HasAlias = true;
-                Raylib.SetSoundVolume(v.Alias, v.Volume);
-                Raylib.PlaySound(v.Alias);
-            }
+            // made on a worker thread; the voice starts when it is ready (a moment late, the first time only)
+            clip.MakeInBackground();
+            v.Waiting = true;
         }
+        else if (Ready) StartOnDevice(v);
         v.SilentEnd = loop ? double.PositiveInfinity : clock.Elapsed.TotalSeconds + clip.Length;
         int id = nextId++;
         voices[id] = v;
         return id;
+    }
+
+    void StartOnDevice(Voice v)
+    {
+        v.Waiting = false;
+        if (v.Clip.SampleCount == 0) return;
+        if (v.Loop)
+        {
+            v.Stream = Raylib.LoadAudioStream((uint)v.Clip.SampleRate, 16, 1);
+            v.HasStream = Raylib.IsAudioStreamValid(v.Stream);
+            if (v.HasStream)
+            {
+                Raylib.SetAudioStreamVolume(v.Stream, v.Volume);
+                Feed(v);
+                Raylib.PlayAudioStream(v.Stream);
+            }
+        }
+        else
+        {
+            v.Alias = Raylib.LoadSoundAlias(Base(v.Clip)); // only with a ready device: it crashes without one
+            v.HasAlias = true;
+            Raylib.SetSoundVolume(v.Alias, v.Volume);
+            Raylib.PlaySound(v.Alias);
+        }
     }
 
     public bool IsPlaying(int id)
@@ -111,6 +123,7 @@ public sealed unsafe class AudioOutput : IAudioPlayer, IDisposable
         List<int>? finished = null;
         foreach (var (id, v) in voices)
         {
+            if (v.Waiting && v.Clip.IsMade) StartOnDevice(v);
             if (v.HasStream) Feed(v);
             else if (!IsPlaying(id)) (finished ??= []).Add(id);
         }

@@ -126,6 +126,7 @@ public sealed class GameHost : IDisposable
             drawTicks += t2 - t1;
             presentTicks += t3 - t2;
             frame++;
+            if (frame == 1) Log.Info($"First frame drawn {SinceStart():0.00} s after the process started.");
             if (State.Enabled && (frame % 10 == 0 || frame < 3)) WriteState();
             if (last) break;
         }
@@ -211,6 +212,9 @@ public sealed class GameHost : IDisposable
         context.Cancel = true;
         quitRequested = true;
     }
+
+    /// <summary>Seconds since this process started (start-up figures).</summary>
+    public static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     /// <summary>Ends the frame loop after the current frame.</summary>
     public void RequestQuit() => quitRequested = true;

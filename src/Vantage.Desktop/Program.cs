@@ -1,6 +1,7 @@
 using Vantage.Content.Dev;
 using Vantage.Content.Kit;
 using Vantage.Content.Scenes;
+using Vantage.Content.Sounds;
 using Vantage.Content.Templates;
 using Vantage.Engine;
 using Vantage.Engine.Audio;
@@ -28,6 +29,9 @@ public static class Program
 
         using var host = new GameHost(options);
         host.Open(TestStreet.SampleTexts);
+        Log.Debug($"Window, font and sound open {GameHost.SinceStart():0.00} s after start.");
+        // with a device the sounds are made on worker threads now, so the music starts with the splash
+        if (host.Audio.Ready) foreach (var clip in new[] { GameSounds.MenuTheme, GameSounds.StreetAmbience, GameSounds.RifleShot }) clip.MakeInBackground();
         using var runtime = new Runtime(new RuntimeOptions { RandomSeed = options.Frames is not null ? 1 : Environment.TickCount });
         runtime.SetService<IAudioPlayer>(host.Audio);
         host.Source = new RuntimeFrameSource(runtime);
@@ -43,6 +47,7 @@ public static class Program
         if (options.Mission is { } mission) Vantage.Content.Scenes.MissionContent.StartFromMenu(runtime, mission.City, mission.Group, mission.Mission);
         runtime.SetService(new Vantage.Game.ApplicationQuit(host.RequestQuit));
         runtime.Scenes.Load(options.People is { } people ? PeopleScenes.Views[people] : options.Street is { } street ? StreetViewScene.SceneName(street) : options.Gallery ? GalleryScene.SceneName : options.Weapons ? (options.WeaponLevel >= 5 ? WeaponLineup.MaxedSceneName : WeaponLineup.SceneName) : options.Bench ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
+        Log.Debug($"First scene built {GameHost.SinceStart():0.00} s after start.");
         if (options.Scene is { } scene) new SceneObject("SceneJump").AddComponent<SceneJump>().Scene = scene;
         // The UI canvases draw over the 3D views, and the one state exporter reports the runtime to the state file.
         host.AddOverlay(new UiRenderer(runtime));

@@ -18,10 +18,10 @@ public static class MainMenuScene
         var t = MenuKit.Theme;
         var canvas = MenuKit.ScreenCanvas();
         var c = canvas.Owner;
-        MenuKit.Backdrop(c, reticle: false);
-        var scope = MenuKit.Icon(c, "MenuReticle", ShellArt.Reticle, t.Accent.WithAlpha(0.22f), 700);
+        var still = MenuKit.Backdrop(c, reticle: false);
+        var scope = MenuKit.Icon(still, "MenuReticle", ShellArt.Reticle, t.Accent.WithAlpha(0.22f), 700);
         scope.Rect.Place(new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(700, 700), new Vector2(0.5f, 0.5f));
-        MenuKit.Title(c, new Vector2(0.5f, 0.4f), Vector2.Zero, 132);
+        MenuKit.Title(still, new Vector2(0.5f, 0.4f), Vector2.Zero, 132);
 
         var controller = c.AddComponent<MainMenuController>();
         controller.SettingsPopup = Resources.LoadTemplate(ShellTemplates.SettingsPopup);

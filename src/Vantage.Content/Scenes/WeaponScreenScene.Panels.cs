@@ -103,7 +103,7 @@ public static partial class WeaponScreenScene
             var pips = b.Owner.AddComponent<PartLevelPips>();
             pips.Part = part;
             pips.Filled = t.Accent;
-            pips.Empty = t.Track;
+            pips.Empty = t.Line;
             pips.Pips = new Image[UpgradeMenuControler.TopLevel];
             for (int k = 0; k < pips.Pips.Length; k++)
             {
