@@ -24,6 +24,8 @@ public sealed unsafe class AudioOutput : IAudioPlayer, IDisposable
         public bool HasAlias, HasStream;
         public int Cursor;
         public double SilentEnd;
+        /// <summary>Waiting for its clip to be made before the device plays it.</summary>
+        public bool Waiting;
     }
 
     readonly Dictionary<AudioClip, Sound> loaded = new(ReferenceEqualityComparer.Instance);
@@ -41,7 +43,11 @@ public sealed unsafe class AudioOutput : IAudioPlayer, IDisposable
     {
         if (!enabled) return new AudioOutput(false);
         Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
+        // Without a card the sound library and ALSA print a screen of errors; our one line says it all.
+        QuietAlsa.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(Log.Level <= LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         bool ready = Raylib.IsAudioDeviceReady();
         if (!ready) Log.Info("No sound device; the game plays silently.");
         return new AudioOutput(ready);
@@ -50,31 +56,41 @@ public sealed unsafe class AudioOutput : IAudioPlayer, IDisposable
     public int Play(AudioClip clip, float volume, bool loop)
     {
         var v = new Voice { Clip = clip, Loop = loop, Volume = Math.Clamp(volume, 0f, 1f) };
-        if (Ready && clip.Samples.Length > 0)
+        if (Ready && !clip.IsMade)
         {
-            if (loop)
-            {
-                v.Stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 16, 1);
-                v.HasStream = Raylib.IsAudioStreamValid(v.Stream);
-                if (v.HasStream)
-                {
-                    Raylib.SetAudioStreamVolume(v.Stream, v.Volume);
-                    Feed(v);
-                    Raylib.PlayAudioStream(v.Stream);
-                }
-            }
-            else
-            {
-                v.Alias = Raylib.LoadSoundAlias(Base(clip)); // only with a ready device: it crashes without one
-                v.HasAlias = true;
-                Raylib.SetSoundVolume(v.Alias, v.Volume);
-                Raylib.PlaySound(v.Alias);
-            }
+            // made on a worker thread; the voice starts when it is ready (a moment late, the first time only)
+            clip.MakeInBackground();
+            v.Waiting = true;
         }
+        else if (Ready) StartOnDevice(v);
         v.SilentEnd = loop ? double.PositiveInfinity : clock.Elapsed.TotalSeconds + clip.Length;
         int id = nextId++;
         voices[id] = v;
         return id;
+    }
+
+    void StartOnDevice(Voice v)
+    {
+        v.Waiting = false;
+        if (v.Clip.SampleCount == 0) return;
+        if (v.Loop)
+        {
+            v.Stream = Raylib.LoadAudioStream((uint)v.Clip.SampleRate, 16, 1);
+            v.HasStream = Raylib.IsAudioStreamValid(v.Stream);
+            if (v.HasStream)
+            {
+                Raylib.SetAudioStreamVolume(v.Stream, v.Volume);
+                Feed(v);
+                Raylib.PlayAudioStream(v.Stream);
+            }
+        }
+        else
+        {
+            v.Alias = Raylib.LoadSoundAlias(Base(v.Clip)); // only with a ready device: it crashes without one
+            v.HasAlias = true;
+            Raylib.SetSoundVolume(v.Alias, v.Volume);
+            Raylib.PlaySound(v.Alias);
+        }
     }
 
     public bool IsPlaying(int id)
@@ -107,6 +123,7 @@ public sealed unsafe class AudioOutput : IAudioPlayer, IDisposable
         List<int>? finished = null;
         foreach (var (id, v) in voices)
         {
+            if (v.Waiting && v.Clip.IsMade) StartOnDevice(v);
             if (v.HasStream) Feed(v);
             else if (!IsPlaying(id)) (finished ??= []).Add(id);
         }
@@ -163,5 +180,23 @@ public sealed unsafe class AudioOutput : IAudioPlayer, IDisposable
         foreach (var s in loaded.Values) Raylib.UnloadSound(s);
         loaded.Clear();
         Raylib.CloseAudioDevice();
+    }
+}
+
+/// <summary>Routes ALSA's own error printing to nowhere (it writes straight to the console otherwise).</summary>
+static unsafe class QuietAlsa
+{
+    [System.Runtime.InteropServices.DllImport("libasound.so.2")]
+    static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void> handler);
+
+    // The real handler is variadic; the extra arguments are simply not read.
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    static void Ignore(IntPtr file, int line, IntPtr function, int err, IntPtr format) { }
+
+    public static void Install()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { snd_lib_error_set_handler(&Ignore); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 }

@@ -126,6 +126,7 @@ public sealed class GameHost : IDisposable
             drawTicks += t2 - t1;
             presentTicks += t3 - t2;
             frame++;
+            if (frame == 1) Log.Info($"First frame drawn {SinceStart():0.00} s after the process started.");
             if (State.Enabled && (frame % 10 == 0 || frame < 3)) WriteState();
             if (last) break;
         }
@@ -134,6 +135,59 @@ public sealed class GameHost : IDisposable
         WriteState();
         return exit;
     }
+
+    /// <summary>What a timed run of frames cost on average, in milliseconds a frame.</summary>
+    public readonly record struct FrameCost(double Frame, double Step, double Draw, double Present, double MainCpu, double AllCpu);
+
+    /// <summary>
+    /// Runs <paramref name="warmup"/> frames, then <paramref name="frames"/> more, and returns the average of the
+    /// timed ones (for the frame-cost benchmark; the scene is whatever is loaded). Besides wall time it counts
+    /// processor time, of this thread and of the whole process (raster threads included), which a busy machine
+    /// inflates far less.
+    /// </summary>
+    public FrameCost Measure(int frames, int warmup)
+    {
+        double total = 0, step = 0, draw = 0, present = 0, mainCpu = 0, allCpu = 0;
+        var process = Process.GetCurrentProcess();
+        for (int i = 0; i < warmup + frames && !Raylib.WindowShouldClose() && !quitRequested; i++)
+        {
+            if (i == warmup)
+            {
+                process.Refresh();
+                mainCpu = -ThreadCpuMs();
+                allCpu = -process.TotalProcessorTime.TotalMilliseconds;
+            }
+            if (Source is RuntimeFrameSource engine) BeforeEngineStep(engine);
+            long t0 = Stopwatch.GetTimestamp();
+            Source?.Step(1f / 60f);
+            long t1 = Stopwatch.GetTimestamp();
+            DrawFrame();
+            long t2 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            long t3 = Stopwatch.GetTimestamp();
+            frame++;
+            if (i < warmup) continue;
+            double k = 1000.0 / Stopwatch.Frequency;
+            total += (t3 - t0) * k;
+            step += (t1 - t0) * k;
+            draw += (t2 - t1) * k;
+            present += (t3 - t2) * k;
+        }
+        process.Refresh();
+        mainCpu += ThreadCpuMs();
+        allCpu += process.TotalProcessorTime.TotalMilliseconds;
+        double n = Math.Max(1, frames);
+        return new FrameCost(total / n, step / n, draw / n, present / n, mainCpu / n, allCpu / n);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    // CLOCK_THREAD_CPUTIME_ID: processor time of the calling thread
+    static double ThreadCpuMs() => ClockGetTime(3, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
 
     int appliedFrameRate = int.MinValue;
 
@@ -158,6 +212,9 @@ public sealed class GameHost : IDisposable
         context.Cancel = true;
         quitRequested = true;
     }
+
+    /// <summary>Seconds since this process started (start-up figures).</summary>
+    public static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     /// <summary>Ends the frame loop after the current frame.</summary>
     public void RequestQuit() => quitRequested = true;

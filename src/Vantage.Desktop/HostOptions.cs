@@ -18,6 +18,9 @@ public sealed record HostOptions
     public bool NoAds { get; init; }
     public bool Windowed { get; init; }
     public bool Bench { get; init; }
+    /// <summary>How many people the benchmark puts on the street; null for the curve over <see cref="BenchCurve"/>.</summary>
+    public int? BenchPeople { get; init; } = 60;
+    public static readonly int[] BenchCurve = [0, 30, 60, 100, 200];
     public string? StateFile { get; init; }
     /// <summary>City, group and mission ids to start straight into, once the menu is up.</summary>
     public (int City, int Group, int Mission)? Mission { get; init; }
@@ -35,7 +38,9 @@ public sealed record HostOptions
           --people [VIEW]           people: lineup (every look and item), crowd (60 in every clip), scope (one at 100 m)
           --screenshot PATH         save a PNG of the last frame to PATH and exit (with --frames)
           --frames N                run N frames, then exit
-          --bench                   print the frame cost of the test street (with --frames)
+          --bench [N|curve]         print the frame cost of N people (60) on the test street, plain and with the
+                                    scope inset; "curve" prints it for 0, 30, 60, 100 and 200 (--frames per
+                                    point); with --street, the cost of that street and its --crowd
           --street NAME             a street layout (harbour, oldtown) from a rooftop, with a walking crowd
           --vantage NAME            which of the street's vantage points to look from (with --street)
           --crowd N                 how many people walk the street (with --street; 60 by default)
@@ -81,7 +86,16 @@ public sealed record HostOptions
                     break;
                 case "--no-ads": o = o with { NoAds = true }; break;
                 case "--windowed": o = o with { Windowed = true }; break;
-                case "--bench": o = o with { Bench = true }; break;
+                case "--bench":
+                    o = o with { Bench = true };
+                    if (i + 1 < args.Count && args[i + 1] == "curve") { o = o with { BenchPeople = null }; i++; }
+                    else if (i + 1 < args.Count && int.TryParse(args[i + 1], out int people))
+                    {
+                        if (people < 0) return (null, "--bench needs a count of people, 0 or more, or \"curve\".");
+                        o = o with { BenchPeople = people };
+                        i++;
+                    }
+                    break;
                 case "--help" or "-h": return (null, "");
                 case "--screenshot":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--screenshot needs a file path.");

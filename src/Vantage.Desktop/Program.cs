@@ -1,6 +1,7 @@
 using Vantage.Content.Dev;
 using Vantage.Content.Kit;
 using Vantage.Content.Scenes;
+using Vantage.Content.Sounds;
 using Vantage.Content.Templates;
 using Vantage.Engine;
 using Vantage.Engine.Audio;
@@ -28,6 +29,9 @@ public static class Program
 
         using var host = new GameHost(options);
         host.Open(TestStreet.SampleTexts);
+        Log.Debug($"Window, font and sound open {GameHost.SinceStart():0.00} s after start.");
+        // with a device the sounds are made on worker threads now, so the music starts with the splash
+        if (host.Audio.Ready) foreach (var clip in new[] { GameSounds.MenuTheme, GameSounds.StreetAmbience, GameSounds.RifleShot }) clip.MakeInBackground();
         using var runtime = new Runtime(new RuntimeOptions { RandomSeed = options.Frames is not null ? 1 : Environment.TickCount });
         runtime.SetService<IAudioPlayer>(host.Audio);
         host.Source = new RuntimeFrameSource(runtime);
@@ -43,21 +47,48 @@ public static class Program
         if (options.Mission is { } mission) Vantage.Content.Scenes.MissionContent.StartFromMenu(runtime, mission.City, mission.Group, mission.Mission);
         runtime.SetService(new Vantage.Game.ApplicationQuit(host.RequestQuit));
         runtime.Scenes.Load(options.People is { } people ? PeopleScenes.Views[people] : options.Street is { } street ? StreetViewScene.SceneName(street) : options.Gallery ? GalleryScene.SceneName : options.Weapons ? (options.WeaponLevel >= 5 ? WeaponLineup.MaxedSceneName : WeaponLineup.SceneName) : options.Bench ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
+        Log.Debug($"First scene built {GameHost.SinceStart():0.00} s after start.");
         if (options.Scene is { } scene) new SceneObject("SceneJump").AddComponent<SceneJump>().Scene = scene;
         // The UI canvases draw over the 3D views, and the one state exporter reports the runtime to the state file.
         host.AddOverlay(new UiRenderer(runtime));
         host.State.AddReporter(new StateExport(runtime));
+        if (options.Bench && options.Street is null) return RunBench(host, runtime, options);
 
         int code = host.Run();
         // The window closed, Quit was pressed or the desktop asked politely: every object gets its quit and
         // destroy steps, so what is saved on destruction (the campaign progress) is saved.
         runtime.Quit();
         if (options.Bench)
-            Console.WriteLine($"test street, {host.Frame} frames at {host.WindowWidth}x{host.WindowHeight}: " +
+            Console.WriteLine($"{(options.Street is { } benched ? $"street {benched} with {options.Crowd ?? StreetViewScene.DefaultCrowd} people" : "test street")}, {host.Frame} frames at {host.WindowWidth}x{host.WindowHeight}: " +
                               $"{host.AverageFrameMs:0.00} ms/frame, {1000 / Math.Max(host.AverageFrameMs, 1e-6):0.0} fps " +
                               $"(world step {host.AverageSplitMs.Step:0.00} ms, scene and draw calls {host.AverageSplitMs.Draw:0.00} ms, " +
                               $"finish and present {host.AverageSplitMs.Present:0.00} ms)");
         return code;
+    }
+
+    /// <summary>Times the test street with people on it, plain and with the scope inset, and prints a line per count.</summary>
+    static int RunBench(GameHost host, Runtime runtime, HostOptions options)
+    {
+        int[] counts = options.BenchPeople is { } n ? [n] : HostOptions.BenchCurve;
+        PeopleScenes.RegisterBench(runtime, counts);
+        int frames = options.Frames ?? 300;
+        string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default";
+        Console.WriteLine($"frame cost on the test street, {host.WindowWidth}x{host.WindowHeight}, {frames} frames a point, LP_NUM_THREADS={threads}");
+        Console.WriteLine("         wall ms a frame     main thread CPU ms    all threads CPU ms");
+        Console.WriteLine("people   plain    scope      plain    scope         plain    scope");
+        foreach (int count in counts)
+        {
+            var cost = new GameHost.FrameCost[2];
+            for (int scope = 0; scope < 2; scope++)
+            {
+                runtime.MakeCurrent();
+                runtime.Scenes.Load(PeopleScenes.BenchScene(count, scope == 1));
+                cost[scope] = host.Measure(frames, warmup: 30);
+            }
+            var (p, s) = (cost[0], cost[1]);
+            Console.WriteLine($"{count,6} {p.Frame,7:0.00} {s.Frame,8:0.00}   {p.MainCpu,8:0.00} {s.MainCpu,8:0.00}      {p.AllCpu,8:0.00} {s.AllCpu,8:0.00}");
+        }
+        return 0;
     }
 
     public static bool HasDisplay() =>

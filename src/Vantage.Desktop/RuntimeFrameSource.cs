@@ -8,6 +8,7 @@ namespace Vantage.Desktop;
 public sealed class RuntimeFrameSource(Runtime runtime) : IFrameSource
 {
     readonly Dictionary<RenderTarget, RenderTarget> seenTargets = new(ReferenceEqualityComparer.Instance);
+    readonly List<DetailView> detailViews = [];
 
     public Runtime Runtime { get; } = runtime;
     public string Name => Runtime.Scenes.ActiveName ?? "";
@@ -24,6 +25,7 @@ public sealed class RuntimeFrameSource(Runtime runtime) : IFrameSource
 
     public void CollectViews(List<ViewRequest> views)
     {
+        detailViews.Clear();
         foreach (var c in RenderWorld.Of(Runtime).ActiveCameras())
         {
             var t = c.Transform;
@@ -33,6 +35,7 @@ public sealed class RuntimeFrameSource(Runtime runtime) : IFrameSource
             {
                 c.Aspect = (float)target.Width / target.Height;
                 views.Add(new ViewRequest(view, depth, null, target, target.Width, target.Height, c.CullingMask));
+                detailViews.Add(DetailView.Of(view, c.Aspect, target.Height));
             }
             else
             {
@@ -40,6 +43,7 @@ public sealed class RuntimeFrameSource(Runtime runtime) : IFrameSource
                 c.Aspect = MathF.Max(1e-3f, r.Width * WindowSize.X) / MathF.Max(1e-3f, r.Height * WindowSize.Y);
                 var rect = c.TargetRect is { } tr && tr != ViewRect.Full ? new RectF(tr.X, tr.Y, tr.Width, tr.Height) : (RectF?)null;
                 views.Add(new ViewRequest(view, depth, rect, null, 0, 0, c.CullingMask));
+                detailViews.Add(DetailView.Of(view, c.Aspect, r.Height * WindowSize.Y));
             }
         }
     }
@@ -53,12 +57,47 @@ public sealed class RuntimeFrameSource(Runtime runtime) : IFrameSource
             var m = r.Transform.LocalToWorld;
             items.Add(new DrawItem(r.Mesh!, r.Material!, m, r.Mesh!.Bounds.Transformed(m), r.Layer));
         }
+        foreach (var b in world.SkinnedBodies)
+            if (b.IsDrawing && b.LowDetailBindMesh is not null) b.UseLowDetail = LargestOnScreen(b) < LowDetailBelowPixels;
         world.UpdatePoses();
         foreach (var b in world.SkinnedBodies)
         {
             if (!b.IsDrawing) continue;
             var m = b.Transform.LocalToWorld;
-            items.Add(new DrawItem(b.PosedMesh!, b.Material!, m, b.PosedMesh!.Bounds.Transformed(m), b.Layer));
+            var mesh = b.DrawnMesh!;
+            items.Add(new DrawItem(mesh, b.Material!, m, mesh.Bounds.Transformed(m), b.Layer));
+        }
+    }
+
+    /// <summary>A body shorter than this on screen, in every view that sees it, is drawn in low detail.</summary>
+    public const float LowDetailBelowPixels = 90f;
+
+    // The tallest the body stands (in pixels) in any view whose pyramid its bounding ball touches.
+    float LargestOnScreen(SkinnedBodyRenderer body)
+    {
+        var bounds = body.WorldBounds;
+        if (bounds.IsEmpty) return 0f;
+        var centre = bounds.Center;
+        float radius = bounds.Size.Length() * 0.5f, height = bounds.Size.Y;
+        float best = 0f;
+        foreach (var v in detailViews)
+        {
+            var p = Vector3.Transform(centre - v.Position, v.ToCamera);
+            if (p.Z + radius < v.Near || p.Z - radius > v.Far) continue;
+            if ((MathF.Abs(p.X) - p.Z * v.TanX) * v.SideX > radius || (MathF.Abs(p.Y) - p.Z * v.TanY) * v.SideY > radius) continue;
+            if (p.Z <= radius) return float.PositiveInfinity;
+            best = MathF.Max(best, height / (2f * p.Z * v.TanY) * v.PixelHeight);
+        }
+        return best;
+    }
+
+    readonly record struct DetailView(Vector3 Position, Quaternion ToCamera, float TanX, float TanY, float SideX, float SideY, float Near, float Far, float PixelHeight)
+    {
+        public static DetailView Of(in ViewSetup v, float aspect, float pixelHeight)
+        {
+            float tanY = MathF.Tan(v.FieldOfView * MathF.PI / 360f), tanX = tanY * aspect;
+            return new DetailView(v.Position, Quaternion.Conjugate(v.Rotation), tanX, tanY,
+                1f / MathF.Sqrt(1 + tanX * tanX), 1f / MathF.Sqrt(1 + tanY * tanY), v.Near, v.Far, pixelHeight);
         }
     }
 }

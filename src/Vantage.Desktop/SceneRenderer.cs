@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vantage.Engine.Rendering;
 using Mesh = Vantage.Engine.Rendering.Mesh;
@@ -18,9 +19,18 @@ public readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 W
 public readonly record struct ViewSetup(
     Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far, bool Sky, Color4 ClearColor);
 
-/// <summary>Draws views of the scene with our lit shader, sky first, opaque then transparent back to front.</summary>
-public sealed unsafe class SceneRenderer : IDisposable
+/// <summary>
+/// Draws views of the scene with our lit shader: opaque items front to back, then the sky where nothing
+/// covers it, then transparent items back to front. Under the software rasteriser the main thread only
+/// prepares triangles and the raster threads fill them once the work is flushed to them; flushing every
+/// <see cref="FlushEvery"/> draws and at the end of each view lets them start while the rest is still being
+/// submitted, instead of waiting for the end of the frame.
+/// </summary>
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
+    /// <summary>Draws submitted between two hand-overs to the raster threads.</summary>
+    public const int FlushEvery = 32;
+
     readonly GpuResources gpu;
     readonly Shader lit;
     readonly Shader sky;
@@ -30,13 +40,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly int locViewport, locForward, locRight, locUp, locLens, locSkyTop, locSkyHorizon, locGround;
     readonly List<DrawItem> opaque = [];
     readonly List<(float Distance, DrawItem Item)> transparent = [];
+    float[] opaqueKeys = new float[256];
+    int[] opaqueOrder = new int[256];
     float unlitValue = -1;
+    int sinceFlush;
+    bool canFlush = true;
 
     public SceneRenderer(GpuResources gpu)
     {
         this.gpu = gpu;
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        sky = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
+        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         if (!Raylib.IsShaderValid(lit) || !Raylib.IsShaderValid(sky))
             throw new InvalidOperationException("The scene shaders did not compile on this GL driver.");
         material = Raylib.LoadMaterialDefault();
@@ -72,7 +86,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         float tanX = tanY * aspect;
 
         Raylib.ClearBackground(WorldToRaylib.Color(view.Sky ? lighting.SkyHorizon : view.ClearColor));
-        if (view.Sky) DrawSky(view, lighting, width, height, tanX, tanY);
 
         SetLighting(lighting, view.Position);
         Rlgl.SetClipPlanes(view.Near, view.Far);
@@ -82,25 +95,62 @@ public sealed unsafe class SceneRenderer : IDisposable
         transparent.Clear();
         var toCamera = Quaternion.Conjugate(view.Rotation);
         int culled = 0;
-        foreach (var item in items)
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (!InView(item.WorldBounds, view, toCamera, tanX, tanY)) { culled++; continue; }
-            if (item.Material.IsTransparent)
-                transparent.Add((Vector3.DistanceSquared(item.WorldBounds.Center, view.Position), item));
-            else opaque.Add(item);
+            float distance = Vector3.DistanceSquared(item.WorldBounds.Center, view.Position);
+            if (item.Material.IsTransparent) transparent.Add((distance, item));
+            else
+            {
+                if (opaque.Count == opaqueKeys.Length)
+                {
+                    Array.Resize(ref opaqueKeys, opaqueKeys.Length * 2);
+                    Array.Resize(ref opaqueOrder, opaqueOrder.Length * 2);
+                }
+                opaqueKeys[opaque.Count] = distance;
+                opaqueOrder[opaque.Count] = opaque.Count;
+                opaque.Add(item);
+            }
         }
-        foreach (var item in opaque) Draw(item);
+        // near first: what is hidden behind it then fails the depth test before it is shaded
+        Array.Sort(opaqueKeys, opaqueOrder, 0, opaque.Count);
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            Draw(opaque[opaqueOrder[i]]);
+            if (++sinceFlush >= FlushEvery) Flush();
+        }
+        if (view.Sky) DrawSky(view, lighting, width, height, tanX, tanY);
         if (transparent.Count > 0)
         {
-            transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+            transparent.Sort(FarFirst);
             Rlgl.DisableDepthMask();
             foreach (var (_, item) in transparent) Draw(item);
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
+        Flush();
         DrawnLastView = opaque.Count + transparent.Count;
         CulledLastView = culled;
     }
+
+    static readonly Comparison<(float Distance, DrawItem Item)> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+
+    /// <summary>Hands what has been submitted to the raster threads (raylib's own batch first).</summary>
+    void Flush()
+    {
+        sinceFlush = 0;
+        if (!canFlush) return;
+        Rlgl.DrawRenderBatchActive();
+        try { GlFlush(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            canFlush = false; // a GL without the usual library name: frames still complete at the swap
+        }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlush();
 
     void Draw(in DrawItem item)
     {
@@ -151,9 +201,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(sky, locSkyTop, Rgb(l.SkyTop));
         SetVec3(sky, locSkyHorizon, Rgb(l.SkyHorizon));
         SetVec3(sky, locGround, Rgb(l.FogColor));
+        Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(sky);
-        Raylib.DrawRectangle(0, 0, width, height, Color.White);
+        // the whole view in clip space, just in front of the far plane: the depth test keeps what is drawn
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1, -1, 0);
+        Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     static Vector3 Rgb(Color4 c) => new(c.R, c.G, c.B);

@@ -4,6 +4,8 @@ namespace Vantage.Desktop;
 static class Shaders
 {
     // Raylib binds vertexPosition/vertexTexCoord/vertexNormal/vertexColor and mvp/matModel/matNormal by name.
+    // Light is worked out per vertex (both faces, for double-sided materials) and fog per pixel: on the software
+    // rasteriser the per-pixel work is what costs, and the figures' normals change little across a triangle.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -13,16 +15,24 @@ static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
+        out vec3 litFront;
+        out vec3 litBack;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float sun = dot(n, -sunDir);
+            // a touch more ambient from the sky above than from the street below
+            litFront = ambient * (0.8 + 0.2 * n.y) + sunColor * max(sun, 0.0);
+            litBack = ambient * (0.8 - 0.2 * n.y) + sunColor * max(-sun, 0.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -32,12 +42,10 @@ static class Shaders
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
+        in vec3 litFront;
+        in vec3 litBack;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
@@ -46,20 +54,32 @@ static class Shaders
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            float sun = max(dot(n, -sunDir), 0.0);
-            // a touch more ambient from the sky above than from the street below
-            float sky = 0.8 + 0.2 * n.y;
-            vec3 lit = base.rgb * (ambient * sky + sunColor * sun);
-            vec3 rgb = mix(lit, base.rgb, unlit);
+            vec3 light = gl_FrontFacing ? litFront : litBack;
+            vec3 rgb = mix(base.rgb * light, base.rgb, unlit);
             float dist = length(fragPosition - viewPos);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(rgb, fogColor, fog), base.a);
         }
         """;
 
-    // Drawn as one rectangle over the view with Raylib's stock vertex stage; the view ray comes from the pixel.
+    // The sky is a rectangle over the whole view just in front of the far plane, drawn after the opaque scene
+    // with the depth test, so only pixels nothing else covers run its shader.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = vec4(vertexPosition.xy, 0.999999, 1.0);
+        }
+        """;
+
+    // The view ray comes from the pixel.
     public const string SkyFragment = """
         #version 330
         in vec2 fragTexCoord;

@@ -40,8 +40,20 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         var keyFocus = ui.KeyboardFocus;
         var hovered = ui.Hovered;
 
-        foreach (var item in ui.DrawList(drawItems))
+        var items = ui.DrawList(drawItems);
+        ForgetGoneStills();
+        StaticLayer? blitted = null;
+        for (int n = 0; n < items.Count; n++)
         {
+            var item = items[n];
+            // a still layer's graphics come as one run: draw them once into a picture, then show the picture
+            if (LayerOf(item.Graphic.Owner) is { } layer)
+            {
+                if (layer == blitted) continue;
+                blitted = layer;
+                DrawStill(layer, items, n, c);
+                continue;
+            }
             switch (item.Graphic)
             {
                 case UiImage img:
@@ -64,6 +76,63 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         {
             var block = TextLayout.Arrange(l.Text, l.PixelSize, l.Rect, l.Alignment, VerticalAlignment.Top, false, 1f, measurer!);
             foreach (var line in block.Lines) font.Draw(line.Text, Snap(line.Position), l.PixelSize, ToColor(l.Color, 1f));
+        }
+    }
+
+    sealed class Still
+    {
+        public RenderTexture2D Target;
+        public int Width, Height, Version;
+    }
+
+    readonly Dictionary<StaticLayer, Still> stills = new(ReferenceEqualityComparer.Instance);
+    readonly List<StaticLayer> goneStills = [];
+
+    static StaticLayer? LayerOf(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p.GetComponent<StaticLayer>() is { IsDestroyed: false } l) return l;
+        return null;
+    }
+
+    /// <summary>The still layer whose run of graphics starts at <paramref name="first"/>, from its picture (made again when stale).</summary>
+    void DrawStill(StaticLayer layer, List<UiDrawItem> items, int first, OverlayContext c)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (!stills.TryGetValue(layer, out var still)) stills[layer] = still = new Still { Version = -1 };
+        if (still.Width != w || still.Height != h || still.Version != layer.Version)
+        {
+            if (still.Width > 0) Raylib.UnloadRenderTexture(still.Target);
+            still.Target = Raylib.LoadRenderTexture(w, h);
+            (still.Width, still.Height, still.Version) = (w, h, layer.Version);
+            Raylib.BeginTextureMode(still.Target);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            for (int n = first; n < items.Count && LayerOf(items[n].Graphic.Owner) == layer; n++)
+            {
+                if (items[n].Graphic is UiImage img) DrawImage(img, items[n], c);
+                else if (items[n].Graphic is Label label) DrawLabel(label, items[n]);
+            }
+            Raylib.EndTextureMode();
+        }
+        // Copied, not blended: the picture's alpha is not the layer's (blending into a picture lowers it),
+        // and the layer is opaque by contract. Render targets come out upside down.
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTexturePro(still.Target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    const int GlZero = 0, GlOne = 1, GlFuncAdd = 0x8006;
+
+    void ForgetGoneStills()
+    {
+        goneStills.Clear();
+        foreach (var layer in stills.Keys)
+            if (layer.IsDestroyed || layer.Owner.IsDestroyed) goneStills.Add(layer);
+        foreach (var layer in goneStills)
+        {
+            Raylib.UnloadRenderTexture(stills[layer].Target);
+            stills.Remove(layer);
         }
     }
 
@@ -191,6 +260,8 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         {
             // Shapes that keep changing size would otherwise pile up.
             foreach (var t in shapes.Values) Raylib.UnloadTexture(t);
+        foreach (var still in stills.Values) Raylib.UnloadRenderTexture(still.Target);
+        stills.Clear();
             shapes.Clear();
         }
         var pixels = new Color[w * h];
@@ -290,6 +361,8 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
     public void Dispose()
     {
         foreach (var t in shapes.Values) Raylib.UnloadTexture(t);
+        foreach (var still in stills.Values) Raylib.UnloadRenderTexture(still.Target);
+        stills.Clear();
         foreach (var t in pictures.Values) Raylib.UnloadTexture(t);
         shapes.Clear();
         pictures.Clear();

@@ -74,6 +74,17 @@ public sealed class Runtime : IDisposable
         services[typeof(T)] = made;
         return made;
     }
+    /// <summary>
+    /// The same, for services made from the runtime: pass a static lambda (<c>static r =&gt; new X(r)</c>), so a
+    /// lookup on a per-frame path allocates no closure.
+    /// </summary>
+    public T GetOrAddService<T>(Func<Runtime, T> make) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = make(this);
+        services[typeof(T)] = made;
+        return made;
+    }
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
 
     readonly Dictionary<object, object> locals = [];

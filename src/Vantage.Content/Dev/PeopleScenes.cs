@@ -177,6 +177,43 @@ public static class PeopleScenes
         }
     }
 
+    /// <summary>The scene the frame-cost benchmark times: <paramref name="people"/> walkers on the test street, with or without the scope inset.</summary>
+    public static string BenchScene(int people, bool scope) => $"PeopleBench {people}{(scope ? " scope" : "")}";
+
+    /// <summary>Registers <see cref="BenchScene"/> for these counts, plain and with the scope inset.</summary>
+    public static void RegisterBench(Runtime runtime, IEnumerable<int> counts)
+    {
+        foreach (int n in counts)
+            foreach (bool scope in new[] { false, true })
+                runtime.Scenes.Register(BenchScene(n, scope), r => BuildBench(r, n, scope));
+    }
+
+    static void BuildBench(Runtime runtime, int people, bool scope)
+    {
+        TestStreet.Build(runtime, people: 0);
+        var r = new Random(11);
+        var looks = PersonLooks.Ordinary;
+        string[] parameters = [PersonClips.WalkParameter, PersonClips.WalkParameter, PersonClips.WalkParameter, PersonClips.EscapeParameter];
+        SceneObject? watched = null;
+        for (int i = 0; i < people; i++)
+        {
+            int side = r.Next(2) == 0 ? -1 : 1;
+            float x = side * (TestStreet.RoadWidth / 2 + 0.8f + (float)r.NextDouble() * (TestStreet.PavementWidth - 1.6f));
+            var p = Person(false, new Vector3(x, 0.15f, -30 + (float)r.NextDouble() * 90f), r.Next(2) * 180f, looks[i % looks.Count].Material);
+            var w = p.AddComponent<LineWalker>();
+            w.Parameter = parameters[i % parameters.Length];
+            w.Speed = w.Parameter == PersonClips.EscapeParameter ? PersonClips.RunGait.Speed : PersonClips.WalkGait.Speed;
+            w.Range = 20f;
+            p.SetActive(true);
+            if (watched is null && x > 0 && p.Transform.Position.Z > -10) watched = p;
+        }
+        if (runtime.FindWithTag(Tags.ZoomCam) is { } zoom)
+        {
+            if (!scope) zoom.GetComponent<Camera>()!.Enabled = false;
+            else if (watched is not null) zoom.AddComponent<TestStreet.TestFollower>().Subject = watched.Transform;
+        }
+    }
+
     static void Title(string text)
     {
         var canvas = Canvas.Create("PeopleCanvas");

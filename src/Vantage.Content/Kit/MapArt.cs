@@ -51,12 +51,22 @@ public static class MapArt
     {
         var r = new Raster(Width, Height);
         var rng = new Random(1000 + cityId);
-        Func<float, float, bool> water = cityId switch
+        Func<float, float, bool> exact = cityId switch
         {
             0 => CoastWater,
             1 => RiverWater,
             _ => (_, _) => false,
         };
+        // Looked up per pixel many times over (blocks, shore band): worked out once.
+        var mask = new bool[Width * Height];
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                mask[y * Width + x] = exact((x + 0.5f) / Width, (y + 0.5f) / Height);
+        bool water(float u, float v)
+        {
+            int x = (int)MathF.Floor(u * Width), y = (int)MathF.Floor(v * Height);
+            return x >= 0 && y >= 0 && x < Width && y < Height && mask[y * Width + x];
+        }
         r.Fill(Land);
 
         // City blocks on a slightly irregular grid; avenues every few streets.
@@ -92,7 +102,7 @@ public static class MapArt
             }
 
         // Water over the grid, with a lighter band along the shore and soft ripples.
-        r.Shade((x, y) => water(x, y), (x, y) =>
+        r.Shade(water, (x, y) =>
         {
             float ripple = MathF.Sin(x * 90f + MathF.Sin(y * 23f) * 2f) * 0.5f + 0.5f;
             return Color4.Lerp(Water, WaterLight, ripple * 0.35f);

@@ -78,9 +78,15 @@ public static class MenuKit
         return img;
     }
 
-    /// <summary>The night city behind the menus: a dusk sky, a low haze and the skyline, with the scope mark.</summary>
-    public static void Backdrop(SceneObject canvas, bool reticle = true)
+    /// <summary>
+    /// The night city behind the menus: a dusk sky, a low haze and the skyline, with the scope mark. It is one
+    /// still layer (drawn once into a picture and then reused); put other still art of the screen under it.
+    /// </summary>
+    public static SceneObject Backdrop(SceneObject parent, bool reticle = true)
     {
+        var canvas = new SceneObject("Backdrop", parent);
+        UiRect.Of(canvas).Stretch();
+        canvas.AddComponent<StaticLayer>();
         var sky = UiBuilder.Image(canvas, "Sky", Color4.White, UiSprite.Gradient(Night, Dusk));
         sky.Rect.Stretch();
         sky.BlocksPointer = false;
@@ -88,10 +94,11 @@ public static class MenuKit
         Band(canvas, "Skyline", Skyline, 0.47f, 1f);
         // The street below the skyline falls into shadow, so the controls over it read clearly.
         Band(canvas, "Ground", UiSprite.Gradient(Night.WithAlpha(0f), Night.WithAlpha(0.92f)), 0.6f, 1f);
-        if (!reticle) return;
+        if (!reticle) return canvas;
         var scope = UiBuilder.Image(canvas, "Reticle", Theme.Accent.WithAlpha(0.16f), ShellArt.Reticle);
         scope.Rect.Place(new Vector2(0.76f, 0.4f), Vector2.Zero, new Vector2(760, 760), new Vector2(0.5f, 0.5f));
         scope.BlocksPointer = false;
+        return canvas;
     }
 
     /// <summary>A full-width band of the backdrop between two heights (fractions of the canvas, from the top).</summary>

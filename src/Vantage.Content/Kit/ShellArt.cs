@@ -101,7 +101,8 @@ public static class ShellArt
         float advance = (LetterAspect + LetterGap) * height, letterWidth = LetterAspect * height;
         var top = Color4.White;
         var bottom = Color4.FromHex("#B9C6D4");
-        for (int y = 0; y < height; y++)
+        // rows are independent: spread them over the cores, start-up waits for this picture
+        Parallel.For(0, height, y =>
         {
             var (r, g, b, _) = Color4.Lerp(top, bottom, (float)y / height).ToBytes();
             for (int x = 0; x < width; x++)
@@ -121,7 +122,7 @@ public static class ShellArt
                 px[i] = r; px[i + 1] = g; px[i + 2] = b;
                 px[i + 3] = (byte)(hits * 255 / 16);
             }
-        }
+        });
         return UiSprite.FromPixels(width, height, px);
     }
 
@@ -135,7 +136,8 @@ public static class ShellArt
     public static UiSprite Shape(int size, Func<float, float, bool> inside)
     {
         var px = new byte[size * size * 4];
-        for (int y = 0; y < size; y++)
+        Parallel.For(0, size, y =>
+        {
             for (int x = 0; x < size; x++)
             {
                 int hits = 0;
@@ -146,6 +148,7 @@ public static class ShellArt
                 px[i] = px[i + 1] = px[i + 2] = 255;
                 px[i + 3] = (byte)(hits * 255 / 16);
             }
+        });
         return UiSprite.FromPixels(size, size, px);
     }
 

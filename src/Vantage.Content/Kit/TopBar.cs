@@ -40,6 +40,9 @@ public static class TopBar
         var get = MenuKit.Button(coins, "GetCoinsButton", "TopBarGetCoins", controller.OpenExchangePopup);
         get.Rect.Place(new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(190, Height - 20), new Vector2(1, 0.5f));
         get.Label!.FontSize = t.SmallFontSize;
+        // a long word takes two lines rather than shrinking out of reading size
+        get.Label.WordWrap = true;
+        get.Label.MinFontSize = 22f;
 
         // Energy: the whole chip opens the refill popup
         var energy = Chip(bar, "EnergyButton", 720);

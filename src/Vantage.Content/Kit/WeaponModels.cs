@@ -60,7 +60,7 @@ public static class WeaponModels
     }
 
     /// <summary>Length the arsenal shows every weapon at, about a rifle's, so a pistol fills the turntable too.</summary>
-    public const float DisplayLength = 1.3f;
+    public const float DisplayLength = 1.15f;
 
     /// <summary>
     /// The arsenal's copy of a model: the same parts, centred on the turntable's axis and scaled to

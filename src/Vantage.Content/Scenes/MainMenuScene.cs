@@ -18,10 +18,10 @@ public static class MainMenuScene
         var t = MenuKit.Theme;
         var canvas = MenuKit.ScreenCanvas();
         var c = canvas.Owner;
-        MenuKit.Backdrop(c, reticle: false);
-        var scope = MenuKit.Icon(c, "MenuReticle", ShellArt.Reticle, t.Accent.WithAlpha(0.22f), 700);
+        var still = MenuKit.Backdrop(c, reticle: false);
+        var scope = MenuKit.Icon(still, "MenuReticle", ShellArt.Reticle, t.Accent.WithAlpha(0.22f), 700);
         scope.Rect.Place(new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(700, 700), new Vector2(0.5f, 0.5f));
-        MenuKit.Title(c, new Vector2(0.5f, 0.4f), Vector2.Zero, 132);
+        MenuKit.Title(still, new Vector2(0.5f, 0.4f), Vector2.Zero, 132);
 
         var controller = c.AddComponent<MainMenuController>();
         controller.SettingsPopup = Resources.LoadTemplate(ShellTemplates.SettingsPopup);
@@ -57,7 +57,8 @@ public static class MainMenuScene
         slide.OpenPosition = new Vector2(0, -36);
         controller.BottomMenuAC = slide;
 
-        // The language, bottom left above the bar.
+        // The language, bottom left above the bar, on a plate that keeps it readable over the lit skyline.
+        Plate(c, "LanguagePlate", new Vector2(0, 1), new Vector2(30, -198), new Vector2(416, 140));
         var language = MenuKit.Word(c, "LanguageCaption", "MainLanguage", t.SmallFontSize, t.TextMuted);
         language.Rect.Place(new Vector2(0, 1), new Vector2(48, -286), new Vector2(380, 36), new Vector2(0, 1));
         language.ShadowColor = MenuKit.Night.WithAlpha(0.9f);
@@ -66,6 +67,7 @@ public static class MainMenuScene
         dropdown.Owner.AddComponent<LanguageDropdown>();
 
         // The social pages, bottom right above the bar.
+        Plate(c, "FollowPlate", new Vector2(1, 1), new Vector2(-30, -198), new Vector2(290, 140));
         var follow = MenuKit.Word(c, "FollowCaption", "MainFollowUs", t.SmallFontSize, t.TextMuted, HorizontalAlignment.Right);
         follow.Rect.Place(new Vector2(1, 1), new Vector2(-48, -286), new Vector2(380, 36), new Vector2(1, 1));
         follow.ShadowColor = MenuKit.Night.WithAlpha(0.9f);
@@ -76,6 +78,13 @@ public static class MainMenuScene
 
         // A test control kept off the screen: F8 takes one energy.
         KeyShortcut.Add(c, Key.F8, controller.RemoveCoinTest);
+    }
+
+    static void Plate(SceneObject canvas, string name, Vector2 corner, Vector2 at, Vector2 size)
+    {
+        var plate = UiBuilder.Image(canvas, name, MenuKit.Night.WithAlpha(0.72f), UiSprite.RoundedRectangle(MenuKit.Theme.Corner));
+        plate.Rect.Place(corner, at, size, corner);
+        plate.BlocksPointer = false;
     }
 
     /// <summary>The question above the bar's right end, with the button that really quits.</summary>

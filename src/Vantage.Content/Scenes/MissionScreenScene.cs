@@ -15,7 +15,7 @@ namespace Vantage.Content.Scenes;
 public static class MissionScreenScene
 {
     public const string Name = SceneNames.MissionScreen;
-    const float Margin = 28f, Top = 124f, MainTop = 224f, PanelHeight = 828f;
+    const float Margin = 28f, Gap = 24f, Top = 124f, MainTop = 224f, PanelHeight = 828f;
 
     public static void Build(Runtime runtime)
     {
@@ -29,8 +29,13 @@ public static class MissionScreenScene
         screen.DamageAlertPopup = Resources.LoadTemplate(MissionAlerts.DamageAlert);
         screen.TierAlertPopup = Resources.LoadTemplate(MissionAlerts.TierAlert);
 
+        // Everything but the backdrop and the top bar lives in one reference-sized box in the middle of the
+        // canvas, so wider or taller windows only add room around it.
+        var box = new SceneObject("Content", c);
+        UiRect.Of(box).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Canvas.DefaultReferenceSize, new Vector2(0.5f, 0.5f));
+
         // The map first, so the panels draw over the copies that slide out under them.
-        var mapFrame = new SceneObject("MapFrame", c);
+        var mapFrame = new SceneObject("MapFrame", box);
         UiRect.Of(mapFrame).Place(new Vector2(1, 0), new Vector2(-Margin, MainTop), new Vector2(MapArt.Width, MapArt.Height), new Vector2(1, 0));
         var layer = new SceneObject("MapLayer", mapFrame);
         UiRect.Of(layer).Stretch();
@@ -45,14 +50,14 @@ public static class MissionScreenScene
         hint.ShadowColor = MenuKit.Night.WithAlpha(0.9f);
 
         // Header: back, the screen's title, and the city with its arrows over the map.
-        var back = MenuKit.IconButton(c, "BackButton", ShellArt.BackArrow, screen.BackClicked, 76f);
+        var back = MenuKit.IconButton(box, "BackButton", ShellArt.BackArrow, screen.BackClicked, 76f);
         back.Rect.Place(new Vector2(0, 0), new Vector2(Margin, Top), new Vector2(76, 76), new Vector2(0, 0));
-        var title = MenuKit.Word(c, "ScreenTitle", "MissionTitle", 56, t.Text);
+        var title = MenuKit.Word(box, "ScreenTitle", "MissionTitle", 56, t.Text);
         title.Rect.Place(new Vector2(0, 0), new Vector2(Margin + 100, Top), new Vector2(460, 76), new Vector2(0, 0));
         title.ShrinkToFit = true;
         title.ShadowColor = Color4.Black.WithAlpha(0.5f);
 
-        var cityRow = new SceneObject("CityRow", c);
+        var cityRow = new SceneObject("CityRow", box);
         UiRect.Of(cityRow).Place(new Vector2(1, 0), new Vector2(-Margin - MapArt.Width * 0.5f, Top), new Vector2(620, 76), new Vector2(0.5f, 0));
         var cityBack = MenuKit.IconButton(cityRow, "CityBack", MapArt.ChevronLeft, screen.PreviousCity, 76f, round: true);
         cityBack.Rect.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(76, 76), new Vector2(0, 0.5f));
@@ -67,22 +72,14 @@ public static class MissionScreenScene
         screen.CitySelect = cityName;
 
         // The left column: the coming-soon card lies under the mission panel and shows when the panel is hidden.
-        var column = new SceneObject("LeftColumn", c);
-        UiRect.Of(column).Place(new Vector2(0, 0), new Vector2(Margin, MainTop), new Vector2(850, PanelHeight), new Vector2(0, 0));
+        var column = new SceneObject("LeftColumn", box);
+        UiRect.Of(column).Place(new Vector2(0, 0), new Vector2(Margin, MainTop), new Vector2(Canvas.DefaultReferenceSize.X - Margin * 2 - Gap - MapArt.Width, PanelHeight), new Vector2(0, 0));
         ComingSoonCard(column);
         var detail = UiBuilder.Panel(column, "MissionDetail");
         detail.Rect.Stretch();
         detail.Color = detail.Color.WithAlpha(1f); // the card under it must not show through
         screen.MissionDetail = detail.Owner;
         MissionPanel(detail.Owner, screen);
-
-        var layout = c.AddComponent<MissionScreenLayout>();
-        layout.Canvas = canvas;
-        layout.MapFrame = UiRect.Of(mapFrame);
-        layout.Panel = UiRect.Of(column);
-        layout.CityRow = UiRect.Of(cityRow);
-        layout.MapWidth = MapArt.Width;
-        layout.Margin = Margin;
 
         TopBar.Add(c);
 

@@ -22,10 +22,10 @@ public static class SplashScene
 
         var canvas = MenuKit.ScreenCanvas("SplashCanvas");
         var c = canvas.Owner;
-        MenuKit.Backdrop(c, reticle: false);
-        var scope = MenuKit.Icon(c, "SplashReticle", ShellArt.Reticle, MenuKit.Theme.Accent.WithAlpha(0.35f), 620);
+        var still = MenuKit.Backdrop(c, reticle: false);
+        var scope = MenuKit.Icon(still, "SplashReticle", ShellArt.Reticle, MenuKit.Theme.Accent.WithAlpha(0.35f), 620);
         scope.Rect.Place(new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(620, 620), new Vector2(0.5f, 0.5f));
-        MenuKit.Title(c, new Vector2(0.5f, 0.42f), Vector2.Zero, 120);
+        MenuKit.Title(still, new Vector2(0.5f, 0.42f), Vector2.Zero, 120);
 
         var loading = MenuKit.Word(c, "SplashLoading", "SplashLoading", MenuKit.Theme.FontSize, MenuKit.Theme.TextMuted, HorizontalAlignment.Center);
         loading.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(600, 44), new Vector2(0.5f, 1));

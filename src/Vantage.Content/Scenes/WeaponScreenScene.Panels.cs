@@ -83,7 +83,7 @@ public static partial class WeaponScreenScene
     static UpgradeMenuControler UpgradeMenu(SceneObject canvas, WeaponsScreenController controller, WeaponStatHudController stats)
     {
         var t = MenuKit.Theme;
-        var (panel, content) = SlidingPanel(canvas, "UpgradeMenu", Bottom, new Vector2(1680, 250), new Vector2(0, 420), new Vector2(0, -30));
+        var (panel, content) = SlidingPanel(canvas, "UpgradeMenu", Bottom, new Vector2(1720, 250), new Vector2(0, 420), new Vector2(0, -30));
         controller.UpgradeMenuAC = panel;
         var menu = content.AddComponent<UpgradeMenuControler>();
         menu.StatController = stats;
@@ -97,13 +97,13 @@ public static partial class WeaponScreenScene
             var (part, word) = PartButtons[i];
             int type = (int)part;
             var b = MenuKit.Button(content, part + "Button", word, () => menu.ShowUpgradeInfo(type), ButtonStyle.Secondary);
-            b.Rect.Place(new Vector2(0, 0), new Vector2(36 + i * 196, 62), new Vector2(182, 160), new Vector2(0, 0));
+            b.Rect.Place(new Vector2(0, 0), new Vector2(30 + i * 198, 62), new Vector2(184, 160), new Vector2(0, 0));
             b.Label!.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(166, 60), new Vector2(0.5f, 0));
             b.Label.FontSize = t.SmallFontSize + 2;
             var pips = b.Owner.AddComponent<PartLevelPips>();
             pips.Part = part;
             pips.Filled = t.Accent;
-            pips.Empty = t.Track;
+            pips.Empty = t.Line;
             pips.Pips = new Image[UpgradeMenuControler.TopLevel];
             for (int k = 0; k < pips.Pips.Length; k++)
             {
@@ -121,7 +121,7 @@ public static partial class WeaponScreenScene
 
         // the offer: the level indicator over the buy button with the price in coins
         var level = new SceneObject("Level", content);
-        UiRect.Of(level).Place(new Vector2(1, 0), new Vector2(-36, 62), new Vector2(400, 60), new Vector2(1, 0));
+        UiRect.Of(level).Place(new Vector2(1, 0), new Vector2(-30, 62), new Vector2(450, 60), new Vector2(1, 0));
         var caption = MenuKit.Text(level, "leveltext", "", 36, t.Accent, HorizontalAlignment.Center);
         caption.Rect.Stretch();
         caption.ShrinkToFit = true;
@@ -130,7 +130,7 @@ public static partial class WeaponScreenScene
         controller.Level = level;
 
         var buy = PriceButton(content, "BuyUpgradeButton", "ArsenalBuyUpgrade", menu.BuyUpgrade, withDiamond: false);
-        buy.Rect.Place(new Vector2(1, 0), new Vector2(-36, 134), new Vector2(400, 88), new Vector2(1, 0));
+        buy.Rect.Place(new Vector2(1, 0), new Vector2(-30, 134), new Vector2(450, 88), new Vector2(1, 0));
         buy.Owner.SetActive(false);
         menu.BuyBtn = buy;
         controller.BuyUpgradeBtn = buy;
@@ -188,6 +188,9 @@ public static partial class WeaponScreenScene
         controller.MenuCategory = crumb.Owner;
     }
 
+    const float CardWidth = 236, CardHeight = 196, CardGap = 14;
+
+    /// <summary>A strip of weapon cards at the bottom per family, so the weapon stays in view above it.</summary>
     static void CategoryLists(SceneObject canvas, WeaponsScreenController controller, WeaponListController lists)
     {
         var t = MenuKit.Theme;
@@ -195,15 +198,16 @@ public static partial class WeaponScreenScene
         foreach (var (name, word, weaponClass) in Categories)
         {
             var family = weapons.Where(w => w.Class == weaponClass).ToList();
-            float height = 96 + Math.Max(1, family.Count) * 112 + 20;
-            var (panel, content) = SlidingPanel(canvas, name + "List", new Vector2(1, 0.5f), new Vector2(660, height),
-                new Vector2(720, -10), new Vector2(-40, -10));
-            var header = MenuKit.Word(content, "Title", word, t.TitleFontSize - 6, t.Text);
-            header.Rect.Place(new Vector2(0, 0), new Vector2(32, 22), new Vector2(596, 56), new Vector2(0, 0));
+            int n = Math.Max(1, family.Count);
+            float width = MathF.Max(560, n * CardWidth + (n - 1) * CardGap + 48);
+            var (panel, content) = SlidingPanel(canvas, name + "List", Bottom, new Vector2(width, 280), new Vector2(0, 440), new Vector2(0, -30));
+            var header = MenuKit.Word(content, "Title", word, t.FontSize + 2, t.Text);
+            header.Rect.Place(new Vector2(0, 0), new Vector2(26, 12), new Vector2(width - 52, 48), new Vector2(0, 0));
             header.ShrinkToFit = true;
+            float left = (width - (family.Count * CardWidth + (family.Count - 1) * CardGap)) / 2;
             var halos = new List<SceneObject>();
             for (int i = 0; i < family.Count; i++)
-                halos.Add(Entry(content, family[i], lists, 96 + i * 112));
+                halos.Add(Entry(content, family[i], lists, new Vector2(left + i * (CardWidth + CardGap), 66)));
             switch (weaponClass)
             {
                 case 1: controller.SniperListAC = panel; controller.SniperHalos = [.. halos]; break;
@@ -215,12 +219,12 @@ public static partial class WeaponScreenScene
         }
     }
 
-    /// <summary>One list entry; returns its highlight.</summary>
-    static SceneObject Entry(SceneObject list, Weapon weapon, WeaponListController lists, float top)
+    /// <summary>One list entry, a card: the picture, the name, and the price or the owned or selected mark; returns its highlight.</summary>
+    static SceneObject Entry(SceneObject list, Weapon weapon, WeaponListController lists, Vector2 at)
     {
         var t = MenuKit.Theme;
         var o = new SceneObject("Entry " + weapon.Name, list);
-        UiRect.Of(o).Place(new Vector2(0, 0), new Vector2(24, top), new Vector2(612, 100), new Vector2(0, 0));
+        UiRect.Of(o).Place(new Vector2(0, 0), at, new Vector2(CardWidth, CardHeight), new Vector2(0, 0));
         var frame = o.AddComponent<Image>();
         frame.Sprite = UiSprite.RoundedRectangle(t.Corner);
         frame.Color = t.PanelRaised;
@@ -234,19 +238,19 @@ public static partial class WeaponScreenScene
         entry.FrameColor = t.Line;
         entry.ChosenFrameColor = t.Accent;
 
-        var halo = UiBuilder.Image(o, "Halo", t.Accent.WithAlpha(0.16f), UiSprite.RoundedRectangle(t.Corner));
-        halo.Rect.Place(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(220, 84), new Vector2(0, 0.5f));
+        var halo = UiBuilder.Image(o, "Halo", t.Accent.WithAlpha(0.14f), UiSprite.RoundedRectangle(t.Corner));
+        halo.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(CardWidth - 16, 92), new Vector2(0.5f, 0));
         halo.BlocksPointer = false;
         halo.Owner.SetActive(false);
-        var picture = MenuKit.Icon(o, "Picture", WeaponIcons.For(weapon.Name, weapon.Class), Color4.White, 72);
-        picture.Rect.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(200, 72), new Vector2(0, 0.5f));
+        var picture = MenuKit.Icon(o, "Picture", WeaponIcons.For(weapon.Name, weapon.Class), Color4.White, 76);
+        picture.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(212, 76), new Vector2(0.5f, 0));
 
-        var name = MenuKit.Text(o, "Name", weapon.Name, t.FontSize, t.Text);
-        name.Rect.Place(new Vector2(0, 0), new Vector2(238, 10), new Vector2(360, 44), new Vector2(0, 0));
+        var name = MenuKit.Text(o, "Name", weapon.Name, t.SmallFontSize + 2, t.Text, HorizontalAlignment.Center);
+        name.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 104), new Vector2(CardWidth - 20, 40), new Vector2(0.5f, 0));
         name.ShrinkToFit = true;
 
         var price = new SceneObject("Price", o);
-        UiRect.Of(price).Place(new Vector2(0, 1), new Vector2(238, -10), new Vector2(360, 38), new Vector2(0, 1));
+        UiRect.Of(price).Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(160, 36), new Vector2(0.5f, 1));
         var coin = MenuKit.Icon(price, "Coin", UiSprite.Circle(), MenuKit.Gold, 28);
         coin.Rect.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(28, 28), new Vector2(0, 0.5f));
         coin.BorderColor = Color4.FromHex("#B8860B");
@@ -254,12 +258,12 @@ public static partial class WeaponScreenScene
         var diamond = MenuKit.Icon(price, "Diamond", ShellArt.Diamond, MenuKit.Cyan, 30);
         diamond.Rect.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 30), new Vector2(0, 0.5f));
         var amount = MenuKit.Text(price, "PriceText", "", t.SmallFontSize + 2, MenuKit.Gold);
-        amount.Rect.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(300, 38), new Vector2(0, 0.5f));
+        amount.Rect.Place(new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(122, 36), new Vector2(0, 0.5f));
 
-        var owned = MenuKit.Word(o, "Owned", "ArsenalOwned", t.SmallFontSize, t.TextMuted);
-        owned.Rect.Place(new Vector2(0, 1), new Vector2(238, -10), new Vector2(360, 38), new Vector2(0, 1));
-        var selected = MenuKit.Word(o, "Selected", "ArsenalSelected", t.SmallFontSize, t.Good);
-        selected.Rect.Place(new Vector2(0, 1), new Vector2(238, -10), new Vector2(360, 38), new Vector2(0, 1));
+        var owned = MenuKit.Word(o, "Owned", "ArsenalOwned", t.SmallFontSize, t.TextMuted, HorizontalAlignment.Center);
+        owned.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(CardWidth - 20, 36), new Vector2(0.5f, 1));
+        var selected = MenuKit.Word(o, "Selected", "ArsenalSelected", t.SmallFontSize, t.Good, HorizontalAlignment.Center);
+        selected.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(CardWidth - 20, 36), new Vector2(0.5f, 1));
         entry.PriceTag = price;
         entry.CoinIcon = coin.Owner;
         entry.DiamondIcon = diamond.Owner;
@@ -273,10 +277,10 @@ public static partial class WeaponScreenScene
     static void PurchaseButtons(SceneObject canvas, WeaponsScreenController controller, WeaponListController lists)
     {
         var buy = PriceButton(canvas, "BuyWeaponButton", "ArsenalBuy", lists.BuySelectedWeapon, withDiamond: true);
-        buy.Rect.Place(new Vector2(1, 1), new Vector2(-40, -36), new Vector2(420, 88), new Vector2(1, 1));
+        buy.Rect.Place(new Vector2(1, 1), new Vector2(-40, -336), new Vector2(460, 88), new Vector2(1, 1));
         buy.Owner.SetActive(false);
         var select = MenuKit.Button(canvas, "SelectWeaponButton", "ArsenalSelect", lists.ChangeWeapon);
-        select.Rect.Place(new Vector2(1, 1), new Vector2(-40, -36), new Vector2(420, 88), new Vector2(1, 1));
+        select.Rect.Place(new Vector2(1, 1), new Vector2(-40, -336), new Vector2(460, 88), new Vector2(1, 1));
         select.Owner.SetActive(false);
         lists.BuyBtn = buy;
         lists.SelectBtn = select;

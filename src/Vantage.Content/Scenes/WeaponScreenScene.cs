@@ -39,7 +39,7 @@ public static partial class WeaponScreenScene
         var back = MenuKit.IconButton(c, "BackButton", ShellArt.BackArrow, controller.BackClicked, 76f);
         back.Rect.Place(new Vector2(0, 0), new Vector2(28, 24), new Vector2(76, 76), new Vector2(0, 0));
         var title = MenuKit.Word(c, "ScreenTitle", "ArsenalTitle", 60, t.Text);
-        title.Rect.Place(new Vector2(0, 0), new Vector2(126, 24), new Vector2(420, 76), new Vector2(0, 0));
+        title.Rect.Place(new Vector2(0, 0), new Vector2(126, 24), new Vector2(330, 76), new Vector2(0, 0));
         title.ShrinkToFit = true;
         title.ShadowColor = Color4.Black.WithAlpha(0.5f);
         TopBar.Add(c);
@@ -57,13 +57,8 @@ public static partial class WeaponScreenScene
         PurchaseButtons(c, controller, lists);
         upgrades.UpgradeFx = Resources.LoadTemplate(ArsenalTemplates.UpgradeFx);
 
-        // Escape steps back, unless a popup is open over the arsenal: then it is the popup's.
-        KeyShortcut.Add(c, Key.Escape, () =>
-        {
-            foreach (var other in runtime.FindAll<Canvas>())
-                if (other.SortOrder >= MenuKit.PopupSortOrder && other.IsActiveAndEnabled) return;
-            controller.BackClicked();
-        });
+        // Escape steps back; a popup over the arsenal takes it first
+        KeyShortcut.Add(c, Key.Escape, controller.BackClicked);
     }
 
     // ---------------------------------------------------------------- the gallery
@@ -71,24 +66,23 @@ public static partial class WeaponScreenScene
     static void BuildGallery(WeaponsScreenController controller)
     {
         var plain = new Material("ArsenalGallery");
-        var glow = new Material("ArsenalGlow") { Unlit = true };
+        var glow = new Material("ArsenalGlow") { Unlit = true, DoubleSided = true };
         var room = new MeshBuilder();
         room.AddPlane(new Vector3(0, 0, 0), 40, 40, Color4.FromHex("#1B222A"));
         // the back wall behind the weapon, seen from the camera's side, with panel seams
         for (int i = -6; i <= 6; i++)
             room.AddBox(new Vector3(-4.2f, 2.5f, i * 1.2f), new Vector3(0.3f, 5f, 1.16f), i % 2 == 0 ? Color4.FromHex("#222B35") : Color4.FromHex("#1E262F"));
         // a pedestal and the turntable
-        room.AddCylinder(new Vector3(0, 0, 0), 0.55f, 0.5f, Color4.FromHex("#2A333D"), 32);
-        room.AddCylinder(new Vector3(0, 0.5f, 0), 1.0f, 0.07f, Color4.FromHex("#39434F"), 48);
-        room.AddCylinder(new Vector3(0, 0.57f, 0), 0.9f, 0.012f, Color4.FromHex("#2E3742"), 48);
+        room.AddCylinder(new Vector3(0, 0, 0), 0.5f, 0.5f, Color4.FromHex("#232B34"), 32);
+        room.AddCylinder(new Vector3(0, 0.5f, 0), 0.86f, 0.07f, Color4.FromHex("#2C3540"), 48);
+        room.AddCylinder(new Vector3(0, 0.57f, 0), 0.74f, 0.008f, Color4.FromHex("#343E4A"), 48);
         Piece("Gallery", room.Build("ArsenalGallery"), plain, Vector3.Zero);
 
         var lights = new MeshBuilder();
         // the turntable's lit rim and three light strips on the wall
-        lights.AddFrustum(new Vector3(0, 0.545f, 0), 1.012f, 1.012f, 0.02f, MenuKit.Theme.Accent, 48, caps: false);
-        foreach (float z in new[] { -3.6f, 0f, 3.6f })
-            lights.AddBox(new Vector3(-4.03f, 2.6f, z), new Vector3(0.02f, 3.8f, 0.05f), MenuKit.Cyan * 0.55f);
-        lights.AddBox(new Vector3(-4.03f, 0.35f, 0), new Vector3(0.02f, 0.03f, 15f), MenuKit.Theme.Accent * 0.6f);
+        lights.AddFrustum(new Vector3(0, 0.53f, 0), 0.865f, 0.865f, 0.03f, MenuKit.Theme.Accent, 48, caps: false);
+        foreach (float z in new[] { -4.2f, -1.4f, 1.4f, 4.2f })
+            lights.AddBox(new Vector3(-4.03f, 2.9f, z), new Vector3(0.02f, 4.2f, 0.04f), MenuKit.Cyan * 0.35f);
         Piece("GalleryLights", lights.Build("ArsenalLights"), glow, Vector3.Zero);
 
         var loader = new SceneObject("WeaponLoader");
@@ -109,7 +103,7 @@ public static partial class WeaponScreenScene
         camera.Far = 40f;
         controller.WeaponCamera = eye;
         // the weapon sits right of the middle, clear of the stat panel
-        controller.CameraLookShift = new Vector3(-0.3f, 0.05f, 0);
+        controller.CameraLookOffset = new Vector3(-1.5f, -7f, 0);
     }
 
     static void Piece(string name, Mesh mesh, Material material, Vector3 at)
@@ -142,7 +136,7 @@ public static partial class WeaponScreenScene
     {
         var t = MenuKit.Theme;
         var panel = UiBuilder.Panel(canvas, "StatPanel");
-        panel.Rect.Place(new Vector2(0, 0.5f), new Vector2(40, -20), new Vector2(660, 600), new Vector2(0, 0.5f));
+        panel.Rect.Place(new Vector2(0, 0), new Vector2(40, 132), new Vector2(660, 590), new Vector2(0, 0));
         var p = panel.Owner;
         var stats = p.AddComponent<WeaponStatHudController>();
         var name = MenuKit.Text(p, "WeaponName", "", t.TitleFontSize, t.Accent);

@@ -6,9 +6,16 @@ namespace Vantage.Content.Sounds;
 /// <summary>The game's sounds, made in code once and shared.</summary>
 public static class GameSounds
 {
-    static readonly Lazy<AudioClip> shot = new(() => MakeRifleShot(1));
-    static readonly Lazy<AudioClip> ambience = new(MakeStreetAmbience);
-    static readonly Lazy<AudioClip> theme = new(MakeMenuTheme);
+    // Made when first played: without a sound device they never are, and start-up does not wait for them.
+    static readonly Lazy<AudioClip> shot = new(() => new AudioClip("RifleShot", ShotSamples, () => MakeRifleShot(1).Samples));
+    static readonly Lazy<AudioClip> ambience = new(() => new AudioClip("StreetAmbience", AmbienceSamples, () => MakeStreetAmbience().Samples));
+    static readonly Lazy<AudioClip> theme = new(() => new AudioClip("MenuTheme", ThemeSamples, () => MakeMenuTheme().Samples));
+
+    const float ShotSeconds = 1.3f, AmbienceSeconds = 12f, ThemeBar = 4f;
+    const int ThemeBars = 4;
+    static int ShotSamples => (int)(ShotSeconds * Rate);
+    static int AmbienceSamples => (int)(AmbienceSeconds * Rate);
+    static int ThemeSamples => (int)(ThemeBars * ThemeBar * Rate);
 
     /// <summary>A rifle shot: a sharp noise crack over a low thump, a short echo off the buildings.</summary>
     public static AudioClip RifleShot => shot.Value;
@@ -22,7 +29,7 @@ public static class GameSounds
     public static AudioClip MakeRifleShot(int seed)
     {
         var r = new Random(seed);
-        int n = (int)(1.3f * Rate);
+        int n = ShotSamples;
         var crack = Noise(n, r);
         var body = (float[])crack.Clone();
         LowPass(body, 900);
@@ -50,8 +57,8 @@ public static class GameSounds
 
     public static AudioClip MakeStreetAmbience()
     {
-        const float seconds = 12f;
-        int length = (int)(seconds * Rate), fade = Rate;
+        const float seconds = AmbienceSeconds;
+        int length = AmbienceSamples, fade = Rate;
         var r = new Random(3);
         var wash = Noise(length + fade, r);
         LowPass(wash, 500);
@@ -84,7 +91,7 @@ public static class GameSounds
 
     public static AudioClip MakeMenuTheme()
     {
-        const float bar = 4f;
+        const float bar = ThemeBar;
         // Cmaj7, Am7, Fmaj7, G6: four bars, then round again
         float[][] chords =
         [
@@ -93,7 +100,7 @@ public static class GameSounds
             [87.31f, 130.81f, 174.61f, 220.00f],
             [98.00f, 146.83f, 196.00f, 246.94f],
         ];
-        int length = (int)(chords.Length * bar * Rate);
+        int length = ThemeSamples; // four chords of a bar each
         var s = new float[length];
         for (int c = 0; c < chords.Length; c++)
         {

@@ -78,6 +78,7 @@ public static class StreetMeshes
         "planter" => Planter(),
         "boat" => Boat(),
         "bollard" => Bollard(),
+        "rails" => Rails(),
         _ => null,
     };
 
@@ -244,6 +245,18 @@ public static class StreetMeshes
         for (int i = 0; i < 3; i++)
             b.AddBox(new Vector3(0, 2.9f, -2 + i * 3.2f), new Vector3(2.44f, 2.4f, 2.9f), ContainerColours[(i * 2 + 1) % ContainerColours.Length]);
         return b.Build("Boat");
+    }
+
+    /// <summary>24 m of crane track along z: two rails 5.6 m apart, flush with the ground.</summary>
+    static Mesh Rails()
+    {
+        var b = new MeshBuilder();
+        foreach (float x in new[] { -2.8f, 2.8f })
+        {
+            b.AddBox(new Vector3(x, 0.01f, 0), new Vector3(0.5f, 0.02f, 24f), Color4.FromHex("#77736b"), bottom: false);
+            b.AddBox(new Vector3(x, 0.03f, 0), new Vector3(0.12f, 0.04f, 24f), Color4.FromHex("#5b5e63"), bottom: false);
+        }
+        return b.Build("Rails");
     }
 
     static Mesh Bollard()

@@ -38,8 +38,15 @@ public sealed class AnimationCurve
         if (time <= keys[0].Time) return keys[0].Value;
         var last = keys[^1];
         if (time >= last.Time) return last.Value;
-        int i = 1;
-        while (keys[i].Time < time) i++;
+        // the first key at or after the time
+        int lo = 1, hi = keys.Count - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (keys[mid].Time < time) lo = mid + 1;
+            else hi = mid;
+        }
+        int i = lo;
         var a = keys[i - 1];
         var b = keys[i];
         float dt = b.Time - a.Time;

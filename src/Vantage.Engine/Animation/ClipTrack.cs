@@ -95,8 +95,15 @@ public sealed class RotationKeyTrack : ClipTrack
     {
         if (time <= keys[0].Time) return ToVector(keys[0].Value);
         if (time >= keys[^1].Time) return ToVector(keys[^1].Value);
-        int i = 1;
-        while (keys[i].Time < time) i++;
+        // the first key at or after the time (baked clips have dozens of keys a track)
+        int lo = 1, hi = keys.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (keys[mid].Time < time) lo = mid + 1;
+            else hi = mid;
+        }
+        int i = lo;
         var (t0, a) = keys[i - 1];
         var (t1, b) = keys[i];
         float s = t1 > t0 ? (time - t0) / (t1 - t0) : 1f;

@@ -19,7 +19,7 @@ public sealed class SilentAudioPlayer(Runtime runtime) : IAudioPlayer
     readonly Dictionary<int, double> ends = [];
     int next = 1;
 
-    public static IAudioPlayer Of(Runtime runtime) => runtime.GetOrAddService<IAudioPlayer>(() => new SilentAudioPlayer(runtime));
+    public static IAudioPlayer Of(Runtime runtime) => runtime.GetOrAddService<IAudioPlayer>(static r => new SilentAudioPlayer(r));
 
     public int Play(AudioClip clip, float volume, bool loop)
     {

@@ -27,7 +27,7 @@ public sealed class NavAgent : Behaviour
     readonly float[] areaCosts = new float[NavMesh.AreaCount];
     readonly float[] effectiveCosts = new float[NavMesh.AreaCount];
     readonly NavPath path = new();
-    readonly List<float> lengthAfter = []; // path length from corner i to the end
+    readonly List<float> lengthAfter = new(32); // path length from corner i to the end
     NavMesh? pathMesh; // the mesh the path was found on, which a scene may since have replaced
     Vector3 destination;
     int corner;       // the next corner to reach
@@ -242,18 +242,35 @@ public sealed class NavAgent : Behaviour
         else Velocity = (pos - start) / dt;
     }
 
-    /// <summary>The end of the path lies under an obstacle and the agent stands at its edge: as near as it gets.</summary>
+    /// <summary>
+    /// Near the end of its path the agent touches an obstacle over the end, or someone standing still nearer to
+    /// the end (on it, or queueing for it): as near as it gets, so it counts as arrived instead of pushing for ever.
+    /// </summary>
     bool BlockedAtEnd(Vector3 at, float toStop)
     {
-        if (world == null || world.Obstacles.Count == 0 || toStop > 3f) return false;
+        if (world == null || toStop > 2.5f) return false;
         var end = path.Corners[^1];
-        foreach (var o in world.Obstacles)
+        var v = new Occupant { At = at, End = end, Radius = Radius };
+        world.ForNeighbours(this, at, 2.5f, ref v);
+        return v.Blocked;
+    }
+
+    struct Occupant : INeighbourVisitor
+    {
+        public Vector3 At, End;
+        public float Radius;
+        public bool Blocked;
+
+        public void Visit(Vector3 position, Vector3 velocity, float radius, bool isObstacle)
         {
-            if (!o.IsActive) continue;
-            var c = o.WorldCentre;
-            if (NavPath.DistanceXZ(c, end) < o.Radius + Radius && NavPath.DistanceXZ(c, at) <= o.Radius + Radius + 0.05f) return true;
+            // only what stands still takes a place; walkers move on
+            if (Blocked || (!isObstacle && velocity.LengthSquared() > 1e-6f)) return;
+            float reach = Radius + radius;
+            if (NavPath.DistanceXZ(position, At) > reach + 0.08f) return;
+            // touching someone who stands on the goal, or nearer to it in the queue for it
+            if (isObstacle ? NavPath.DistanceXZ(position, End) < reach : NavPath.DistanceXZ(position, End) < NavPath.DistanceXZ(At, End))
+                Blocked = true;
         }
-        return false;
     }
 
     struct Avoidance : INeighbourVisitor
@@ -367,6 +384,9 @@ public sealed class NavAgent : Behaviour
             foreach (var l2 in mesh.GetLinks(l.To))
                 if (l2.To != from && Walkable(mesh, l2.To) && mesh.ContainsXZ(l2.To, x, z, 1e-3f)) return l2.To;
         }
+        // a long step (a slow frame, a run) over a row of slivers: look the point up on the whole mesh
+        var found = mesh.FindNearestPoint(new Vector3(x, Transform.Position.Y, z), 0.5f);
+        if (found.IsValid && Walkable(mesh, found.Polygon) && mesh.ContainsXZ(found.Polygon, x, z, 1e-3f)) return found.Polygon;
         return -1;
     }
 

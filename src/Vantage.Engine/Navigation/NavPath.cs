@@ -15,8 +15,9 @@ public enum PathStatus
 /// <summary>The result of a path search, reusable from one search to the next so searching allocates nothing.</summary>
 public sealed class NavPath
 {
-    internal readonly List<Vector3> corners = [];
-    internal readonly List<int> polygons = [];
+    // sized for a long street path up front, so a crowd's paths stop allocating as soon as they start
+    internal readonly List<Vector3> corners = new(32);
+    internal readonly List<int> polygons = new(96);
 
     public PathStatus Status { get; internal set; } = PathStatus.Invalid;
     /// <summary>The points to walk through, from the start (on the mesh) to the end; empty when invalid.</summary>

@@ -9,7 +9,7 @@ namespace Vantage.Engine.Navigation;
 /// </summary>
 public sealed class NavWorld
 {
-    public static NavWorld Of(Runtime runtime) => runtime.GetOrAddService(() => new NavWorld(runtime));
+    public static NavWorld Of(Runtime runtime) => runtime.GetOrAddService(static r => new NavWorld(r));
 
     const float CellSize = 4f;
     const int Buckets = 1024; // a power of two

@@ -17,8 +17,8 @@ internal sealed class PathSearch
     readonly int[] closed;
     readonly List<int> visited = [];
     readonly float[] costs = new float[NavMesh.AreaCount];
-    readonly List<Vector3> lefts = [];
-    readonly List<Vector3> rights = [];
+    readonly List<Vector3> lefts = new(96);
+    readonly List<Vector3> rights = new(96);
     Open[] heap = new Open[64];
     int heapCount;
     int generation;
@@ -35,6 +35,8 @@ internal sealed class PathSearch
         entry = new Vector3[n];
         seen = new int[n];
         closed = new int[n];
+        visited.Capacity = n;
+        heap = new Open[Math.Max(64, n)];
     }
 
     public PathStatus Run(Vector3 start, Vector3 goal, ReadOnlySpan<float> areaCosts, float snapDistance, float radius, NavPath path)

@@ -5,14 +5,18 @@ namespace Vantage.Engine.Rendering;
 /// <summary>
 /// A body whose vertices follow bone transforms (one bone each). <see cref="Bind"/> records the bones' rest
 /// pose; each frame <see cref="UpdatePose"/> moves a copy of the mesh, in the renderer's own frame, on the CPU.
+/// A body may also have a low-detail mesh on the same bones (<see cref="BindLowDetail"/>): while
+/// <see cref="UseLowDetail"/> is set only that one is posed and drawn, which is what makes a far crowd cheap.
 /// </summary>
 public sealed class SkinnedBodyRenderer : Renderer
 {
-    Mesh? bindMesh;
+    Mesh? bindMesh, lowBindMesh;
     Transform[] bones = [];
     Matrix4x4[] inverseBind = [];
     Matrix4x4[] skin = [];
     Matrix4x4[] lastSkin = [];
+    // which pose (counted each time the bones move) each posed copy holds
+    int poseVersion, fullVersion, lowVersion;
 
 
     /// <summary>The mesh in its rest pose, with <see cref="Mesh.BoneIndices"/> into <see cref="Bones"/>.</summary>
@@ -20,6 +24,18 @@ public sealed class SkinnedBodyRenderer : Renderer
 
     /// <summary>The posed copy that is drawn (and can be baked into a collider).</summary>
     public Mesh? PosedMesh { get; private set; }
+
+    /// <summary>The low-detail mesh in its rest pose, on the same bones; null when the body has none.</summary>
+    public Mesh? LowDetailBindMesh => lowBindMesh;
+
+    /// <summary>The posed copy of the low-detail mesh (current only while <see cref="UseLowDetail"/> is set).</summary>
+    public Mesh? PosedLowDetailMesh { get; private set; }
+
+    /// <summary>Draw (and pose) the low-detail mesh instead of the full one; ignored without one.</summary>
+    public bool UseLowDetail { get; set; }
+
+    /// <summary>The posed mesh that is drawn now.</summary>
+    public Mesh? DrawnMesh => UseLowDetail && PosedLowDetailMesh is not null ? PosedLowDetailMesh : PosedMesh;
 
     public IReadOnlyList<Transform> Bones => bones;
 
@@ -51,9 +67,27 @@ public sealed class SkinnedBodyRenderer : Renderer
         }
         PosedMesh = mesh.Clone(mesh.Name + "Posed");
         PosedMesh.Dynamic = true;
+        poseVersion = fullVersion = lowVersion = 0;
+        lowBindMesh = null;
+        PosedLowDetailMesh = null;
     }
 
-    /// <summary>Moves the posed mesh to the bones' current pose; does nothing when no bone moved.</summary>
+    /// <summary>Adds a low-detail mesh modelled in the same rest pose, its bone indices into the same <see cref="Bones"/>.</summary>
+    public void BindLowDetail(Mesh mesh)
+    {
+        if (bindMesh is null) throw new InvalidOperationException("Bind the full mesh first.");
+        var indices = mesh.BoneIndices ?? throw new ArgumentException($"Mesh \"{mesh.Name}\" has no bone indices.", nameof(mesh));
+        foreach (var i in indices)
+            if ((uint)i >= (uint)bones.Length)
+                throw new ArgumentException($"Mesh \"{mesh.Name}\" refers to bone {i}; the body has {bones.Length}.", nameof(mesh));
+        lowBindMesh = mesh;
+        PosedLowDetailMesh = mesh.Clone(mesh.Name + "Posed");
+        PosedLowDetailMesh.Dynamic = true;
+        // the copy is in the rest pose; pose it afresh on first use
+        lowVersion = poseVersion == 0 ? 0 : -1;
+    }
+
+    /// <summary>Moves the drawn mesh to the bones' current pose; does nothing when no bone moved.</summary>
     public void UpdatePose()
     {
         if (bindMesh is null || PosedMesh is null) return;
@@ -65,23 +99,43 @@ public sealed class SkinnedBodyRenderer : Renderer
             skin[b] = m;
             if (!moved && !NearlyEqual(m, lastSkin[b])) moved = true;
         }
-        if (!moved) return;
-        (skin, lastSkin) = (lastSkin, skin);
-        Skinning.Apply(bindMesh, lastSkin, PosedMesh);
+        if (moved)
+        {
+            (skin, lastSkin) = (lastSkin, skin);
+            poseVersion++;
+        }
+        if (UseLowDetail && lowBindMesh is not null) PoseLow();
+        else PoseFull();
+    }
+
+    void PoseFull()
+    {
+        if (fullVersion == poseVersion) return;
+        Skinning.Apply(bindMesh!, lastSkin, PosedMesh!);
+        fullVersion = poseVersion;
         PoseUpdates++;
     }
 
-    /// <summary>Copies the current pose into <paramref name="target"/> (same vertex count), for a collider.</summary>
+    void PoseLow()
+    {
+        if (lowVersion == poseVersion) return;
+        Skinning.Apply(lowBindMesh!, lastSkin, PosedLowDetailMesh!);
+        lowVersion = poseVersion;
+        PoseUpdates++;
+    }
+
+    /// <summary>Copies the current pose of the full mesh into <paramref name="target"/> (same vertex count), for a collider.</summary>
     public void BakeMesh(Mesh target)
     {
         UpdatePose();
         if (PosedMesh is null) throw new InvalidOperationException("The body is not bound to a mesh yet.");
+        PoseFull();
         Array.Copy(PosedMesh.Positions, target.Positions, PosedMesh.VertexCount);
         Array.Copy(PosedMesh.Normals, target.Normals, PosedMesh.VertexCount);
         target.SetPosedBounds(PosedMesh.Bounds);
     }
 
-    public MeshBounds WorldBounds => PosedMesh is null ? MeshBounds.Empty : PosedMesh.Bounds.Transformed(Transform.LocalToWorld);
+    public MeshBounds WorldBounds => DrawnMesh is not { } m ? MeshBounds.Empty : m.Bounds.Transformed(Transform.LocalToWorld);
 
     // a tenth of a millimetre: moving the whole body far away must not read as bones moving
     static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b)

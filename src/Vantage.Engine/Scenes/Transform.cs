@@ -21,8 +21,10 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
     public Transform Root => Parent?.Root ?? this;
 
-    /// <summary>Bumped on every change here or above, so caches (renderers, colliders) know when to refresh.</summary>
-    public int Version { get; private set; }
+    /// <summary>Grows on every change here or above, so caches (renderers, colliders) know when to refresh.</summary>
+    // Counted per node and summed up the chain when read, so a change costs nothing per descendant.
+    public int Version => ownVersion + (Parent?.Version ?? 0);
+    int ownVersion;
 
     public Vector3 LocalPosition
     {
@@ -129,9 +131,12 @@ public sealed class Transform
         var worldRot = Rotation;
         var worldScale = LossyScale;
         bool wasActive = Owner.ActiveInHierarchy;
+        int version = Version;
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        ownVersion += version - Version; // the new chain must not count lower than the old one
+
         if (keepWorld)
         {
             Position = worldPos;
@@ -177,8 +182,16 @@ public sealed class Transform
 
     void MarkDirty()
     {
+        ownVersion++;
+        MarkTreeDirty();
+    }
+
+    // A dirty transform's descendants are all dirty already (a matrix is only worked out after its parent's),
+    // so a bone chain posed top-down marks each subtree once, not once per bone above it.
+    void MarkTreeDirty()
+    {
+        if (dirty) return;
         dirty = true;
-        Version++;
-        foreach (var c in children) c.MarkDirty();
+        foreach (var c in children) c.MarkTreeDirty();
     }
 }

@@ -33,7 +33,7 @@ public sealed partial class UiSystem
 
     UiSystem(Runtime runtime) => this.runtime = runtime;
 
-    public static UiSystem For(Runtime runtime) => runtime.GetOrAddService(() => new UiSystem(runtime));
+    public static UiSystem For(Runtime runtime) => runtime.GetOrAddService(static r => new UiSystem(r));
 
     /// <summary>
     /// The pointer is over a graphic that blocks it, or a press that began on one is still held: game code that

@@ -30,8 +30,11 @@ public sealed partial class WeaponsScreenController
     public float touchZeroCurrPosX;
     public float DiffX;
 
-    /// <summary>Where the camera looks, in metres from the pivot along the pivot's axes: it keeps the weapon clear of the stat panel.</summary>
-    public Vector3 CameraLookShift;
+    /// <summary>
+    /// How far the camera's view turns away from the pivot (Euler degrees, in the camera's frame), so the weapon sits
+    /// clear of the stat panel whatever the distance.
+    /// </summary>
+    public Vector3 CameraLookOffset;
     /// <summary>The weapon camera's vertical field of view in a wide window; narrower windows widen it to keep the sides.</summary>
     public float FieldOfView = 28f;
     /// <summary>The wheel's zoom range of <see cref="FieldOfView"/>, degrees.</summary>
@@ -40,6 +43,9 @@ public sealed partial class WeaponsScreenController
     public float WheelZoomStep = 2f;
 
     Camera? camera;
+
+    /// <summary>How far the current camera flight is, 0 to 1: it reaches 1 <see cref="FlightTime"/> after it began, and holds.</summary>
+    public float FlightProgress => Math.Clamp((GameTime.Time - CamTargetTime) / FlightTime, 0f, 1f);
 
     void StartTurntable()
     {
@@ -76,9 +82,12 @@ public sealed partial class WeaponsScreenController
         if (!SceneObject.Exists(SelectedWeapon)) return;
         var part = SelectedWeapon!.Find(target.ToString());
         if (part == null) return;
-        SelectedWeapon.Transform.LocalRotation = Quaternion.Identity;
+        var model = SelectedWeapon.Transform;
+        model.LocalRotation = Quaternion.Identity;
         TargetRot = target is Enums.Upgrade.Ammo or Enums.Upgrade.Muzzle ? new Vector3(0, -15, 0) : new Vector3(0, 35, 0);
-        TargetPos = part.Transform.Position;
+        // where the part will be once the model has turned to show it, so the camera ends on the part
+        var turned = model.LocalPosition + Vector3.Transform(part.Transform.LocalPosition * model.LocalScale, Angles.FromEuler(TargetRot));
+        TargetPos = model.Parent?.TransformPoint(turned) ?? turned;
         TargetCameraPos = StartCameraPos + PartCameraShift;
         IsThereCameraTarget = true;
         CamTargetTime = GameTime.Time;
@@ -114,7 +123,7 @@ public sealed partial class WeaponsScreenController
 
         if (input.Wheel != 0f) FieldOfView = Math.Clamp(FieldOfView - input.Wheel * WheelZoomStep, MinFieldOfView, MaxFieldOfView);
 
-        float t = Math.Clamp((GameTime.Time - CamTargetTime) / FlightTime, 0f, 1f);
+        float t = FlightProgress;
         var model = SceneObject.Exists(SelectedWeapon) ? SelectedWeapon!.Transform : null;
         var pivot = WeaponCamera?.Transform.Parent;
         var cam = WeaponCamera?.Transform;
@@ -146,7 +155,8 @@ public sealed partial class WeaponsScreenController
             camera.FieldOfView = fov;
         }
         if (WeaponCamera?.Transform is not { Parent: { } pivot } cam) return;
-        cam.LookAt(pivot.Position + Vector3.Transform(CameraLookShift, pivot.Rotation));
+        cam.LookAt(pivot.Position);
+        cam.Rotation *= Angles.FromEuler(CameraLookOffset);
     }
 
     static Quaternion Nlerp(Quaternion from, Quaternion to, float t)

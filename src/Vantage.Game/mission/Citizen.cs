@@ -105,7 +105,7 @@ public sealed partial class Citizen : Behaviour
         a.SetBool("Walk", walk);
         a.SetBool("RunWeapon", runWeapon);
         a.SetBool("WalkWeapon", walkWeapon);
-        SetIfKnown(a, TalkParameter, false);
+        a.SetBool(TalkParameter, false);
     }
 
     public void ActivateIdleState()
@@ -116,20 +116,14 @@ public sealed partial class Citizen : Behaviour
         a.SetBool("Escape", false);
         a.SetBool("WalkWeapon", false);
         a.SetBool("RunWeapon", false);
-        SetIfKnown(a, TalkParameter, false);
+        a.SetBool(TalkParameter, false);
     }
 
     /// <summary>Stands still and talks (a Speak step).</summary>
     public void Talk()
     {
         ActivateIdleState();
-        if (AnimatorC != null) SetIfKnown(AnimatorC, TalkParameter, true);
-    }
-
-    static void SetIfKnown(AnimationController a, string parameter, bool value)
-    {
-        foreach (var p in a.Parameters)
-            if (p == parameter) { a.SetBool(parameter, value); return; }
+        AnimatorC?.SetBool(TalkParameter, true);
     }
 
     public void SetMaterial(Material mat)

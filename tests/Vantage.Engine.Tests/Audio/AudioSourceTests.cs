@@ -118,3 +118,21 @@ public sealed class AudioSourceTests
         Assert.False(s.IsPlaying);
     }
 }
+
+public class DeferredClipTests
+{
+    [Fact]
+    public void A_deferred_clip_knows_its_length_and_is_made_once_when_first_needed()
+    {
+        int made = 0;
+        var clip = new Vantage.Engine.Audio.AudioClip("later", 22050, () => { made++; return new float[22050]; });
+        Assert.Equal(0.5f, clip.Length);
+        Assert.False(clip.IsMade);
+        Assert.Equal(22050, clip.Samples.Length);
+        _ = clip.Samples;
+        Assert.Equal(1, made);
+
+        var wrong = new Vantage.Engine.Audio.AudioClip("wrong", 10, () => new float[9]);
+        Assert.Contains("9 samples", Assert.Throws<InvalidOperationException>(() => wrong.Samples).Message);
+    }
+}

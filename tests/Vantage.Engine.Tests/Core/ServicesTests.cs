@@ -6,6 +6,26 @@ namespace Vantage.Engine.Tests.Core;
 public class ServicesTests
 {
     [Fact]
+    public void Per_frame_lookups_of_a_runtime_s_worlds_allocate_nothing()
+    {
+        using var host = new TestHost();
+        var runtime = host.Runtime;
+        void All()
+        {
+            Vantage.Engine.Navigation.NavWorld.Of(runtime);
+            Vantage.Engine.UI.UiSystem.For(runtime);
+            Vantage.Engine.Audio.SilentAudioPlayer.Of(runtime);
+            Vantage.Engine.Physics.PhysicsWorld.Of(runtime);
+            Vantage.Engine.Rendering.RenderWorld.Of(runtime);
+        }
+        All(); // made on first use
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) All();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(Vantage.Engine.Navigation.NavWorld.Of(runtime), Vantage.Engine.Navigation.NavWorld.Of(runtime));
+    }
+
+    [Fact]
     public void Change_event_raise_is_not_disturbed_by_subscribe_or_unsubscribe_during_it()
     {
         var e = new ChangeEvent<int>();

@@ -109,10 +109,11 @@ public sealed class WalkingTests
             for (int i = 0; i < agents.Count; i++)
                 for (int j = i + 1; j < agents.Count; j++)
                     worstOverlap = MathF.Max(worstOverlap, 0.6f - DistanceXZ(agents[i].Transform.Position, agents[j].Transform.Position));
-            return agents.TrueForAll(a => Arrived(a) || DistanceXZ(a.Transform.Position, a.Destination) < 1.2f);
+            // up to three share a goal: they queue at it, each one body further back
+            return agents.TrueForAll(a => Arrived(a) && DistanceXZ(a.Transform.Position, a.Destination) < 2f);
         }, 60f);
 
-        Assert.True(all, string.Join(", ", agents.Where(a => DistanceXZ(a.Transform.Position, a.Destination) >= 1.2f).Select(a => $"{a.Owner.Name} at {a.Transform.Position}")));
+        Assert.True(all, string.Join(", ", agents.Where(a => !Arrived(a) || DistanceXZ(a.Transform.Position, a.Destination) >= 2f).Select(a => $"{a.Owner.Name} at {a.Transform.Position}")));
         Assert.True(worstOverlap < 0.15f, $"people overlapped by {worstOverlap} m");
         Assert.All(agents, a => Assert.InRange(a.Transform.Position.X, -1.5f, 1.5f));
     }
@@ -139,6 +140,21 @@ public sealed class WalkingTests
         agent.SetDestination(new(0.2f, 0, 15));
         Assert.True(host.StepUntil(() => Arrived(agent), 30f), $"stuck at {agent.Transform.Position}");
         Assert.InRange(DistanceXZ(agent.Transform.Position, new(0, 0, 15)), 1.1f, 1.4f);
+    }
+
+    [Fact]
+    public void Two_walkers_sent_to_the_same_spot_both_arrive_side_by_side()
+    {
+        using var host = new TestHost();
+        NavWorld.Of(host.Runtime).Mesh = Corridor(6, 30);
+        var first = Walker("First", new(-1, 0, 2), new(0, 0, 20));
+        var second = Walker("Second", new(1, 0, 4), new(0, 0, 20));
+
+        Assert.True(host.StepUntil(() => Arrived(first) && Arrived(second), 40f), $"{first.Transform.Position} {second.Transform.Position}");
+        float apart = DistanceXZ(first.Transform.Position, second.Transform.Position);
+        Assert.InRange(apart, first.Radius + second.Radius - 0.02f, 0.8f);
+        // whoever came first has the spot, the other stands beside them
+        Assert.True(MathF.Min(DistanceXZ(first.Transform.Position, new(0, 0, 20)), DistanceXZ(second.Transform.Position, new(0, 0, 20))) < 0.05f);
     }
 
     [Fact]

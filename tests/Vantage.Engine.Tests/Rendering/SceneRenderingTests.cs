@@ -99,4 +99,43 @@ public sealed class SceneRenderingTests
         Assert.NotSame(own, a.UniqueMaterial);
     }
 
+    [Fact]
+    public void A_body_in_low_detail_poses_only_that_mesh_yet_bakes_and_switches_back_in_the_current_pose()
+    {
+        using var host = new TestHost();
+        var o = new SceneObject("Body");
+        var arm = new SceneObject("Arm", o);
+        Mesh Boxes(int count)
+        {
+            var b = new MeshBuilder { Bone = 1 };
+            for (int i = 0; i < count; i++) b.AddBox(new Vector3(0, 1 + i * 0.1f, 0), new Vector3(0.1f), Color4.White);
+            return b.Build();
+        }
+        var body = o.AddComponent<SkinnedBodyRenderer>();
+        body.Bind(Boxes(3), [o.Transform, arm.Transform]);
+        body.BindLowDetail(Boxes(1));
+        var restFull = body.PosedMesh!.Positions[0];
+
+        // the arm turns half round about z while far off: only the cheap copy moves
+        arm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        body.UseLowDetail = true;
+        body.UpdatePose();
+        Assert.Same(body.PosedLowDetailMesh, body.DrawnMesh);
+        Assert.True(body.PosedLowDetailMesh!.Positions[0].Y < 0f);
+        Assert.Equal(restFull, body.PosedMesh.Positions[0]);
+
+        // a shot bakes the full body as it stands now
+        var baked = body.PosedMesh.Clone();
+        body.BakeMesh(baked);
+        Assert.True(baked.Positions[0].Y < 0f);
+
+        // coming close again shows the full mesh in the pose it has, though no bone moved since
+        arm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        body.UpdatePose();
+        body.UseLowDetail = false;
+        body.UpdatePose();
+        Assert.Same(body.PosedMesh, body.DrawnMesh);
+        Assert.Equal(-1f, body.PosedMesh.Positions[0].X, 1);
+        Assert.Throws<ArgumentException>(() => body.BindLowDetail(new MeshBuilder { Bone = 2 }.AddBox(Vector3.Zero, Vector3.One, Color4.White).Build()));
+    }
 }

@@ -167,6 +167,48 @@ public class StreetLayoutTests
         Assert.All(initial, o => Assert.True(street.NavMesh.FindNearestPoint(o.Transform.Position, 0.01f).IsValid));
     }
 
+    [Fact]
+    public void A_third_street_is_one_document()
+    {
+        // a 40 m road with pavements, a crossing, a shop on the west side and a lamp and a kiosk on the east pavement
+        const string json = """
+            {
+              "Title": "Test Lane", "Bounds": [-30, 0, 30, 40],
+              "Surfaces": [
+                {"Kind": "Road", "Rect": [-4, 0, 4, 40]},
+                {"Kind": "Pavement", "Rect": [-8, 0, -4, 40]}, {"Kind": "Pavement", "Rect": [4, 0, 8, 40]},
+                {"Kind": "Crossing", "Rect": [-4, 18, 4, 22]}, {"Kind": "Water", "Rect": [8, 0, 30, 40]}
+              ],
+              "Buildings": [{"Kind": "Shop", "Rect": [-20, 10, -8, 22], "Floors": 3, "Front": "East", "Sign": "#b83a32"}],
+              "Props": [{"Kind": "lamp", "At": [4.6, 10], "Face": 270}, {"Kind": "kiosk", "At": [6, 30]}],
+              "Spawns": {"North": [-6, 39], "South": [6, 1]},
+              "Vantage": {"Roof": {"At": [-9, 10.7, 16], "Look": [0, 0, 20]}}
+            }
+            """;
+        using var host = new TestHost();
+        host.Runtime.MakeCurrent();
+        var street = StreetLayouts.Build(StreetDocument.Parse("lane", json));
+        var mesh = street.NavMesh;
+        bool Walkable(float x, float z)
+        {
+            var at = mesh.FindNearestPoint(new Vector3(x, 0.1f, z), 0.2f);
+            return at.IsValid && Vector2.Distance(new(at.Position.X, at.Position.Z), new(x, z)) < 0.01f;
+        }
+
+        Assert.True(Walkable(-6, 5) && Walkable(0, 20) && Walkable(0, 5), "pavement, crossing, road");
+        Assert.False(Walkable(-14, 16), "inside the shop");
+        Assert.False(Walkable(20, 20), "in the water");
+        Assert.False(Walkable(4.6f, 10), "through the lamp post");
+        Assert.False(Walkable(6, 30), "through the kiosk");
+        Assert.Equal(0.15f, mesh.FindNearestPoint(new Vector3(-6, 0.1f, 5), 0.2f).Position.Y, 3);
+        var path = new NavPath();
+        Assert.Equal(PathStatus.Complete, mesh.FindPath(street.Spawn("North").Position, street.Spawn("South").Position, path, radius: 0.3f));
+        // the pedestrian's way over goes down onto the crossing
+        Assert.Contains(path.Polygons, p => mesh.GetArea(p) == StreetNavigation.WalkArea && mesh.GetVertices(p)[0].Y == 0f);
+        Assert.DoesNotContain(path.Polygons, p => mesh.GetArea(p) == StreetNavigation.RoadArea);
+        Assert.Equal(10.7f, street.Vantage("Roof").Position.Y);
+    }
+
     public static TheoryData<string, string> BadDocuments => new()
     {
         { """{"Surfaces": []}""", "missing \"Bounds\"" },
@@ -202,20 +244,31 @@ public class StreetLayoutTests
 /// <summary>The street view's crowd over half a minute: people stay on the ground they may walk and keep walking.</summary>
 public class StreetCrowdTests
 {
-    [Theory, MemberData(nameof(StreetLayoutTests.Layouts), MemberType = typeof(StreetLayoutTests))]
-    public void Sixty_strollers_keep_to_walkable_ground_keep_apart_and_keep_moving(string name)
+    // walking at a steady 30 frames a second, and running in panic through slow frames of 1/12 s
+    public static TheoryData<string, float, float> Gaits => new()
+    {
+        { StreetLayouts.Harbour, 1.5f, 1f / 30f },
+        { StreetLayouts.OldTown, 1.5f, 1f / 30f },
+        { StreetLayouts.Harbour, 3.6f, 1f / 12f },
+        { StreetLayouts.OldTown, 3.6f, 1f / 12f },
+    };
+
+    [Theory, MemberData(nameof(Gaits))]
+    public void Sixty_strollers_keep_to_walkable_ground_keep_apart_and_keep_moving(string name, float speed, float frameTime)
     {
         using var host = new TestHost(Vantage.Content.GameSetup.Register);
         host.Runtime.MakeCurrent();
-        host.FrameTime = 1f / 30f;
+        host.FrameTime = frameTime;
         var street = Vantage.Content.Dev.StreetViewScene.Build(host.Runtime, name, 60);
         var people = SceneObject.FindAllWithTag(Tags.Citizen);
         Assert.Equal(60, people.Count);
+        host.Step();
+        foreach (var p in people) p.GetComponent<NavAgent>()!.Speed = speed;
         var start = people.Select(p => p.Transform.Position).ToArray();
         var travelled = new float[people.Count];
         var last = start.ToArray();
 
-        for (int f = 0; f < 900; f++)
+        for (int f = 0; f < (int)(30 / frameTime); f++)
         {
             host.Step();
             for (int i = 0; i < people.Count; i++)

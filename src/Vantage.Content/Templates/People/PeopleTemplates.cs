@@ -55,10 +55,13 @@ public static partial class PeopleTemplates
         (Arrow, Arrow),
     ];
 
-    static readonly Lazy<Mesh> bodyMesh = new(() => PersonRig.BuildMesh());
+    static readonly Lazy<Mesh> bodyMesh = new(() => PersonRig.BuildMesh()), lowDetailMesh = new(() => PersonRig.BuildMesh(lowDetail: true));
 
     /// <summary>The full-detail body mesh every person shares in its rest pose.</summary>
     public static Mesh BodyMesh => bodyMesh.Value;
+
+    /// <summary>The body drawn for people far off (the renderer picks it by their size on screen).</summary>
+    public static Mesh LowDetailMesh => lowDetailMesh.Value;
 
     /// <summary>Registers both templates with the runtime's resources.</summary>
     public static void Register(Runtime runtime)
@@ -101,6 +104,7 @@ public static partial class PeopleTemplates
         var bodyObject = new SceneObject(BodyName, root) { Layer = Layers.NameToLayer(LayerNames.Shootable) };
         var body = bodyObject.AddComponent<SkinnedBodyRenderer>();
         body.Bind(BodyMesh, bones);
+        body.BindLowDetail(LowDetailMesh);
         body.Material = bad ? PersonLooks.RoadWorker.Material : PersonLooks.Ordinary[0].Material;
         // made exact by a shot only: the pose is baked into it at that moment
         bodyObject.AddComponent<MeshCollider>().Enabled = false;

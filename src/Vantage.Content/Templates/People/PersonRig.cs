@@ -119,8 +119,17 @@ public static class PersonRig
         int seg = lowDetail ? 4 : 8, ring = lowDetail ? 1 : 3;
         // an upright elliptical section (depth a fraction of width), tapering from bottom to top
         void Section(MeshBuilder m, float y0, float y1, float r0, float r1, float depth, float z = 0f) =>
-            m.Add(new MeshBuilder().AddFrustum(Vector3.Zero, r0, r1, y1 - y0, w, seg, caps: true).Build(),
+            m.Add(new MeshBuilder().AddFrustum(Vector3.Zero, r0, r1, y1 - y0, w, seg, caps: !lowDetail).Build(),
                 Matrix4x4.CreateScale(1f, 1f, depth) * Matrix4x4.CreateTranslation(0, y0, z));
+        // a limb: round at full detail; far off a square tube, turned to show an edge, its ends hidden in the joints
+        void Limb(MeshBuilder m, Vector3 from, Vector3 to, float radius)
+        {
+            if (!lowDetail) { m.AddCapsuleBetween(from, to, radius, w, seg, ring); return; }
+            var axis = to - from;
+            float length = axis.Length();
+            var tube = new MeshBuilder().AddFrustum(new Vector3(0, -radius * 0.5f, 0), radius * 1.2f, radius * 1.2f, length + radius, w, 4, caps: false).Build();
+            m.Add(tube, Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateFromQuaternion(MeshBuilder.FromToRotation(Vector3.UnitY, axis / length)) * Matrix4x4.CreateTranslation(from));
+        }
         void Ellipsoid(MeshBuilder m, Vector3 c, Vector3 radii, int s, int r) =>
             m.Add(new MeshBuilder().AddSphere(Vector3.Zero, 1f, w, s, r).Build(),
                 Matrix4x4.CreateScale(radii) * Matrix4x4.CreateTranslation(c));
@@ -130,7 +139,7 @@ public static class PersonRig
         Part(HumanoidBone.Spine, PersonRegion.Belt, m => Section(m, 1.04f, 1.09f, 0.163f, 0.163f, 0.66f));
         Part(HumanoidBone.Spine, PersonRegion.Shirt, m => Section(m, 1.09f, 1.29f, 0.158f, 0.182f, 0.64f));
         Part(HumanoidBone.Chest, PersonRegion.Shirt, m => Section(m, 1.28f, 1.45f, 0.185f, 0.215f, 0.6f));
-        Part(HumanoidBone.Chest, PersonRegion.Shirt, m => Ellipsoid(m, new Vector3(0, 1.45f, -0.005f), new Vector3(0.235f, 0.065f, 0.125f), seg, Math.Max(2, ring)));
+        Part(HumanoidBone.Chest, PersonRegion.Shirt, m => Ellipsoid(m, new Vector3(0, 1.45f, -0.005f), new Vector3(0.235f, 0.065f, 0.125f), seg, lowDetail ? 2 : ring));
         if (!lowDetail)
         {
             // the shirt under an open jacket (the same colour as the jacket when there is none)
@@ -139,9 +148,10 @@ public static class PersonRig
         }
         Part(HumanoidBone.Neck, PersonRegion.Skin, m => m.AddCylinder(new Vector3(0, 1.46f, 0.005f), 0.052f, 0.18f, w, seg, caps: false));
         // head: face in front, hair over the crown and the back
-        Part(HumanoidBone.Head, PersonRegion.Skin, m => Ellipsoid(m, new Vector3(0, 1.745f, 0.016f), new Vector3(0.095f, 0.118f, 0.105f), lowDetail ? 6 : 10, lowDetail ? 3 : 6));
-        Part(HumanoidBone.Head, PersonRegion.Hair, m => Ellipsoid(m, new Vector3(0, 1.8f, -0.018f), new Vector3(0.104f, 0.092f, 0.11f), lowDetail ? 6 : 10, lowDetail ? 3 : 5));
-        Part(HumanoidBone.Head, PersonRegion.Hair, m => Ellipsoid(m, new Vector3(0, 1.735f, -0.045f), new Vector3(0.097f, 0.088f, 0.08f), lowDetail ? 6 : 8, lowDetail ? 2 : 4));
+        Part(HumanoidBone.Head, PersonRegion.Skin, m => Ellipsoid(m, new Vector3(0, 1.745f, 0.016f), new Vector3(0.095f, 0.118f, 0.105f), lowDetail ? 5 : 10, lowDetail ? 2 : 6));
+        Part(HumanoidBone.Head, PersonRegion.Hair, m => Ellipsoid(m, new Vector3(0, 1.8f, -0.018f), new Vector3(0.104f, 0.092f, 0.11f), lowDetail ? 5 : 10, lowDetail ? 2 : 5));
+        if (!lowDetail)
+            Part(HumanoidBone.Head, PersonRegion.Hair, m => Ellipsoid(m, new Vector3(0, 1.735f, -0.045f), new Vector3(0.097f, 0.088f, 0.08f), 8, 4));
         if (!lowDetail)
             Part(HumanoidBone.Head, PersonRegion.Skin, m => m.AddBox(new Vector3(0, 1.735f, 0.115f), new Vector3(0.025f, 0.04f, 0.03f), w));
 
@@ -151,9 +161,9 @@ public static class PersonRig
                      (HumanoidBone.RightUpperArm, HumanoidBone.RightLowerArm, HumanoidBone.RightHand),
                  })
         {
-            Part(upper, PersonRegion.Shirt, m => m.AddCapsuleBetween(P(upper), P(lower), 0.063f, w, seg, ring));
-            Part(lower, PersonRegion.Sleeve, m => m.AddCapsuleBetween(P(lower), P(hand), 0.051f, w, seg, ring));
-            Part(hand, PersonRegion.Skin, m => Ellipsoid(m, P(hand) + new Vector3(0, -0.06f, 0.005f), new Vector3(0.03f, 0.065f, 0.045f), lowDetail ? 4 : 6, lowDetail ? 2 : 3));
+            Part(upper, PersonRegion.Shirt, m => Limb(m, P(upper), P(lower), 0.063f));
+            Part(lower, PersonRegion.Sleeve, m => Limb(m, P(lower), P(hand), 0.051f));
+            Part(hand, PersonRegion.Skin, m => Ellipsoid(m, P(hand) + new Vector3(0, -0.06f, 0.005f), new Vector3(0.03f, 0.065f, 0.045f), lowDetail ? 3 : 6, lowDetail ? 2 : 3));
         }
         foreach (var (upper, lower, foot) in new[]
                  {
@@ -161,11 +171,11 @@ public static class PersonRig
                      (HumanoidBone.RightUpperLeg, HumanoidBone.RightLowerLeg, HumanoidBone.RightFoot),
                  })
         {
-            Part(upper, PersonRegion.Trousers, m => m.AddCapsuleBetween(P(upper), P(lower), 0.092f, w, seg, ring));
-            Part(lower, PersonRegion.Trousers, m => m.AddCapsuleBetween(P(lower), P(foot) + new Vector3(0, 0.02f, 0), 0.069f, w, seg, ring));
+            Part(upper, PersonRegion.Trousers, m => Limb(m, P(upper), P(lower), 0.092f));
+            Part(lower, PersonRegion.Trousers, m => Limb(m, P(lower), P(foot) + new Vector3(0, 0.02f, 0), 0.069f));
             Part(foot, PersonRegion.Shoes, m =>
             {
-                m.AddBox(P(foot) + new Vector3(0, -0.05f, 0.035f), new Vector3(0.1f, 0.08f, 0.24f), w);
+                m.AddBox(P(foot) + new Vector3(0, -0.05f, lowDetail ? 0.05f : 0.035f), new Vector3(0.1f, 0.08f, lowDetail ? 0.29f : 0.24f), w);
                 if (!lowDetail) Ellipsoid(m, P(foot) + new Vector3(0, -0.055f, 0.15f), new Vector3(0.05f, 0.04f, 0.05f), 6, 2);
             });
         }

@@ -1,0 +1,52 @@
+using BenchmarkDotNet.Attributes;
+using Vantage.Content;
+using Vantage.Engine;
+using Vantage.Game;
+
+namespace Vantage.Bench;
+
+/// <summary>
+/// One frame of a mission being played, headless: the real game started at its splash, the market mission of
+/// the old town (three armed targets, the initial crowd and a passer-by every five seconds) opened and its
+/// play button pressed, then 600 frames of warm-up. One operation is one frame, averaged over 1,000 frames, so
+/// "Allocated" is the bytes of a steady frame of targets, citizens, the play screen and the HUD.
+/// </summary>
+[MemoryDiagnoser]
+public class MissionFrameBench
+{
+    const int Frames = 1000;
+    Runtime runtime = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        runtime = new Runtime(new RuntimeOptions
+        {
+            DataFolder = Path.Combine(Path.GetTempPath(), "vantage-bench-mission"),
+            RandomSeed = 1,
+            ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
+        });
+        GameSetup.Register(runtime);
+        runtime.Scenes.Load(GameSetup.FirstScene);
+        for (int i = 0; i < 400 && runtime.Scenes.ActiveName != SceneNames.MainMenu; i++) runtime.Step(1f / 60f);
+        var levels = LevelsManager.Instance!;
+        var city = levels.GetCityWithId(0)!;
+        levels.ActiveCity = city;
+        levels.ActiveMissionGroup = city.MissionGroups[1];
+        levels.ActiveMission = city.MissionGroups[1].Missions[3];
+        runtime.Scenes.Load(SceneNames.PlayScene);
+        runtime.Step(1f / 60f);
+        runtime.FindWithTag(Tags.PlayScreenController)!.GetComponent<PlayScreenController>()!.StartGame();
+        for (int i = 0; i < 600; i++) runtime.Step(1f / 60f);
+        Console.WriteLine($"// {runtime.FindAllWithTag(Tags.Citizen).Count} passers-by, {runtime.FindAllWithTag(Tags.Target).Count} targets");
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames, Description = "one frame of the old-town market mission")]
+    public void Frame()
+    {
+        for (int i = 0; i < Frames; i++) runtime.Step(1f / 60f);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => runtime.Dispose();
+}
