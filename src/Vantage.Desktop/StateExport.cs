@@ -65,6 +65,7 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
         json.WriteNumber("bullets", rifle.BulletCount);
         json.WriteBoolean("reloading", play.IsReloading);
         var barrel = rifle.Transform;
+        var view = runtime.FindWithTag(Tags.Player)?.Transform ?? barrel;
         Citizen? target = null;
         float targetDistance = float.MaxValue;
         json.WriteStartArray("passersBy");
@@ -78,7 +79,7 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
             {
                 json.WriteStartObject();
                 json.WriteNumber("id", System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o));
-                WriteAimFields(json, barrel, Chest(person));
+                WriteAimFields(json, barrel, view, Chest(person));
                 json.WriteEndObject();
             }
         }
@@ -86,7 +87,7 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
         if (target != null)
         {
             json.WriteStartObject("target");
-            WriteAimFields(json, barrel, Chest(target));
+            WriteAimFields(json, barrel, view, Chest(target));
             json.WriteEndObject();
         }
         json.WriteEndObject();
@@ -96,19 +97,23 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
 
     static Vector3 Chest(Citizen person) => person.Transform.TransformPoint(new Vector3(0f, 1.3f, 0f));
 
-    static void WriteAimFields(Utf8JsonWriter json, Transform barrel, Vector3 point)
+    /// <summary>
+    /// Degrees to turn the view (which does not sway) onto the point, and where the swaying line of fire passes
+    /// it: across (horizontal, metres) and above (+) or below, with the distance.
+    /// </summary>
+    static void WriteAimFields(Utf8JsonWriter json, Transform barrel, Transform view, Vector3 point)
     {
+        var want = Vector3.Normalize(point - view.Position);
+        var look = view.Forward;
+        json.WriteNumber("yaw", Angles.WrapSigned((MathF.Atan2(want.X, want.Z) - MathF.Atan2(look.X, look.Z)) * Angles.Rad2Deg));
+        json.WriteNumber("pitch", (MathF.Asin(Math.Clamp(-want.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(-look.Y, -1f, 1f))) * Angles.Rad2Deg);
         var to = point - barrel.Position;
-        var want = Vector3.Normalize(to);
-        var have = barrel.Forward;
-        float yaw = Angles.WrapSigned((MathF.Atan2(want.X, want.Z) - MathF.Atan2(have.X, have.Z)) * Angles.Rad2Deg);
-        float pitch = (MathF.Asin(-want.Y) - MathF.Asin(-have.Y)) * Angles.Rad2Deg;
-        float along = Vector3.Dot(to, have);
-        json.WriteNumber("yaw", yaw);
-        json.WriteNumber("pitch", pitch);
+        var fire = barrel.Forward;
+        float along = Vector3.Dot(to, fire);
+        var off = along > 0f ? point - (barrel.Position + fire * along) : to;
         json.WriteNumber("distance", to.Length());
-        // how far the line of fire passes from the chest, in metres
-        json.WriteNumber("miss", along > 0f ? Vector3.Distance(barrel.Position + have * along, point) : to.Length());
+        json.WriteNumber("missAcross", new Vector2(off.X, off.Z).Length());
+        json.WriteNumber("missUp", off.Y);
     }
 
     static void Rect(Utf8JsonWriter json, string name, PixelRect r)

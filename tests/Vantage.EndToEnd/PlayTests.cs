@@ -19,7 +19,7 @@ public sealed class PlayTests(VirtualDisplay display)
     [WindowFact]
     public void From_the_menu_the_first_target_is_aimed_at_zoomed_on_and_shot_down_and_the_mission_pays()
     {
-        using var game = GameProcess.Start(display.Display);
+        using var game = GameProcess.Start(display.Display, "--no-ads");
         var state = game.WaitForState(s => Scene(s) == "MainMenu" && Find(s, "PlayButton") is not null, Startup, "the main menu");
         game.WaitForFrames(state.GetProperty("frame").GetInt64() + 40);
         Click(game, "PlayButton", s => Scene(s) == "WeaponScreen" && Find(s, "MissionsButton") is not null, "the arsenal");
@@ -40,6 +40,8 @@ public sealed class PlayTests(VirtualDisplay display)
         FireWhenOnTarget(game, "target");
         var flying = game.WaitForState(s => Play(s) is { } p && p.GetProperty("bulletCam").GetBoolean(), Reaction, "the bullet camera");
         Assert.Equal(0f, flying.GetProperty("timeScale").GetSingle());
+        // past the 2-second launch at the muzzle: the bullet in flight over the street
+        Thread.Sleep(2600);
         Shot(game, "play-bullet-camera");
 
         game.WaitForState(s => Find(s, "SucceedPanel") is not null && Find(s, "SuccessContinue") is not null, Startup, "the success panel");
@@ -62,7 +64,7 @@ public sealed class PlayTests(VirtualDisplay display)
             // a rifle that drops a passer-by with one shot
             File.WriteAllText(Path.Combine(data, "store.json"),
                 """{"Version":"1", "Int":{}, "Float":{}, "String":{"SelectedWeaponName":"Tactical Sniper"}}""");
-            using var game = GameProcess.Start(display.Display, new Dictionary<string, string> { ["VANTAGE_DATA_DIR"] = data }, "--mission", "0/0/0");
+            using var game = GameProcess.Start(display.Display, new Dictionary<string, string> { ["VANTAGE_DATA_DIR"] = data }, "--mission", "0/0/0", "--no-ads");
             game.WaitForState(s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null, Startup, "the briefing");
             game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 30);
             Click(game, "PlayButton", s => Play(s) is { } p && p.GetProperty("started").GetBoolean(), "the mission running");
@@ -85,6 +87,10 @@ public sealed class PlayTests(VirtualDisplay display)
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
     }
+
+    /// <summary>The swaying line of fire crosses the body: within its width, between the hips and the head.</summary>
+    static bool OnMark(JsonElement a) =>
+        a.GetProperty("missAcross").GetSingle() < 0.12f && MathF.Abs(a.GetProperty("missUp").GetSingle()) < 0.3f;
 
     /// <summary>The passer-by nearest the middle of the view, by id.</summary>
     static string Nearest(JsonElement s) => "passerBy:" + Play(s)!.Value.GetProperty("passersBy").EnumerateArray()
@@ -140,8 +146,9 @@ public sealed class PlayTests(VirtualDisplay display)
             var state = game.WaitForFrames(0);
             if (Play(state) is { } p0 && (p0.GetProperty("bulletCam").GetBoolean() || p0.GetProperty("outcome").GetString() != "None")) return;
             if (Person(state, who) is null && who.StartsWith("passerBy:", StringComparison.Ordinal)) who = Nearest(state);
-            Aim(game, who, tolerance: 0.35f, settle: 0.35);
-            var on = game.TryWaitForState(s => Person(s, who) is not { } a || a.GetProperty("miss").GetSingle() < 0.15f, TimeSpan.FromSeconds(4));
+            // the view does not sway: centre it on the body, and the sway swings the rifle across it
+            Aim(game, who, tolerance: 0.08f, settle: 0.3);
+            var on = game.TryWaitForState(s => Person(s, who) is not { } a || OnMark(a), TimeSpan.FromSeconds(5));
             if (on is null) continue;
             display.XDoTool("keydown space sleep 0.06 keyup space");
             var after = game.TryWaitForState(s => Play(s) is { } p && (p.GetProperty("bulletCam").GetBoolean() || p.GetProperty("outcome").GetString() != "None" || Person(s, who) is null),

@@ -74,7 +74,12 @@ public static partial class PlayScene
         var bulletCam = SceneObject.FindWithTag(Tags.BulletCam)!;
         play.BulletCam = bulletCam.GetComponent<Camera>();
         SceneObject.FindWithTag(Tags.BulletScript)!.AddComponent<CreateBullet>().PlayScreenCtrl = play;
-        player.Find("Target Camera")?.AddComponent<TargetCamScript>();
+        if (player.Find("Target Camera") is { } targetCam)
+        {
+            targetCam.AddComponent<TargetCamScript>();
+            // 2.3 m in front of the target at chest height: wide enough for the whole figure, face included
+            targetCam.GetComponent<Camera>()!.FieldOfView = 42f;
+        }
 
         var zoomValue = MenuKit.Text(play.ZoomSlider!.Owner, "ZoomValue", "1x", 34, Color4.White, HorizontalAlignment.Center);
         zoomValue.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, 34), new Vector2(200, 44));
