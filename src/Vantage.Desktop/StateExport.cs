@@ -88,6 +88,7 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
         {
             json.WriteStartObject("target");
             WriteAimFields(json, barrel, view, Chest(target));
+            json.WriteNumber("speed", target.Owner.GetComponent<Vantage.Engine.Navigation.NavAgent>() is { Enabled: true } agent ? agent.Velocity.Length() : 0f);
             json.WriteEndObject();
         }
         json.WriteEndObject();
@@ -95,16 +96,27 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
 
     const float PasserByReach = 90f;
 
-    static Vector3 Chest(Citizen person) => person.Transform.TransformPoint(new Vector3(0f, 1.3f, 0f));
+    /// <summary>
+    /// How far ahead of its walk a person is aimed at: about the time from the state file being written to a
+    /// key press reaching the game on a busy machine.
+    /// </summary>
+    const float Lead = 0.3f;
+
+    static Vector3 Chest(Citizen person)
+    {
+        var walk = person.Owner.GetComponent<Vantage.Engine.Navigation.NavAgent>() is { Enabled: true } agent ? agent.Velocity : Vector3.Zero;
+        return person.Transform.TransformPoint(new Vector3(0f, 1.3f, 0f)) + walk * Lead;
+    }
 
     /// <summary>
-    /// Degrees to turn the view (which does not sway) onto the point, and where the swaying line of fire passes
-    /// it: across (horizontal, metres) and above (+) or below, with the distance.
+    /// Degrees to turn the line of fire onto the point, and where it passes the point: across (horizontal,
+    /// metres) and above (+) or below, with the distance.
     /// </summary>
     static void WriteAimFields(Utf8JsonWriter json, Transform barrel, Transform view, Vector3 point)
     {
-        var want = Vector3.Normalize(point - view.Position);
-        var look = view.Forward;
+        // measured along the rifle itself: the view and the barrel are not quite parallel in every pose
+        var want = Vector3.Normalize(point - barrel.Position);
+        var look = barrel.Forward;
         json.WriteNumber("yaw", Angles.WrapSigned((MathF.Atan2(want.X, want.Z) - MathF.Atan2(look.X, look.Z)) * Angles.Rad2Deg));
         json.WriteNumber("pitch", (MathF.Asin(Math.Clamp(-want.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(-look.Y, -1f, 1f))) * Angles.Rad2Deg);
         var to = point - barrel.Position;

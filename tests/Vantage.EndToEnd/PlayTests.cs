@@ -19,13 +19,21 @@ public sealed class PlayTests(VirtualDisplay display)
     [WindowFact]
     public void From_the_menu_the_first_target_is_aimed_at_zoomed_on_and_shot_down_and_the_mission_pays()
     {
-        using var game = GameProcess.Start(display.Display, "--no-ads");
+        var data = Directory.CreateTempSubdirectory("vantage-e2e-data-").FullName;
+        // the steadiest rifle of the catalogue (stability 60: a third of the base sway), so a shot sent on the
+        // state file's word lands however slowly the machine draws
+        File.WriteAllText(Path.Combine(data, "store.json"),
+            """{"Version":"1", "Int":{}, "Float":{}, "String":{"SelectedWeaponName":"Gauss Rifle"}}""");
+        using var game = GameProcess.Start(display.Display, new Dictionary<string, string> { ["VANTAGE_DATA_DIR"] = data }, "--no-ads");
         var state = game.WaitForState(s => Scene(s) == "MainMenu" && Find(s, "PlayButton") is not null, Startup, "the main menu");
         game.WaitForFrames(state.GetProperty("frame").GetInt64() + 40);
         Click(game, "PlayButton", s => Scene(s) == "WeaponScreen" && Find(s, "MissionsButton") is not null, "the arsenal");
         Click(game, "MissionsButton", s => Scene(s) == "MissionScreen" && Find(s, "StartButton") is not null, "the mission screen");
         game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 40);
-        Click(game, "StartButton", s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null, "the briefing");
+        Click(game, "StartButton", s => Scene(s) == "PlayScene" || Find(s, "TierAlertPlay") is not null, "the briefing or the tier alert");
+        // the rifle is above the mission's tier: the alert offers to play anyway
+        if (Find(game.WaitForFrames(0), "TierAlertPlay") is not null) Click(game, "TierAlertPlay", s => Scene(s) == "PlayScene", "the play scene");
+        game.WaitForState(s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null, Startup, "the briefing");
         game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 30);
         Shot(game, "play-briefing");
         Click(game, "PlayButton", s => Play(s) is { } p && p.GetProperty("started").GetBoolean(), "the mission running");
@@ -37,7 +45,7 @@ public sealed class PlayTests(VirtualDisplay display)
         // three steps of the wheel: zoom 4, the scope view
         display.XDoTool("mousemove 900 300 click 4 sleep 0.1 click 4 sleep 0.1 click 4");
         game.WaitForState(s => Play(s) is { } p && p.GetProperty("scope").GetBoolean(), Reaction, "the scope view");
-        FireWhenOnTarget(game, "target");
+        FireWhenOnTarget(game, "target", standing: true);
         var flying = game.WaitForState(s => Play(s) is { } p && p.GetProperty("bulletCam").GetBoolean(), Reaction, "the bullet camera");
         Assert.Equal(0f, flying.GetProperty("timeScale").GetSingle());
         // past the 2-second launch at the muzzle: the bullet in flight over the street
@@ -49,7 +57,7 @@ public sealed class PlayTests(VirtualDisplay display)
         Shot(game, "play-success");
         Assert.Equal(0, game.Stop(Reaction));
 
-        using var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataFolder, "store.json")));
+        using var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "store.json")));
         var root = store.RootElement;
         Assert.True(int.Parse(root.GetProperty("Int").GetProperty("UserCoin").GetString()!) > 1000, "the reward was paid");
         Assert.StartsWith("{\"Cities\":[{\"MissionGroups\":[{\"Missions\":[\"true\"", root.GetProperty("String").GetProperty("LevelSaveData").GetString()!.Replace(" ", ""));
@@ -139,16 +147,21 @@ public sealed class PlayTests(VirtualDisplay display)
     }
 
     /// <summary>In the scope: steadies the aim, then waits for the sway to bring the line of fire onto the chest and presses Space.</summary>
-    void FireWhenOnTarget(GameProcess game, string who)
+    void FireWhenOnTarget(GameProcess game, string who, bool standing = false)
     {
+        if (standing)
+        {
+            // a clean shot waits for the target to stand still (its route's wait), tracking it meanwhile
+            for (int i = 0; i < 40 && Person(game.WaitForFrames(0), who) is { } t && t.GetProperty("speed").GetSingle() > 0.2f; i++)
+                Aim(game, who, tolerance: 0.5f, settle: 0.2);
+        }
         for (int attempt = 0; attempt < 8; attempt++)
         {
             var state = game.WaitForFrames(0);
             if (Play(state) is { } p0 && (p0.GetProperty("bulletCam").GetBoolean() || p0.GetProperty("outcome").GetString() != "None")) return;
             if (Person(state, who) is null && who.StartsWith("passerBy:", StringComparison.Ordinal)) who = Nearest(state);
-            // the view does not sway: centre it on the body, and the sway swings the rifle across it
-            Aim(game, who, tolerance: 0.08f, settle: 0.3);
-            var on = game.TryWaitForState(s => Person(s, who) is not { } a || OnMark(a), TimeSpan.FromSeconds(5));
+            Aim(game, who, tolerance: 0.3f, settle: 0.3);
+            var on = game.TryWaitForState(s => Person(s, who) is not { } a || (OnMark(a) && (!standing || a.GetProperty("speed").GetSingle() < 0.2f)), TimeSpan.FromSeconds(5));
             if (on is null) continue;
             display.XDoTool("keydown space sleep 0.06 keyup space");
             var after = game.TryWaitForState(s => Play(s) is { } p && (p.GetProperty("bulletCam").GetBoolean() || p.GetProperty("outcome").GetString() != "None" || Person(s, who) is null),
