@@ -30,14 +30,20 @@ public sealed class GameProcess : IDisposable
     /// <summary>Starts the game. <paramref name="display"/> null starts it with no display at all.</summary>
     public static GameProcess Start(string? display, params string[] args) => Start(display, null, args);
 
-    public static GameProcess Start(string? display, IDictionary<string, string>? environment, params string[] args)
+    public static GameProcess Start(string? display, IDictionary<string, string>? environment, params string[] args) =>
+        Start(display, environment, ownSize: false, args);
+
+    /// <summary>Starts the game without a forced window size: it opens at the size it chooses for the screen.</summary>
+    public static GameProcess StartAtOwnSize(string display, params string[] args) => Start(display, null, ownSize: true, args);
+
+    static GameProcess Start(string? display, IDictionary<string, string>? environment, bool ownSize, string[] args)
     {
         var work = Directory.CreateTempSubdirectory("vantage-e2e-").FullName;
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = work };
         psi.ArgumentList.Add(Paths.GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // the screens and screenshots of these tests are laid out for a 1280 x 720 window, the whole virtual screen
-        if (!args.Contains("--size")) { psi.ArgumentList.Add("--size"); psi.ArgumentList.Add("1280x720"); }
+        if (!ownSize && !args.Contains("--size")) { psi.ArgumentList.Add("--size"); psi.ArgumentList.Add("1280x720"); }
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display is not null) psi.Environment["DISPLAY"] = display;
@@ -92,6 +98,24 @@ public sealed class GameProcess : IDisposable
             Thread.Sleep(50);
         }
         throw new TimeoutException($"Timed out after {timeout.TotalSeconds:0} s waiting for {what}. Last state: {last}\n{Describe()}");
+    }
+
+    /// <summary>Waits for a state, then for the screen to stop moving (the same widget rectangles in two different frames).</summary>
+    public JsonElement WaitSettled(Func<JsonElement, bool> condition, TimeSpan timeout, string what)
+    {
+        string last = "";
+        long lastFrame = -1;
+        return WaitForState(s =>
+        {
+            if (!condition(s)) return false;
+            // the file is rewritten every few frames: compare two different frames
+            long frame = s.GetProperty("frame").GetInt64();
+            if (frame == lastFrame) return false;
+            var layout = string.Join(";", s.GetProperty("widgets").EnumerateArray().Select(w => w.GetProperty("name").GetString() + w.GetProperty("rect").GetRawText()));
+            bool same = layout == last;
+            (last, lastFrame) = (layout, frame);
+            return same;
+        }, timeout, what);
     }
 
     /// <summary>Waits for the window to have drawn at least <paramref name="frames"/> frames.</summary>
