@@ -22,7 +22,7 @@ public sealed class ScreenSizeCollection : ICollectionFixture<SmallScreen>, ICol
 /// <summary>
 /// The menus on a small and a large screen, the window at the size the game picks for itself: it opens inside
 /// the screen, Escape closes the open list and each popup, the menu's and the settings' language lists stay in
-/// step, the keyboard works the settings, and the energy popup at full offers nothing. Screenshots of the menu
+/// step, the keyboard works the settings, and the energy popup filled while open offers nothing. Screenshots of the menu
 /// at 4:3, 16:9 and 21:9 and of each popup in German and Russian are kept.
 /// </summary>
 [Collection(ScreenSizeCollection.Name)]
@@ -110,10 +110,18 @@ public sealed class ScreenSizeTests(SmallScreen small, LargeScreen large)
         s = game.WaitSettled(st => Find(st, "MusicSlider") is null, Reaction, "the settings popup closed by Escape");
         Assert.Null(Find(s, "QuitYesButton"));
 
-        // the energy popup at full energy: says so, offers neither a refill nor a video, counts nothing down
-        Assert.Equal("5/5", Text(s, "EnergyCount"));
+        // the energy popup opens below full; a video watched fills the energy while it is open, and it follows:
+        // says so, offers neither a refill nor a video, counts nothing down
+        screen.Key("F8"); // the test key spends one
+        s = game.WaitSettled(st => Text(st, "EnergyCount") == "4/5", Reaction, "energy 4");
         screen.Click(s, Find(s, "EnergyButton")!.Value);
         s = game.WaitSettled(st => Find(st, "WatchVideoButton") is not null, Reaction, "the energy popup");
+        Assert.NotNull(Find(s, "EnergyPopupTimer"));
+        screen.Click(s, Find(s, "WatchVideoButton")!.Value);
+        game.WaitForState(st => Text(st, "EnergyCount") == "5/5" && Find(st, "AdCloseButton") is not null, TimeSpan.FromSeconds(30), "the video watched");
+        screen.Key("Escape"); // the card goes, the popup stays
+        s = game.WaitSettled(st => Find(st, "AdCloseButton") is null, Reaction, "the video card closed by Escape");
+        Assert.Equal("5/5", Text(s, "EnergyCount"));
         Assert.Equal(EnergyFullWord[second], Text(s, "NextCaption"));
         Assert.False(Find(s, "WatchVideoButton")!.Value.GetProperty("interactable").GetBoolean());
         Assert.False(Find(s, "BuyEnergyButton")!.Value.GetProperty("interactable").GetBoolean());
