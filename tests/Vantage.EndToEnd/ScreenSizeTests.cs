@@ -38,10 +38,10 @@ public sealed class ScreenSizeTests(SmallScreen small, LargeScreen large)
     const int German = 2, Russian = 3;
 
     [WindowTheory]
-    // screen, the language picked in the menu, the arrow that then moves the settings' list to the other one
-    [InlineData("small", German, "Down", Russian)]
-    [InlineData("large", Russian, "Up", German)]
-    public void At_its_own_size_the_window_fits_and_the_menus_answer_Escape_keys_and_languages(string screenName, int first, string arrow, int second)
+    // screen, the language picked in the menu, the one then picked in the settings
+    [InlineData("small", German, Russian)]
+    [InlineData("large", Russian, German)]
+    public void At_its_own_size_the_window_fits_and_the_menus_answer_Escape_keys_and_languages(string screenName, int first, int second)
     {
         var screen = screenName == "small" ? (VirtualDisplay)small : large;
         using var game = GameProcess.StartAtOwnSize(screen.Display);
@@ -58,82 +58,77 @@ public sealed class ScreenSizeTests(SmallScreen small, LargeScreen large)
         Shot(game, screen, $"menu-16x9-{w}x{h}", w, h);
 
         // Escape closes the menu's open list and nothing else
-        screen.Click(s, Find(s, "LanguageDropdown")!.Value);
+        game.Click(screen, s, Find(s, "LanguageDropdown")!.Value);
         s = game.WaitSettled(st => Find(st, $"LanguageDropdown.Option{first}") is not null, Reaction, "the menu's language list");
-        screen.Key("Escape");
+        game.Press(screen, "Escape");
         s = game.WaitSettled(st => Find(st, $"LanguageDropdown.Option{first}") is null, Reaction, "the list closed by Escape");
         Assert.Null(Find(s, "QuitYesButton"));
-        screen.Click(s, Find(s, "LanguageDropdown")!.Value);
+        game.Click(screen, s, Find(s, "LanguageDropdown")!.Value);
         s = game.WaitSettled(st => Find(st, $"LanguageDropdown.Option{first}") is not null, Reaction, "the language list again");
-        screen.Click(s, Find(s, $"LanguageDropdown.Option{first}")!.Value);
+        game.Click(screen, s, Find(s, $"LanguageDropdown.Option{first}")!.Value);
         s = game.WaitSettled(st => Text(st, "PlayButton") == PlayWord[first], Reaction, $"the menu in {LanguageNames[first]}");
 
         // the settings' list shows what the menu chose
-        screen.Click(s, Find(s, "SettingsButton")!.Value);
+        game.Click(screen, s, Find(s, "SettingsButton")!.Value);
         s = game.WaitSettled(st => Find(st, "MusicSlider") is not null, Reaction, "the settings popup");
         Assert.Equal(LanguageNames[first], Text(s, "SettingsLanguageDropdown"));
-        Shot(game, screen, $"settings-{Code(first)}", w, h);
-
-        // the keyboard: Tab into the popup, Space flips the blood switch, the arrows and Space/Enter pick a language
-        float blood = Find(s, "BloodSlider")!.Value.GetProperty("value").GetSingle();
-        // one key at a time, each seen before the next: two presses inside one frame would read as one
-        foreach (var focus in new[] { "SettingsPopupClose", "MusicSlider", "EffectsSlider", "BloodSlider" })
+        // the small run works the settings from the keyboard and keeps their pictures; the large one, drawn
+        // at a third of the frame rate, uses the pointer
+        bool keyboard = screen == small;
+        if (keyboard) Shot(game, screen, $"settings-{Code(first)}-{w}x{h}", w, h);
+        if (keyboard) PickLanguageByKeyboard(game, screen, s, first, second);
+        else
         {
-            screen.Key("Tab");
-            game.WaitForState(st => KeyboardFocus(st) == focus, Reaction, $"Tab to {focus}");
+            game.Click(screen, s, Find(s, "SettingsLanguageDropdown")!.Value);
+            s = game.WaitSettled(st => Find(st, $"SettingsLanguageDropdown.Option{second}") is not null, Reaction, "the settings' list open");
+            game.Click(screen, s, Find(s, $"SettingsLanguageDropdown.Option{second}")!.Value);
         }
-        screen.Key("space");
-        game.WaitForState(st => Find(st, "BloodSlider")!.Value.GetProperty("value").GetSingle() == 1f - blood, Reaction, "the blood switch flipped");
-        foreach (var focus in new[] { "FullScreenSlider", "SettingsLanguageDropdown" })
-        {
-            screen.Key("Down");
-            game.WaitForState(st => KeyboardFocus(st) == focus, Reaction, $"Down to {focus}");
-        }
-        screen.Key("space");
-        game.WaitForState(st => Find(st, "SettingsLanguageDropdown") is { } d && d.GetProperty("open").GetBoolean()
-            && KeyboardFocus(st) == $"SettingsLanguageDropdown.Option{first}", Reaction, "the settings' list open on the chosen language");
-        screen.Key(arrow);
-        game.WaitForState(st => KeyboardFocus(st) == $"SettingsLanguageDropdown.Option{second}", Reaction, $"{arrow} to {LanguageNames[second]}");
-        screen.Key("Return");
         // the menu's own list, under the popup, follows
         s = game.WaitSettled(st => Text(st, "PlayButton") == PlayWord[second] && Text(st, "LanguageDropdown") == LanguageNames[second]
             && Find(st, "SettingsLanguageDropdown") is { } d && !d.GetProperty("open").GetBoolean(), Reaction, $"both lists on {LanguageNames[second]}");
         Assert.Equal(LanguageNames[second], Text(s, "SettingsLanguageDropdown"));
-        Shot(game, screen, $"settings-{Code(second)}", w, h);
+        if (keyboard) Shot(game, screen, $"settings-{Code(second)}-{w}x{h}", w, h);
 
         // Escape: first the open list, then the popup, never the quit question
-        screen.Click(s, Find(s, "SettingsLanguageDropdown")!.Value);
+        game.Click(screen, s, Find(s, "SettingsLanguageDropdown")!.Value);
         game.WaitForState(st => Find(st, "SettingsLanguageDropdown") is { } d && d.GetProperty("open").GetBoolean(), Reaction, "the settings' list open by click");
-        screen.Key("Escape");
+        game.Press(screen, "Escape");
         s = game.WaitSettled(st => Find(st, "SettingsLanguageDropdown") is { } d && !d.GetProperty("open").GetBoolean(), Reaction, "the list closed, the popup kept");
-        screen.Key("Escape");
+        game.Press(screen, "Escape");
         s = game.WaitSettled(st => Find(st, "MusicSlider") is null, Reaction, "the settings popup closed by Escape");
         Assert.Null(Find(s, "QuitYesButton"));
 
         // the energy popup opens below full; a video watched fills the energy while it is open, and it follows:
         // says so, offers neither a refill nor a video, counts nothing down
-        screen.Key("F8"); // the test key spends one
+        game.Press(screen, "F8"); // the test key spends one
         s = game.WaitSettled(st => Text(st, "EnergyCount") == "4/5", Reaction, "energy 4");
-        screen.Click(s, Find(s, "EnergyButton")!.Value);
+        game.Click(screen, s, Find(s, "EnergyButton")!.Value);
         s = game.WaitSettled(st => Find(st, "WatchVideoButton") is not null, Reaction, "the energy popup");
         Assert.NotNull(Find(s, "EnergyPopupTimer"));
-        screen.Click(s, Find(s, "WatchVideoButton")!.Value);
+        game.Click(screen, s, Find(s, "WatchVideoButton")!.Value);
         game.WaitForState(st => Text(st, "EnergyCount") == "5/5" && Find(st, "AdCloseButton") is not null, TimeSpan.FromSeconds(30), "the video watched");
-        screen.Key("Escape"); // the card goes, the popup stays
-        s = game.WaitSettled(st => Find(st, "AdCloseButton") is null, Reaction, "the video card closed by Escape");
+        if (keyboard) game.Press(screen, "Escape"); // the card goes, the popup stays
+        else
+        {
+            // the keyboard's one turn in the large run: Tab finds the card's close button, Enter presses it
+            game.Press(screen, "Tab");
+            game.WaitForState(st => KeyboardFocus(st) == "AdCloseButton", Reaction, "Tab to the card's close button");
+            game.Press(screen, "Return", "Enter");
+        }
+        s = game.WaitSettled(st => Find(st, "AdCloseButton") is null, Reaction, "the video card closed");
         Assert.Equal("5/5", Text(s, "EnergyCount"));
         Assert.Equal(EnergyFullWord[second], Text(s, "NextCaption"));
         Assert.False(Find(s, "WatchVideoButton")!.Value.GetProperty("interactable").GetBoolean());
         Assert.False(Find(s, "BuyEnergyButton")!.Value.GetProperty("interactable").GetBoolean());
         Assert.Null(Find(s, "EnergyPopupTimer"));
-        Shot(game, screen, $"energy-{Code(second)}", w, h);
-        screen.Key("Escape");
+        Shot(game, screen, $"energy-{Code(second)}-{w}x{h}", w, h);
+        game.Press(screen, "Escape");
         s = game.WaitSettled(st => Find(st, "WatchVideoButton") is null, Reaction, "the energy popup closed by Escape");
 
-        screen.Click(s, Find(s, "GetCoinsButton")!.Value);
+        game.Click(screen, s, Find(s, "GetCoinsButton")!.Value);
         s = game.WaitSettled(st => Find(st, "DiamondField") is not null, Reaction, "the exchange popup");
-        Shot(game, screen, $"exchange-{Code(second)}", w, h);
-        screen.Key("Escape");
+        Shot(game, screen, $"exchange-{Code(second)}-{w}x{h}", w, h);
+        game.Press(screen, "Escape");
         s = game.WaitSettled(st => Find(st, "DiamondField") is null, Reaction, "the exchange popup closed by Escape");
         Assert.Null(Find(s, "QuitYesButton"));
 
@@ -148,6 +143,31 @@ public sealed class ScreenSizeTests(SmallScreen small, LargeScreen large)
             }
 
         Assert.Equal(0, game.Stop(Reaction));
+    }
+
+    /// <summary>Tab into the settings, Space flips the blood switch, Down to the language list, Space opens it, an arrow and Enter pick.</summary>
+    static void PickLanguageByKeyboard(GameProcess game, VirtualDisplay screen, JsonElement s, int first, int second)
+    {
+        string arrow = second > first ? "Down" : "Up";
+        float blood = Find(s, "BloodSlider")!.Value.GetProperty("value").GetSingle();
+        foreach (var focus in new[] { "SettingsPopupClose", "MusicSlider", "EffectsSlider", "BloodSlider" })
+        {
+            game.Press(screen, "Tab");
+            game.WaitForState(st => KeyboardFocus(st) == focus, Reaction, $"Tab to {focus}");
+        }
+        game.Press(screen, "space");
+        game.WaitForState(st => Find(st, "BloodSlider")!.Value.GetProperty("value").GetSingle() == 1f - blood, Reaction, "the blood switch flipped");
+        foreach (var focus in new[] { "FullScreenSlider", "SettingsLanguageDropdown" })
+        {
+            game.Press(screen, "Down");
+            game.WaitForState(st => KeyboardFocus(st) == focus, Reaction, $"Down to {focus}");
+        }
+        game.Press(screen, "space");
+        game.WaitForState(st => Find(st, "SettingsLanguageDropdown") is { } d && d.GetProperty("open").GetBoolean()
+            && KeyboardFocus(st) == $"SettingsLanguageDropdown.Option{first}", Reaction, "the settings' list open on the chosen language");
+        game.Press(screen, arrow);
+        game.WaitForState(st => KeyboardFocus(st) == $"SettingsLanguageDropdown.Option{second}", Reaction, $"{arrow} to {LanguageNames[second]}");
+        game.Press(screen, "Return", "Enter");
     }
 
     static string Code(int language) => language == German ? "german" : "russian";

@@ -122,6 +122,50 @@ public sealed class GameProcess : IDisposable
     public JsonElement WaitForFrames(long frames, TimeSpan? timeout = null) =>
         WaitForState(s => s.TryGetProperty("frame", out var f) && f.GetInt64() >= frames, timeout ?? TimeSpan.FromSeconds(30), $"frame {frames}");
 
+    static readonly TimeSpan InputSeen = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// Presses a key (xdotool's name; <paramref name="engineKey"/> is the game's name when it differs) and lets it
+    /// go only once the game reports it held, then waits to see it up: however slow the frames, the game sees one
+    /// press, and a second press of the same key is a second press.
+    /// </summary>
+    public void Press(VirtualDisplay display, string key, string? engineKey = null)
+    {
+        string name = engineKey ?? (key.Length == 1 ? key.ToUpperInvariant() : char.ToUpperInvariant(key[0]) + key[1..]);
+        display.XDoTool($"keydown {key}");
+        try { WaitForState(s => HeldKeys(s).Contains(name), InputSeen, $"{name} held"); }
+        finally { display.XDoTool($"keyup {key}"); }
+        WaitForState(s => !HeldKeys(s).Contains(name), InputSeen, $"{name} let go");
+    }
+
+    /// <summary>
+    /// Clicks the middle of a widget from <paramref name="state"/>, its rectangle in window pixels plus the
+    /// window's place on the screen. Each step waits for the game to see it: the pointer there, the button
+    /// down, the button up.
+    /// </summary>
+    public void Click(VirtualDisplay display, JsonElement state, JsonElement widget)
+    {
+        var (x, y) = GameState.Center(widget.GetProperty("rect"));
+        var (wx, wy) = GameState.WindowPlace(state);
+        display.XDoTool($"mousemove {wx + x} {wy + y}");
+        WaitForState(s => Pointer(s) == (x, y), InputSeen, $"the pointer at {x},{y}");
+        display.XDoTool("mousedown 1");
+        try { WaitForState(s => Touches(s) == 1, InputSeen, "the button down"); }
+        finally { display.XDoTool("mouseup 1"); }
+        WaitForState(s => Touches(s) == 0, InputSeen, "the button up");
+    }
+
+    static HashSet<string> HeldKeys(JsonElement s) =>
+        [.. s.GetProperty("input").GetProperty("keys").EnumerateArray().Select(k => k.GetString()!)];
+
+    static (int, int) Pointer(JsonElement s)
+    {
+        var p = s.GetProperty("input").GetProperty("pointer");
+        return ((int)MathF.Round(p[0].GetSingle()), (int)MathF.Round(p[1].GetSingle()));
+    }
+
+    static int Touches(JsonElement s) => s.GetProperty("input").GetProperty("touches").GetInt32();
+
     /// <summary>
     /// Presses F12 in the game, waits for the picture and copies it to artifacts/screenshots/<paramref name="name"/>.png;
     /// returns the copy's path.
@@ -129,7 +173,7 @@ public sealed class GameProcess : IDisposable
     public string CaptureScreenshot(VirtualDisplay display, string name, TimeSpan? timeout = null)
     {
         int before = ScreenshotCount();
-        display.Key("F12");
+        Press(display, "F12");
         var state = WaitForState(s => s.GetProperty("screenshots").GetArrayLength() > before, timeout ?? TimeSpan.FromSeconds(20), $"screenshot '{name}'");
         var shots = state.GetProperty("screenshots");
         var source = shots[shots.GetArrayLength() - 1].GetString()!;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
 
 namespace Vantage.EndToEnd.Harness;
 
@@ -73,17 +72,6 @@ public class VirtualDisplay : IDisposable
 
     /// <summary>Left click at a screen position, held for a frame or more.</summary>
     public void Click(int x, int y) => XDoTool($"mousemove {x} {y} mousedown 1 sleep 0.08 mouseup 1");
-
-    /// <summary>
-    /// Clicks the middle of a widget from <paramref name="state"/>: its rectangle is in window pixels, so the
-    /// window's place on the screen is added. Frames see the pointer arrive, the button held and let go, each on its own.
-    /// </summary>
-    public void Click(JsonElement state, JsonElement widget)
-    {
-        var (x, y) = GameState.Center(widget.GetProperty("rect"));
-        var (wx, wy) = GameState.WindowPlace(state);
-        XDoTool($"mousemove {wx + x} {wy + y} sleep 0.08 mousedown 1 sleep 0.08 mouseup 1 sleep 0.08");
-    }
 
     static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
