@@ -35,7 +35,8 @@ public sealed record HostOptions
           --gallery                 the widget gallery and the 3D test street
           --scene NAME              go straight to a game scene (WeaponScreen, MissionScreen, ...)
           --weapons [LEVEL]         every weapon model side by side, parts at LEVEL (0 or 5; Tab switches)
-          --people [VIEW]           people: lineup (every look and item), crowd (60 in every clip), scope (one at 100 m)
+          --people [VIEW]           people: lineup (every look and item), items (the dressing close up),
+                                    crowd (60 in every clip), scope (one person at 100 m)
           --screenshot PATH         save a PNG of the last frame to PATH and exit (with --frames)
           --frames N                run N frames, then exit
           --bench [N|curve]         print the frame cost of N people (60) on the test street, plain and with the
