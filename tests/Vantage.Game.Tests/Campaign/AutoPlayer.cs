@@ -16,13 +16,21 @@ sealed class AutoPlayer : IDisposable
 {
     /// <summary>A coarse frame: the game's easing and timers hold up at this step and the proof stays fast.</summary>
     public const float Frame = 1f / 30f;
-    /// <summary>Aim error (radians) under which the player stops turning and checks the line.</summary>
-    const float SteadyAim = 2e-3f;
+    /// <summary>Aim error (radians) under which the player checks the line; the line itself decides the shot.</summary>
+    const float RoughAim = 1e-2f;
+    /// <summary>How long a target must have been shown and fair game before the player fires at it.</summary>
+    public const float Reaction = 0.6f;
+    /// <summary>The fastest the player drags the view, in degrees a second.</summary>
+    public const float TurnRate = 90f;
 
     readonly ShellWorld shell;
     PlayerLook? look;
     PlayerShooting? rifle;
     Transform? barrel;
+    TargetScript? sighted;
+    double sightedAt;
+    bool aimHigh;
+    Vector3 lastAt;
 
     public AutoPlayer(int city, int group, int mission)
     {
@@ -95,20 +103,33 @@ sealed class AutoPlayer : IDisposable
         return Play.Outcome;
     }
 
-    /// <summary>One frame of the player: turn towards the chosen target, and fire once the line is clear.</summary>
+    /// <summary>
+    /// One frame of the player: turn towards the chosen target, leading it by its last frame's movement, and
+    /// fire once the target is the first person on the barrel's line. Someone in the way of the chest shot
+    /// sends the aim up to the head, over them, and back again if the head is covered too.
+    /// </summary>
     void Turn(double start)
     {
         var target = Choose();
-        if (target == null) return;
-        var person = target.CitizenScript!;
-        var chest = person.Transform.TransformPoint(new Vector3(0, 1.3f, 0));
-        var head = person.Transform.TransformPoint(new Vector3(0, 1.72f, 0));
-        if (AimTowards(chest) > SteadyAim) return;
-        if (!Ready()) return;
-        if (!ClearLine(person))
+        var person = target?.CitizenScript;
+        var at = person?.Transform.Position ?? default;
+        if (target != sighted)
         {
-            // over the heads of whoever is in the way
-            if (AimTowards(head) > SteadyAim || !ClearLine(person)) return;
+            (sighted, sightedAt, aimHigh) = (target, Runtime.Time.Time, false);
+            lastAt = at;
+        }
+        var lead = at - lastAt;
+        lastAt = at;
+        if (person == null) return;
+        var point = person.Transform.TransformPoint(new Vector3(0, aimHigh ? 1.72f : 1.3f, 0)) + lead;
+        if (AimTowards(point) > RoughAim) return;
+        if (!Ready() || Runtime.Time.Time - sightedAt < Reaction) return;
+        var first = FirstOnLine();
+        if (first == null) return;
+        if (first != (IPerson)person)
+        {
+            aimHigh = !aimHigh;
+            return;
         }
         shell.Do(Play.AttemptShoot);
         Shots++;
@@ -131,32 +152,37 @@ sealed class AutoPlayer : IDisposable
         return best;
     }
 
-    /// <summary>Moves the look control's target by the barrel's error; returns the error before the move.</summary>
+    /// <summary>
+    /// Drags the look control's target so the view settles with the barrel on the point, no faster than a
+    /// hand turns it; returns the barrel's error before the move.
+    /// </summary>
     float AimTowards(Vector3 point)
     {
         var want = Vector3.Normalize(point - barrel!.Position);
         var have = barrel.Forward;
-        float yaw = WrapPi(MathF.Atan2(want.X, want.Z) - MathF.Atan2(have.X, have.Z));
-        float pitch = MathF.Asin(-want.Y) - MathF.Asin(-have.Y);
-        look!.PlayerYTargetAngle += yaw * Angles.Rad2Deg;
-        look.PlayerXTargetAngle += pitch * Angles.Rad2Deg;
-        return MathF.Max(MathF.Abs(yaw), MathF.Abs(pitch));
+        float yaw = WrapPi(MathF.Atan2(want.X, want.Z) - MathF.Atan2(have.X, have.Z)) * Angles.Rad2Deg;
+        float pitch = (MathF.Asin(-want.Y) - MathF.Asin(-have.Y)) * Angles.Rad2Deg;
+        var now = Angles.ToEuler(look!.Transform.Rotation);
+        float most = TurnRate * Frame;
+        look.PlayerYTargetAngle = Angles.WrapSigned(now.Y - look.OffsetY) + Math.Clamp(yaw, -most, most);
+        look.PlayerXTargetAngle = Angles.WrapSigned(now.X - look.OffsetX) + Math.Clamp(pitch, -most, most);
+        return MathF.Max(MathF.Abs(yaw), MathF.Abs(pitch)) * Angles.Deg2Rad;
     }
 
     static float WrapPi(float a) => a > MathF.PI ? a - MathF.Tau : a < -MathF.PI ? a + MathF.Tau : a;
 
     bool Ready() => !Play.IsReloading && rifle!.timer >= rifle.timeBetweenBullets && rifle.BulletCount > 0;
 
-    /// <summary>Whether the first person on the barrel's line right now is <paramref name="person"/>.</summary>
-    bool ClearLine(Citizen person)
+    /// <summary>The first person the barrel's line crosses right now, as the rifle would resolve a shot.</summary>
+    IPerson? FirstOnLine()
     {
-        bool clear = false;
+        IPerson? first = null;
         shell.Do(() =>
         {
             var ray = new Ray(barrel!.Position, barrel.Forward);
-            clear = rifle!.ResolveShot(ray, blood: false) > 0 && rifle.LastHits[0].Cit == (IPerson)person;
+            if (rifle!.ResolveShot(ray, blood: false) > 0) first = rifle.LastHits[0].Cit;
         });
-        return clear;
+        return first;
     }
 
     public void Dispose() => shell.Dispose();
