@@ -64,18 +64,17 @@ sealed class AutoPlayer : IDisposable
     public readonly List<string> Notes = [];
 
     /// <summary>
-    /// The fresh player's rifle while it is the mission's tier and class and one hit kills; otherwise the
-    /// hardest-hitting weapon of the mission's tier and class, bought and selected as the arsenal would.
+    /// The fresh player's rifle while it is the mission's tier and class (more shots make up for less damage);
+    /// otherwise the hardest-hitting weapon of the mission's tier and class, bought and selected as the arsenal would.
     /// </summary>
     static Weapon WeaponFor(Mission mission)
     {
         var weapons = WeaponsManager.Instance!;
         var current = weapons.SelectedWeapon!;
-        if (current.Tier == mission.Tier && current.Class == mission.Class && current.Damage >= mission.Health) return current;
+        if (current.Tier == mission.Tier && current.Class == mission.Class) return current;
         var best = weapons.AllWeapons.Where(w => w.Tier == mission.Tier && w.Class == mission.Class)
             .OrderByDescending(w => w.Damage).FirstOrDefault()
             ?? throw new InvalidOperationException($"No weapon of tier {mission.Tier}, class {mission.Class}.");
-        if (best.Damage <= current.Damage && current.Tier == mission.Tier && current.Class == mission.Class) return current;
         weapons.WeaponPurchased(best.Name);
         return best;
     }

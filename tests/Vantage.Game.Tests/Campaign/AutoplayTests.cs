@@ -27,7 +27,9 @@ public class AutoplayTests(ITestOutputHelper output)
         Assert.True(outcome == MissionOutcome.Succeeded, Explain(p));
         Assert.True(p.Shell.Has("SucceedPanel"));
         Assert.DoesNotContain(p.Crowd, c => c.IsDead);
-        Assert.True(p.Shell.Coins.Coin >= coins + p.Mission.FirstReward.Coin);
+        var paid = p.Play.SucceedPanel!.GetComponent<SuccessHud>()!;
+        Assert.Equal(p.Mission.FirstReward.Coin, paid.reward);
+        Assert.Equal(coins + paid.GetTotalReward(), p.Shell.Coins.Coin);
         Assert.True(p.Mission.Completed);
         using var saved = JsonDocument.Parse(p.Shell.Store.GetString(LevelsManager.SaveKey, ""));
         Assert.Equal("true", saved.RootElement.GetProperty("Cities")[0].GetProperty("MissionGroups")[group]
