@@ -60,8 +60,6 @@ sealed class AutoPlayer : IDisposable
     /// <summary>Shots fired, and the game seconds from pressing play to the last kill.</summary>
     public int Shots { get; private set; }
     public float KillTime { get; private set; }
-    /// <summary>What the player saw go wrong, for the failure message.</summary>
-    public readonly List<string> Notes = [];
 
     /// <summary>
     /// The fresh player's rifle while it is the mission's tier and class (more shots make up for less damage);

@@ -48,7 +48,6 @@ public class AutoplayTests(ITestOutputHelper output)
                 $"shown={t.TargetObj?.ActiveInHierarchy} dead={t.CitizenScript?.IsDead} escaped={t.TargetEscaped} " +
                 $"at={t.TargetObj?.Transform.Position}");
         }
-        lines.AddRange(p.Notes);
         return string.Join("\n", lines);
     }
 }
