@@ -1,19 +1,20 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Running;
 
-// `frames [N]` times N drawn frames of the test street (100 walking figures, 40 buildings) in the real
-// window under software GL, by running the built game with --bench; anything else goes to BenchmarkDotNet.
+// `frames [N] [curve]` times N drawn frames of the test street (60 walking people, 40 buildings; with "curve"
+// N frames at each of 0, 30, 60, 100 and 200 people) in the real window under software GL, plain and with the
+// scope inset, by running the built game with --bench; anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "frames")
 {
     int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 600;
-    return DrawnFrames.Run(frames);
+    return DrawnFrames.Run(frames, args.Contains("curve"));
 }
 BenchmarkSwitcher.FromAssembly(typeof(DrawnFrames).Assembly).Run(args);
 return 0;
 
 static class DrawnFrames
 {
-    public static int Run(int frames)
+    public static int Run(int frames, bool curve)
     {
         string? root = AppContext.BaseDirectory;
         while (root is not null && !File.Exists(Path.Combine(root, "Vantage.slnx"))) root = Path.GetDirectoryName(root);
@@ -23,7 +24,7 @@ static class DrawnFrames
         bool haveDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var psi = haveDisplay ? new ProcessStartInfo("dotnet") : new ProcessStartInfo("xvfb-run");
         if (!haveDisplay) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
-        foreach (var a in new[] { dll, "--bench", "--frames", frames.ToString() }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { dll, "--windowed", "--size", "1280x720", "--bench", curve ? "curve" : "60", "--frames", frames.ToString() }) psi.ArgumentList.Add(a);
         psi.Environment["VANTAGE_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "vantage-bench");
         psi.Environment["VANTAGE_AUDIO"] = "off";
         psi.RedirectStandardOutput = true;

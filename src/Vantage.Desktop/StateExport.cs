@@ -1,6 +1,7 @@
+using System.Numerics;
 using System.Text.Json;
-using Raylib_cs;
 using Vantage.Engine;
+using Vantage.Game;
 using Vantage.Engine.Rendering;
 using Vantage.Engine.UI;
 
@@ -36,8 +37,8 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
         json.WriteNumber("bodies", world.SkinnedBodies.Count);
 
         // x, y: the window's place on the screen, so a test can turn window pixels into pointer positions
-        var place = Raylib.GetWindowPosition();
-        int monitor = Raylib.GetCurrentMonitor();
+        var place = Raylib_cs.Raylib.GetWindowPosition();
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
         json.WriteStartObject("window");
         json.WriteNumber("x", (int)place.X);
         json.WriteNumber("y", (int)place.Y);
@@ -45,8 +46,8 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
         json.WriteNumber("height", runtime.Input.ScreenSize.Y);
         json.WriteEndObject();
         json.WriteStartObject("monitor");
-        json.WriteNumber("width", Raylib.GetMonitorWidth(monitor));
-        json.WriteNumber("height", Raylib.GetMonitorHeight(monitor));
+        json.WriteNumber("width", Raylib_cs.Raylib.GetMonitorWidth(monitor));
+        json.WriteNumber("height", Raylib_cs.Raylib.GetMonitorHeight(monitor));
         json.WriteEndObject();
         var ui = UiSystem.For(runtime);
         json.WriteBoolean("pointerOverUi", ui.PointerOverUi);
@@ -55,6 +56,71 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
         json.WriteStartArray("widgets");
         foreach (var w in UiSnapshot.Capture(runtime)) Write(json, w);
         json.WriteEndArray();
+        WritePlay(json);
+    }
+
+    /// <summary>
+    /// In a mission: the play screen's state and where the rifle points relative to the nearest live target
+    /// and to every passer-by within reach, so a test can aim by data and fire when on target.
+    /// </summary>
+    void WritePlay(Utf8JsonWriter json)
+    {
+        var play = runtime.FindWithTag(Tags.PlayScreenController)?.GetComponent<PlayScreenController>();
+        var rifle = runtime.FindWithTag(Tags.WeaponBarrel)?.GetComponent<PlayerShooting>();
+        if (play == null || rifle == null) return;
+        json.WriteStartObject("play");
+        json.WriteBoolean("started", play.IsGameStarted);
+        json.WriteNumber("zoom", play.CurrentZoom);
+        json.WriteBoolean("scope", play.ZoomCam is { Enabled: true });
+        json.WriteBoolean("bulletCam", play.BulletCamActive);
+        json.WriteString("outcome", play.Outcome.ToString());
+        json.WriteNumber("bullets", rifle.BulletCount);
+        json.WriteBoolean("reloading", play.IsReloading);
+        var barrel = rifle.Transform;
+        Citizen? target = null;
+        float targetDistance = float.MaxValue;
+        json.WriteStartArray("passersBy");
+        foreach (var o in runtime.Objects)
+        {
+            if (!o.ActiveInHierarchy || o.GetComponent<Citizen>() is not { IsDead: false } person) continue;
+            var to = Chest(person) - barrel.Position;
+            if (o.CompareTag(Tags.Target) && to.Length() < targetDistance) (target, targetDistance) = (person, to.Length());
+            // passers-by within a clean shot's reach, each with an id that holds while it lives
+            else if (o.CompareTag(Tags.Citizen) && to.Length() < PasserByReach)
+            {
+                json.WriteStartObject();
+                json.WriteNumber("id", System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o));
+                WriteAimFields(json, barrel, Chest(person));
+                json.WriteEndObject();
+            }
+        }
+        json.WriteEndArray();
+        if (target != null)
+        {
+            json.WriteStartObject("target");
+            WriteAimFields(json, barrel, Chest(target));
+            json.WriteEndObject();
+        }
+        json.WriteEndObject();
+    }
+
+    const float PasserByReach = 90f;
+
+    static Vector3 Chest(Citizen person) => person.Transform.TransformPoint(new Vector3(0f, 1.3f, 0f));
+
+    static void WriteAimFields(Utf8JsonWriter json, Transform barrel, Vector3 point)
+    {
+        var to = point - barrel.Position;
+        var want = Vector3.Normalize(to);
+        var have = barrel.Forward;
+        float yaw = Angles.WrapSigned((MathF.Atan2(want.X, want.Z) - MathF.Atan2(have.X, have.Z)) * Angles.Rad2Deg);
+        float pitch = (MathF.Asin(-want.Y) - MathF.Asin(-have.Y)) * Angles.Rad2Deg;
+        float along = Vector3.Dot(to, have);
+        json.WriteNumber("yaw", yaw);
+        json.WriteNumber("pitch", pitch);
+        json.WriteNumber("distance", to.Length());
+        // how far the line of fire passes from the chest, in metres
+        json.WriteNumber("miss", along > 0f ? Vector3.Distance(barrel.Position + have * along, point) : to.Length());
     }
 
     static void Rect(Utf8JsonWriter json, string name, PixelRect r)

@@ -16,7 +16,7 @@ public static partial class PlayScene
 {
     public const string SwayName = "WeaponSway";
     /// <summary>Where the weapon sits in the plain view, from the eye: low and to the right.</summary>
-    static readonly Vector3 HolderOffset = new(0.2f, -0.2f, 0.3f);
+    static readonly Vector3 HolderOffset = new(0.22f, -0.24f, 0.34f);
 
     /// <summary>The swaying object under the rig (it carries the scope camera) and the weapon holder under it.</summary>
     static (SceneObject Sway, SceneObject Holder) BuildWeaponHolder(SceneObject player, SceneObject zoomCamera)
@@ -57,7 +57,7 @@ public static partial class PlayScene
         play.BulletTrailPrefab = runtime.Resources.LoadTemplate(ShotTemplates.BulletTrail);
 
         var hud = play.BulletBaseContainer!.Parent!;
-        var clip = ClipRow(hud);
+        var clip = ClipRow(play.BulletBaseContainer);
         var icon = new Template(BulletIcon, "BulletIcon");
         var blood = runtime.Resources.LoadTemplate(ShotTemplates.Blood);
         foreach (var barrel in player.SelfAndDescendants())
@@ -91,13 +91,30 @@ public static partial class PlayScene
         desk.FireControl = held;
 
         ScopeMarks(play.ZoomImage!);
+        ControlsStrip(play.InfoPanel!);
     }
 
-    /// <summary>The row of bullet icons above the fire control: bright while loaded, dim once fired.</summary>
-    static SceneObject ClipRow(SceneObject hud)
+    /// <summary>The mouse and keyboard controls, in the active language, under the briefing and pause panel.</summary>
+    static void ControlsStrip(SceneObject panel)
     {
-        var row = new SceneObject("BulletHolder", hud);
-        UiRect.Of(row).Place(new Vector2(1, 1), new Vector2(-70, -320), new Vector2(460, 56), new Vector2(1, 1));
+        var strip = UiBuilder.Image(panel, "ControlsStrip", T.Panel.WithAlpha(0.92f), UiSprite.RoundedRectangle(T.Corner));
+        strip.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, 18), new Vector2(1200, 64), new Vector2(0.5f, 0));
+        strip.BorderColor = T.Line;
+        strip.BlocksPointer = false;
+        var caption = MenuKit.Word(strip.Owner, "ControlsCaption", "PlayControlsCaption", 24, T.Accent);
+        caption.Rect.Place(new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(190, 40), new Vector2(0, 0.5f));
+        caption.ShrinkToFit = true;
+        var text = MenuKit.Word(strip.Owner, "ControlsText", "PlayControls", 24, T.Text);
+        text.Rect.Place(new Vector2(0, 0.5f), new Vector2(230, 0), new Vector2(950, 44), new Vector2(0, 0.5f));
+        text.ShrinkToFit = true;
+        text.MinFontSize = 14;
+    }
+
+    /// <summary>The row of bullet icons above the fire control (shown with it): bright while loaded, dim once fired.</summary>
+    static SceneObject ClipRow(SceneObject fireControls)
+    {
+        var row = new SceneObject("BulletHolder", fireControls);
+        UiRect.Of(row).Place(new Vector2(1, 0), new Vector2(0, -24), new Vector2(460, 56), new Vector2(1, 1));
         var layout = row.AddComponent<HorizontalLayout>();
         layout.ChildAlignment = HorizontalAlignment.Right;
         layout.ChildVerticalAlignment = VerticalAlignment.Middle;

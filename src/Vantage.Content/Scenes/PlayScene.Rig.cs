@@ -32,10 +32,10 @@ public static partial class PlayScene
         foreach (var (name, record) in CatalogueWeapons())
             WeaponModels.Build(name, record, holder.Transform).SetActive(false);
 
-        // The target camera shows the target in a corner for the gentle first missions.
+        // The target camera shows the target in a corner for the gentle first missions, from close in front of it.
         var targetCam = new SceneObject("Target Camera", player) { Tag = Tags.TargetCam };
         var tc = targetCam.AddComponent<Camera>();
-        tc.FieldOfView = 7;
+        tc.FieldOfView = 42;
         tc.Far = 600;
         tc.Depth = 2;
         tc.TargetRect = new ViewRect(0.74f, 0.05f, 0.23f, 0.28f);

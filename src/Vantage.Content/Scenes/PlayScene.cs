@@ -36,7 +36,6 @@ public static partial class PlayScene
         var play = conductor.AddComponent<PlayScreenController>();
         play.CurvaZoom = ZoomCurve();
         play.EnergyBuyPopup = runtime.Resources.LoadTemplate(ShellTemplates.EnergyPopup);
-        conductor.AddComponent<TargetView>().Game = game;
 
         BuildHud(play);
         WireControls(runtime, rig, play);

@@ -22,9 +22,11 @@ public static class CityMaps
         return city == null ? null : new Template(() => Build(city.Id), "Map " + name);
     });
 
-    static UiSprite? selected, plain;
-    static UiSprite Selected => selected ??= MapArt.Pin(MenuKit.Theme.Accent, Color4.White);
-    static UiSprite Plain => plain ??= MapArt.Pin(Color4.FromHex("#2A3A4E"), Color4.FromHex("#A9B8C8"));
+    // made once for every runtime in the process (test hosts run side by side)
+    static readonly Lazy<UiSprite> selected = new(() => MapArt.Pin(MenuKit.Theme.Accent, Color4.White));
+    static readonly Lazy<UiSprite> plain = new(() => MapArt.Pin(Color4.FromHex("#2A3A4E"), Color4.FromHex("#A9B8C8")));
+    static UiSprite Selected => selected.Value;
+    static UiSprite Plain => plain.Value;
 
     /// <summary>The map of the city at <paramref name="cityId"/>: its picture, a marker per group and, for the second city, the coming-soon band.</summary>
     public static SceneObject Build(int cityId)

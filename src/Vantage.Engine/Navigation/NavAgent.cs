@@ -384,6 +384,9 @@ public sealed class NavAgent : Behaviour
             foreach (var l2 in mesh.GetLinks(l.To))
                 if (l2.To != from && Walkable(mesh, l2.To) && mesh.ContainsXZ(l2.To, x, z, 1e-3f)) return l2.To;
         }
+        // a long step (a slow frame, a run) over a row of slivers: look the point up on the whole mesh
+        var found = mesh.FindNearestPoint(new Vector3(x, Transform.Position.Y, z), 0.5f);
+        if (found.IsValid && Walkable(mesh, found.Polygon) && mesh.ContainsXZ(found.Polygon, x, z, 1e-3f)) return found.Polygon;
         return -1;
     }
 

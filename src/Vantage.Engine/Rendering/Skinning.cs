@@ -26,7 +26,8 @@ public static class Skinning
             ref readonly var m = ref skin[(uint)b < (uint)skin.Length ? b : 0];
             var p = Vector3.Transform(src[i], m);
             dst[i] = p;
-            dstN[i] = Vector3.Normalize(Vector3.TransformNormal(srcN[i], m));
+            // rigid bones keep a normal's length (uniform scale only stretches it, and shaders normalise)
+            dstN[i] = Vector3.TransformNormal(srcN[i], m);
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }

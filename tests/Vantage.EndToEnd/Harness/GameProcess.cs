@@ -118,6 +118,20 @@ public sealed class GameProcess : IDisposable
         }, timeout, what);
     }
 
+    /// <summary>As <see cref="WaitForState"/>, but null when the time runs out (for waits that may rightly fail).</summary>
+    public JsonElement? TryWaitForState(Func<JsonElement, bool> condition, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            using (var doc = ReadState())
+                if (doc is not null && condition(doc.RootElement)) return doc.RootElement.Clone();
+            if (process.HasExited) throw new InvalidOperationException($"The game exited (code {process.ExitCode}).\n{Describe()}");
+            Thread.Sleep(15);
+        }
+        return null;
+    }
+
     /// <summary>Waits for the window to have drawn at least <paramref name="frames"/> frames.</summary>
     public JsonElement WaitForFrames(long frames, TimeSpan? timeout = null) =>
         WaitForState(s => s.TryGetProperty("frame", out var f) && f.GetInt64() >= frames, timeout ?? TimeSpan.FromSeconds(30), $"frame {frames}");

@@ -104,4 +104,32 @@ public class MathTests
         c.Transform.SetParent(a.Transform, keepWorld: false);
         Near(new Vector3(1, 2, 3), c.Transform.LocalPosition, 1e-3f);
     }
+
+    [Fact]
+    public void A_grandchild_follows_every_change_above_it_and_its_version_moves_each_time()
+    {
+        using var host = new TestHost();
+        var a = new SceneObject("a");
+        var b = new SceneObject("b", a);
+        var c = new SceneObject("c", b);
+        c.Transform.LocalPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(0, 0, 1), c.Transform.Position);
+        var seen = new HashSet<int> { c.Transform.Version };
+
+        // two changes above while the grandchild is not looked at, then one more after it is
+        a.Transform.LocalPosition = new Vector3(5, 0, 0);
+        Assert.True(seen.Add(c.Transform.Version));
+        b.Transform.LocalRotation = Angles.FromEuler(0, 90, 0);
+        Assert.True(seen.Add(c.Transform.Version));
+        Near(new Vector3(6, 0, 0), c.Transform.Position);
+        a.Transform.LocalPosition = new Vector3(-5, 0, 0);
+        Assert.True(seen.Add(c.Transform.Version));
+        Near(new Vector3(-4, 0, 0), c.Transform.Position);
+
+        // moved under another parent whose changes add up to fewer: still a new version, and the new place
+        var d = new SceneObject("d");
+        c.Transform.SetParent(d.Transform, keepWorld: false);
+        Assert.True(seen.Add(c.Transform.Version));
+        Near(new Vector3(0, 0, 1), c.Transform.Position);
+    }
 }

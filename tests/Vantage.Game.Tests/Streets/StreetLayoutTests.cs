@@ -244,20 +244,31 @@ public class StreetLayoutTests
 /// <summary>The street view's crowd over half a minute: people stay on the ground they may walk and keep walking.</summary>
 public class StreetCrowdTests
 {
-    [Theory, MemberData(nameof(StreetLayoutTests.Layouts), MemberType = typeof(StreetLayoutTests))]
-    public void Sixty_strollers_keep_to_walkable_ground_keep_apart_and_keep_moving(string name)
+    // walking at a steady 30 frames a second, and running in panic through slow frames of 1/12 s
+    public static TheoryData<string, float, float> Gaits => new()
+    {
+        { StreetLayouts.Harbour, 1.5f, 1f / 30f },
+        { StreetLayouts.OldTown, 1.5f, 1f / 30f },
+        { StreetLayouts.Harbour, 3.6f, 1f / 12f },
+        { StreetLayouts.OldTown, 3.6f, 1f / 12f },
+    };
+
+    [Theory, MemberData(nameof(Gaits))]
+    public void Sixty_strollers_keep_to_walkable_ground_keep_apart_and_keep_moving(string name, float speed, float frameTime)
     {
         using var host = new TestHost(Vantage.Content.GameSetup.Register);
         host.Runtime.MakeCurrent();
-        host.FrameTime = 1f / 30f;
+        host.FrameTime = frameTime;
         var street = Vantage.Content.Dev.StreetViewScene.Build(host.Runtime, name, 60);
         var people = SceneObject.FindAllWithTag(Tags.Citizen);
         Assert.Equal(60, people.Count);
+        host.Step();
+        foreach (var p in people) p.GetComponent<NavAgent>()!.Speed = speed;
         var start = people.Select(p => p.Transform.Position).ToArray();
         var travelled = new float[people.Count];
         var last = start.ToArray();
 
-        for (int f = 0; f < 900; f++)
+        for (int f = 0; f < (int)(30 / frameTime); f++)
         {
             host.Step();
             for (int i = 0; i < people.Count; i++)

@@ -142,10 +142,50 @@ public static class PersonClips
             root[f] = (t, p.Root);
         }
         var clip = new AnimationClip(name, loop) { Length = length };
-        for (int i = 0; i < Driven.Length; i++) clip.Rotation(PersonRig.PathOf(Driven[i]), rot[i]);
-        clip.Position(PersonRig.PathOf(HumanoidBone.Hips), pelvis);
-        clip.Position(PersonRig.PathOf(HumanoidBone.Root), root);
+        float step = length / (frames - 1);
+        for (int i = 0; i < Driven.Length; i++) clip.Add(new SampledRotations(PersonRig.PathOf(Driven[i]), step, [.. rot[i].Select(k => k.Item2)]));
+        clip.Add(new SampledPositions(PersonRig.PathOf(HumanoidBone.Hips), step, [.. pelvis.Select(k => k.Item2)]));
+        clip.Add(new SampledPositions(PersonRig.PathOf(HumanoidBone.Root), step, [.. root.Select(k => k.Item2)]));
         return clip;
+    }
+
+    // Keys at a fixed step, so a sample finds its pair by division instead of a search (200 people, 20 tracks
+    // each, every frame). Neighbouring keys are a frame apart: a normalised straight blend is as good as a slerp.
+    sealed class SampledRotations : ClipTrack
+    {
+        readonly Quaternion[] keys;
+        readonly float step;
+
+        public SampledRotations(string path, float step, Quaternion[] keys) : base(path, TrackTarget.Rotation, null)
+        {
+            this.step = step;
+            this.keys = keys;
+            // each key on the same side as the one before it, so the blend takes the short way
+            for (int i = 1; i < keys.Length; i++)
+                if (Quaternion.Dot(keys[i - 1], keys[i]) < 0f) keys[i] = -keys[i];
+        }
+
+        public override float Duration => step * (keys.Length - 1);
+
+        public override Vector4 Evaluate(float time)
+        {
+            float f = Math.Clamp(time / step, 0f, keys.Length - 1);
+            int i = Math.Min((int)f, keys.Length - 2);
+            var q = Quaternion.Normalize(Quaternion.Lerp(keys[i], keys[i + 1], f - i));
+            return new Vector4(q.X, q.Y, q.Z, q.W);
+        }
+    }
+
+    sealed class SampledPositions(string path, float step, Vector3[] keys) : ClipTrack(path, TrackTarget.Position, null)
+    {
+        public override float Duration => step * (keys.Length - 1);
+
+        public override Vector4 Evaluate(float time)
+        {
+            float f = Math.Clamp(time / step, 0f, keys.Length - 1);
+            int i = Math.Min((int)f, keys.Length - 2);
+            return new Vector4(Vector3.Lerp(keys[i], keys[i + 1], f - i), 0f);
+        }
     }
 
     static float Rad(float degrees) => degrees * MathF.PI / 180f;

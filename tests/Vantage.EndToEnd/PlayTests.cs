@@ -1,0 +1,170 @@
+using System.Text.Json;
+using Vantage.EndToEnd.Harness;
+using static Vantage.EndToEnd.Harness.GameState;
+
+namespace Vantage.EndToEnd;
+
+/// <summary>
+/// A mission played in the real window with the mouse and keyboard: the view dragged onto the target, the
+/// wheel zooming into the scope, Space firing when the swaying rifle is on the mark, the bullet camera, and the
+/// outcome panels. The aim is read from the state file (where the rifle points relative to the people), never
+/// from pixels; the pictures are kept.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PlayTests(VirtualDisplay display)
+{
+    static readonly TimeSpan Startup = TimeSpan.FromSeconds(60);
+    static readonly TimeSpan Reaction = TimeSpan.FromSeconds(20);
+
+    [WindowFact]
+    public void From_the_menu_the_first_target_is_aimed_at_zoomed_on_and_shot_down_and_the_mission_pays()
+    {
+        using var game = GameProcess.Start(display.Display);
+        var state = game.WaitForState(s => Scene(s) == "MainMenu" && Find(s, "PlayButton") is not null, Startup, "the main menu");
+        game.WaitForFrames(state.GetProperty("frame").GetInt64() + 40);
+        Click(game, "PlayButton", s => Scene(s) == "WeaponScreen" && Find(s, "MissionsButton") is not null, "the arsenal");
+        Click(game, "MissionsButton", s => Scene(s) == "MissionScreen" && Find(s, "StartButton") is not null, "the mission screen");
+        game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 40);
+        Click(game, "StartButton", s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null, "the briefing");
+        game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 30);
+        Shot(game, "play-briefing");
+        Click(game, "PlayButton", s => Play(s) is { } p && p.GetProperty("started").GetBoolean(), "the mission running");
+
+        game.WaitForState(s => Play(s)?.TryGetProperty("target", out _) == true, Startup, "the target on the street");
+        Aim(game, "target", tolerance: 1.5f, settle: 0.45);
+        Shot(game, "play-plain-view");
+
+        // three steps of the wheel: zoom 4, the scope view
+        display.XDoTool("mousemove 900 300 click 4 sleep 0.1 click 4 sleep 0.1 click 4");
+        game.WaitForState(s => Play(s) is { } p && p.GetProperty("scope").GetBoolean(), Reaction, "the scope view");
+        FireWhenOnTarget(game, "target");
+        var flying = game.WaitForState(s => Play(s) is { } p && p.GetProperty("bulletCam").GetBoolean(), Reaction, "the bullet camera");
+        Assert.Equal(0f, flying.GetProperty("timeScale").GetSingle());
+        Shot(game, "play-bullet-camera");
+
+        game.WaitForState(s => Find(s, "SucceedPanel") is not null && Find(s, "SuccessContinue") is not null, Startup, "the success panel");
+        game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 30);
+        Shot(game, "play-success");
+        Assert.Equal(0, game.Stop(Reaction));
+
+        using var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataFolder, "store.json")));
+        var root = store.RootElement;
+        Assert.True(int.Parse(root.GetProperty("Int").GetProperty("UserCoin").GetString()!) > 1000, "the reward was paid");
+        Assert.StartsWith("{\"Cities\":[{\"MissionGroups\":[{\"Missions\":[\"true\"", root.GetProperty("String").GetProperty("LevelSaveData").GetString()!.Replace(" ", ""));
+    }
+
+    [WindowFact]
+    public void Shooting_a_passer_by_fails_the_mission()
+    {
+        var data = Directory.CreateTempSubdirectory("vantage-e2e-data-").FullName;
+        try
+        {
+            // a rifle that drops a passer-by with one shot
+            File.WriteAllText(Path.Combine(data, "store.json"),
+                """{"Version":"1", "Int":{}, "Float":{}, "String":{"SelectedWeaponName":"Tactical Sniper"}}""");
+            using var game = GameProcess.Start(display.Display, new Dictionary<string, string> { ["VANTAGE_DATA_DIR"] = data }, "--mission", "0/0/0");
+            game.WaitForState(s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null, Startup, "the briefing");
+            game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 30);
+            Click(game, "PlayButton", s => Play(s) is { } p && p.GetProperty("started").GetBoolean(), "the mission running");
+            // the passer-by nearest the middle of the view, followed by its id
+            var street = game.WaitForState(s => Play(s)?.GetProperty("passersBy").GetArrayLength() > 0, Startup, "people on the street");
+            string who = Nearest(street);
+            Aim(game, who, tolerance: 1.5f, settle: 0.45);
+            display.XDoTool("mousemove 900 300 click 4 sleep 0.1 click 4 sleep 0.1 click 4");
+            game.WaitForState(s => Play(s) is { } p && p.GetProperty("scope").GetBoolean(), Reaction, "the scope view");
+            Shot(game, "play-scope-passer-by");
+            FireWhenOnTarget(game, who);
+            game.WaitForState(s => Find(s, "FailedPanel") is not null && Find(s, "FailRetry") is not null, Startup, "the failure panel");
+            game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 30);
+            Shot(game, "play-failure");
+            Assert.Equal("Failed", Play(game.WaitForFrames(0))!.Value.GetProperty("outcome").GetString());
+            Assert.Equal(0, game.Stop(Reaction));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The passer-by nearest the middle of the view, by id.</summary>
+    static string Nearest(JsonElement s) => "passerBy:" + Play(s)!.Value.GetProperty("passersBy").EnumerateArray()
+        .OrderBy(q => MathF.Abs(q.GetProperty("yaw").GetSingle()) + MathF.Abs(q.GetProperty("pitch").GetSingle())).First().GetProperty("id").GetInt64();
+
+    static JsonElement? Play(JsonElement s) => s.TryGetProperty("play", out var p) ? p : null;
+
+    /// <summary>
+    /// Drags the view until the rifle points within <paramref name="tolerance"/> degrees of the person, reading
+    /// the error after each drag once the view and the weapon's lean have settled.
+    /// </summary>
+    void Aim(GameProcess game, string who, float tolerance, double settle) => Aim(game, s => Person(s, who), who, tolerance, settle);
+
+    /// <summary>The target, or the passer-by of that id ("passerBy:123").</summary>
+    static JsonElement? Person(JsonElement s, string who)
+    {
+        if (Play(s) is not { } p) return null;
+        if (!who.StartsWith("passerBy:", StringComparison.Ordinal)) return p.TryGetProperty(who, out var t) ? t : null;
+        long id = long.Parse(who["passerBy:".Length..]);
+        foreach (var q in p.GetProperty("passersBy").EnumerateArray())
+            if (q.GetProperty("id").GetInt64() == id) return q;
+        return null;
+    }
+
+    void Aim(GameProcess game, Func<JsonElement, JsonElement?> find, string who, float tolerance, double settle)
+    {
+        var seen = new System.Text.StringBuilder();
+        for (int i = 0; i < 40; i++)
+        {
+            var now = game.WaitForFrames(0);
+            // struck down (or walked off): the caller looks at what happened
+            if (find(now) is not { } aim) return;
+            seen.Append(aim.GetRawText().Replace("\n", "").Replace(" ", "")).Append('\n');
+            float yaw = aim.GetProperty("yaw").GetSingle(), pitch = aim.GetProperty("pitch").GetSingle();
+            bool scope = Play(now)!.Value.GetProperty("scope").GetBoolean();
+            if (MathF.Abs(yaw) < tolerance && MathF.Abs(pitch) < tolerance) return;
+            // about 2 × pixels × frame time degrees per drag in the plain view, 20 / zoom in the scope; take part of it
+            float gain = scope ? 5f : 12f;
+            int dx = Math.Clamp((int)MathF.Round(yaw * gain), -300, 300), dy = Math.Clamp((int)MathF.Round(pitch * gain), -250, 250);
+            if (dx == 0 && dy == 0) dx = MathF.Sign(yaw);
+            // held long enough on each side of the move that a slow frame cannot swallow the drag
+            display.XDoTool($"mousemove 900 300 mousedown 1 sleep 0.12 mousemove {900 + dx} {300 + dy} sleep 0.12 mouseup 1 sleep {settle.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+            game.WaitForFrames(now.GetProperty("frame").GetInt64() + 12);
+        }
+        Assert.Fail($"could not aim at the {who}:\n{seen}");
+    }
+
+    /// <summary>In the scope: steadies the aim, then waits for the sway to bring the line of fire onto the chest and presses Space.</summary>
+    void FireWhenOnTarget(GameProcess game, string who)
+    {
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            var state = game.WaitForFrames(0);
+            if (Play(state) is { } p0 && (p0.GetProperty("bulletCam").GetBoolean() || p0.GetProperty("outcome").GetString() != "None")) return;
+            if (Person(state, who) is null && who.StartsWith("passerBy:", StringComparison.Ordinal)) who = Nearest(state);
+            Aim(game, who, tolerance: 0.35f, settle: 0.35);
+            var on = game.TryWaitForState(s => Person(s, who) is not { } a || a.GetProperty("miss").GetSingle() < 0.15f, TimeSpan.FromSeconds(4));
+            if (on is null) continue;
+            display.XDoTool("keydown space sleep 0.06 keyup space");
+            var after = game.TryWaitForState(s => Play(s) is { } p && (p.GetProperty("bulletCam").GetBoolean() || p.GetProperty("outcome").GetString() != "None" || Person(s, who) is null),
+                TimeSpan.FromSeconds(2));
+            if (after is { } a && Play(a) is { } p1 && (p1.GetProperty("bulletCam").GetBoolean() || p1.GetProperty("outcome").GetString() != "None")) return;
+            // missed: let the shot interval pass and steady again
+        }
+        Assert.Fail($"never struck the {who}:\n{game.Describe()}");
+    }
+
+    void Click(GameProcess game, string name, Func<JsonElement, bool> then, string what)
+    {
+        var widget = game.WaitForState(s => Find(s, name) is not null, Startup, name);
+        var (x, y) = Center(Find(widget, name)!.Value.GetProperty("rect"));
+        display.XDoTool($"mousemove {x} {y} sleep 0.08 mousedown 1 sleep 0.08 mouseup 1 sleep 0.08");
+        game.WaitForState(then, Startup, what);
+    }
+
+    void Shot(GameProcess game, string name)
+    {
+        var path = game.CaptureScreenshot(display, name);
+        var png = Png.Read(path);
+        Assert.True(png.DistinctColours(stopAt: 300) >= 300, $"only {png.DistinctColours()} colours in {path}");
+        game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 5);
+    }
+}
