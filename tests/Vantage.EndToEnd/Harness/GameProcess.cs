@@ -169,6 +169,29 @@ public sealed class GameProcess : IDisposable
         WaitForState(s => Touches(s) == 0, InputSeen, "the button up");
     }
 
+    /// <summary>
+    /// Presses at <paramref name="from"/> (window pixels), moves through <paramref name="through"/> and lets go at
+    /// the last point, waiting for the game to see every step, so no frame takes two of them at once.
+    /// </summary>
+    public void Drag(VirtualDisplay display, JsonElement state, (int X, int Y) from, params (int X, int Y)[] through)
+    {
+        var (wx, wy) = GameState.WindowPlace(state);
+        display.XDoTool($"mousemove {wx + from.X} {wy + from.Y}");
+        WaitForState(s => Pointer(s) == from, InputSeen, $"the pointer at {from.X},{from.Y}");
+        display.XDoTool("mousedown 1");
+        try
+        {
+            WaitForState(s => Touches(s) == 1, InputSeen, "the button down");
+            foreach (var p in through)
+            {
+                display.XDoTool($"mousemove {wx + p.X} {wy + p.Y}");
+                WaitForState(s => Pointer(s) == p, InputSeen, $"the pointer dragged to {p.X},{p.Y}");
+            }
+        }
+        finally { display.XDoTool("mouseup 1"); }
+        WaitForState(s => Touches(s) == 0, InputSeen, "the button up");
+    }
+
     static HashSet<string> HeldKeys(JsonElement s) =>
         [.. s.GetProperty("input").GetProperty("keys").EnumerateArray().Select(k => k.GetString()!)];
 
