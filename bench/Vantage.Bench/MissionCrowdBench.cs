@@ -15,7 +15,8 @@ namespace Vantage.Bench;
 /// 7,000 objects in all) walking from one pavement point to the next, and a main camera. One frame call is one
 /// engine frame; the lookups are the ones the mission makes every frame and every shot.
 /// </summary>
-[MemoryDiagnoser]
+// The machine is shared: the minimum of the iterations shows the cost without other processes in the way.
+[MemoryDiagnoser, MinColumn, MedianColumn]
 public class MissionCrowdBench
 {
     /// <summary>Walks to a random pavement point, and to another once there: what the citizens do between events.</summary>

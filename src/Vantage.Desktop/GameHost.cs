@@ -127,7 +127,7 @@ public sealed class GameHost : IDisposable
             presentTicks += t3 - t2;
             frame++;
             if (frame == 1) Log.Info($"First frame drawn {SinceStart():0.00} s after the process started.");
-            if (State.Enabled && (frame % 10 == 0 || frame < 3)) WriteState();
+            if (State.Enabled && (frame % 10 == 0 || frame < 3 || InputChanged())) WriteState();
             if (last) break;
         }
         AverageFrameMs = frame > 0 ? runClock.Elapsed.TotalMilliseconds / frame : 0;
@@ -368,6 +368,24 @@ public sealed class GameHost : IDisposable
             targets.Remove(key);
         }
         usedTargets.Clear();
+    }
+
+    static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    long inputMark;
+
+    // The state file follows the input at once (a key or button down or up, the pointer moved), so a test that
+    // waits to see its key held before letting go is as quick at 10 frames a second as at 60.
+    bool InputChanged()
+    {
+        if (Source is not RuntimeFrameSource engine) return false;
+        var input = engine.Runtime.Input;
+        long mark = input.TouchCount;
+        foreach (var key in AllKeys)
+            if (input.GetKey(key)) mark = mark * 131 + (int)key + 1;
+        mark = (mark * 131 + (long)input.PointerPosition.X) * 8209 + (long)input.PointerPosition.Y;
+        if (mark == inputMark) return false;
+        inputMark = mark;
+        return true;
     }
 
     void WriteState()

@@ -35,7 +35,8 @@ public sealed record HostOptions
           --gallery                 the widget gallery and the 3D test street
           --scene NAME              go straight to a game scene (WeaponScreen, MissionScreen, ...)
           --weapons [LEVEL]         every weapon model side by side, parts at LEVEL (0 or 5; Tab switches)
-          --people [VIEW]           people: lineup (every look and item), crowd (60 in every clip), scope (one at 100 m)
+          --people [VIEW]           people: lineup (every look and item), items (the dressing close up),
+                                    crowd (60 in every clip), scope (one person at 100 m)
           --screenshot PATH         save a PNG of the last frame to PATH and exit (with --frames)
           --frames N                run N frames, then exit
           --bench [N|curve]         print the frame cost of N people (60) on the test street, plain and with the
@@ -146,6 +147,8 @@ public sealed record HostOptions
             return (null, $"There is no street \"{o.Street}\"; the streets are {string.Join(", ", global::Vantage.Content.Streets.StreetLayouts.Names)}.");
         if ((o.Vantage is not null || o.Crowd is not null) && o.Street is null)
             return (null, "--vantage and --crowd go with --street.");
+        if (o.Street is not null && o.Vantage is not null && VantageNames(o.Street) is { } vantages && !vantages.Contains(o.Vantage))
+            return (null, $"The street \"{o.Street}\" has no vantage point \"{o.Vantage}\"; it has {string.Join(", ", vantages)}.");
         if (o.ScreenshotPath is not null && o.Frames is null) o = o with { Frames = 1 };
         return (o, null);
     }
@@ -155,5 +158,14 @@ public sealed record HostOptions
         var parts = text.ToLowerInvariant().Split('x');
         if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h)) return null;
         return w is >= 640 and <= 16384 && h is >= 360 and <= 16384 ? (w, h) : null;
+    }
+
+    /// <summary>The vantage points a shipped street names, or null when its document cannot be read here.</summary>
+    static List<string>? VantageNames(string street)
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "Resources", "Streets", street + ".json");
+        if (!File.Exists(file)) return null;
+        try { return [.. global::Vantage.Content.Streets.StreetDocument.Parse(street, File.ReadAllText(file)).Vantages.Select(v => v.Name)]; }
+        catch (FormatException) { return null; }
     }
 }

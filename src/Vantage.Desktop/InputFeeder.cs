@@ -7,13 +7,15 @@ namespace Vantage.Desktop;
 /// <summary>Copies the window's keyboard, mouse and typed text into the engine's input state once a frame.</summary>
 public static class InputFeeder
 {
-    static readonly (KeyboardKey From, Key To)[] Keys = BuildKeys();
+    // one entry per engine key: two entries for one key would let the later overwrite the earlier (Return was
+    // lost that way under the keypad's Enter), so a second physical key rides along as Also
+    static readonly (KeyboardKey From, KeyboardKey Also, Key To)[] Keys = BuildKeys();
 
-    static (KeyboardKey, Key)[] BuildKeys()
+    static (KeyboardKey, KeyboardKey, Key)[] BuildKeys()
     {
         var list = new List<(KeyboardKey, Key)>
         {
-            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter),
             (KeyboardKey.Space, Key.Space), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab),
             (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
             (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
@@ -22,13 +24,13 @@ public static class InputFeeder
         for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));
         for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, Key.D0 + i));
         for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, Key.F1 + i));
-        return [.. list];
+        return [.. list.Select(k => (k.Item1, k.Item1 == KeyboardKey.Enter ? KeyboardKey.KpEnter : KeyboardKey.Null, k.Item2))];
     }
 
     public static void Feed(InputState input, int windowWidth, int windowHeight)
     {
         input.ScreenSize = new Vector2(windowWidth, windowHeight);
-        foreach (var (from, to) in Keys) input.SetKey(to, Raylib.IsKeyDown(from));
+        foreach (var (from, also, to) in Keys) input.SetKey(to, Raylib.IsKeyDown(from) || (also != KeyboardKey.Null && Raylib.IsKeyDown(also)));
         input.SetPointer(Raylib.GetMousePosition());
         input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));

@@ -10,7 +10,7 @@ namespace Vantage.Desktop;
 /// <summary>
 /// What the state file for end-to-end tests says about the running game (the host adds only its own facts:
 /// frame, fps, window flags, audio, uploads): the scene, time scale, input, cameras and bodies, the window size
-/// in pixels and every visible widget by object name with its window rectangle in pixels and its state, so tests
+/// in pixels with its place on the screen, the monitor size, the widget with the keyboard focus, and every visible widget by object name with its window rectangle in pixels and its state, so tests
 /// find widgets by name and wait for values instead of reading pixels.
 /// </summary>
 public sealed class StateExport(Runtime runtime) : IStateReporter
@@ -36,11 +36,23 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
         json.WriteNumber("cameras", world.ActiveCameras().Count);
         json.WriteNumber("bodies", world.SkinnedBodies.Count);
 
+        // x, y: the window's place on the screen, so a test can turn window pixels into pointer positions
+        var place = Raylib_cs.Raylib.GetWindowPosition();
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
         json.WriteStartObject("window");
+        json.WriteNumber("x", (int)place.X);
+        json.WriteNumber("y", (int)place.Y);
         json.WriteNumber("width", runtime.Input.ScreenSize.X);
         json.WriteNumber("height", runtime.Input.ScreenSize.Y);
         json.WriteEndObject();
-        json.WriteBoolean("pointerOverUi", UiSystem.For(runtime).PointerOverUi);
+        json.WriteStartObject("monitor");
+        json.WriteNumber("width", Raylib_cs.Raylib.GetMonitorWidth(monitor));
+        json.WriteNumber("height", Raylib_cs.Raylib.GetMonitorHeight(monitor));
+        json.WriteEndObject();
+        var ui = UiSystem.For(runtime);
+        json.WriteBoolean("pointerOverUi", ui.PointerOverUi);
+        if (ui.KeyboardFocus is { Owner: { } focus }) json.WriteString("keyboardFocus", focus.Name);
+        else json.WriteNull("keyboardFocus");
         json.WriteStartArray("widgets");
         foreach (var w in UiSnapshot.Capture(runtime)) Write(json, w);
         json.WriteEndArray();

@@ -36,8 +36,7 @@ public sealed class GalleryTests(VirtualDisplay display)
         float travel = track.GetProperty("width").GetSingle() - handleWidth;
         int tx = (int)MathF.Round(start + travel * 0.25f);
         // The drag ends off the slider: it keeps the press until the release.
-        display.XDoTool($"mousemove {hx} {hy} sleep 0.08 mousedown 1 sleep 0.08 " +
-                        $"mousemove {(hx + tx) / 2} {hy} sleep 0.08 mousemove {tx} {hy + 30} sleep 0.08 mouseup 1");
+        game.Drag(display, state, (hx, hy), ((hx + tx) / 2, hy), (tx, hy + 30));
         state = game.WaitForState(s => Find(s, "MusicSlider") is { } m && !m.GetProperty("pressed").GetBoolean() &&
                                        MathF.Abs(m.GetProperty("value").GetSingle() - 0.25f) < 0.02f,
             Reaction, "the music slider released at 0.25");

@@ -39,7 +39,7 @@ public sealed class ShellTests(VirtualDisplay display)
         var track = slider.GetProperty("rect");
         float handleWidth = slider.GetProperty("handle").GetProperty("width").GetSingle();
         int tx = (int)MathF.Round(track.GetProperty("x").GetSingle() + handleWidth / 2 + (track.GetProperty("width").GetSingle() - handleWidth) * 0.3f);
-        display.XDoTool($"mousemove {hx} {hy} sleep 0.08 mousedown 1 sleep 0.08 mousemove {(hx + tx) / 2} {hy} sleep 0.08 mousemove {tx} {hy} sleep 0.08 mouseup 1");
+        game.Drag(display, state, (hx, hy), ((hx + tx) / 2, hy), (tx, hy));
         state = game.WaitForState(s => Find(s, "MusicSlider") is { } m && MathF.Abs(m.GetProperty("value").GetSingle() - 0.3f) < 0.03f,
             Reaction, "the music slider at 0.3");
         float music = Find(state, "MusicSlider")!.Value.GetProperty("value").GetSingle();
@@ -56,9 +56,9 @@ public sealed class ShellTests(VirtualDisplay display)
         Shot(game, "shell-menu-spanish");
 
         // Two energy spent with the test key, then one back from a video watched to the end.
-        display.Key("F8");
+        game.Press(display, "F8");
         game.WaitForState(s => Text(s, "EnergyCount") == "4/5", Reaction, "energy 4");
-        display.Key("F8");
+        game.Press(display, "F8");
         state = WaitSettled(game, s => Text(s, "EnergyCount") == "3/5" && Find(s, "EnergyTimer") is not null, "energy 3 with the refill timer");
         Click(Find(state, "EnergyButton")!.Value);
         state = WaitSettled(game, s => Find(s, "WatchVideoButton") is not null, "the energy popup");
@@ -94,7 +94,7 @@ public sealed class ShellTests(VirtualDisplay display)
     {
         using var game = GameProcess.Start(display.Display, "--no-ads");
         var state = WaitSettled(game, s => Scene(s) == "MainMenu", "the main menu");
-        display.Key("F8");
+        game.Press(display, "F8");
         state = WaitSettled(game, s => Text(s, "EnergyCount") == "4/5", "energy 4");
         Click(Find(state, "EnergyButton")!.Value);
         state = WaitSettled(game, s => Find(s, "WatchVideoButton") is not null, "the energy popup");
@@ -105,7 +105,7 @@ public sealed class ShellTests(VirtualDisplay display)
         // The menu's quit button asks first; Escape puts the question away; yes closes the window.
         Click(Find(state, "QuitButton")!.Value);
         state = WaitSettled(game, s => Find(s, "QuitYesButton") is not null, "the quit question");
-        display.Key("Escape");
+        game.Press(display, "Escape");
         state = WaitSettled(game, s => Find(s, "QuitYesButton") is null, "the quit question put away");
         Assert.False(game.HasExited);
         Click(Find(state, "QuitButton")!.Value);

@@ -27,11 +27,13 @@ public sealed class StreetTests(VirtualDisplay display)
         Assert.Equal(2, state.RootElement.GetProperty("cameras").GetInt32()); // the rooftop view and the scope inset
     }
 
-    [Fact]
-    public void An_unknown_street_is_refused_with_the_names_of_the_streets()
+    [Theory]
+    [InlineData("atlantis", null, "harbour, oldtown")]
+    [InlineData("oldtown", "Moon", "TownHallRoof, SouthRoofs")]
+    public void An_unknown_street_or_vantage_point_is_refused_with_the_names_there_are(string street, string? vantage, string names)
     {
-        using var game = GameProcess.Start(null, "--street", "atlantis");
+        using var game = GameProcess.Start(null, vantage is null ? ["--street", street] : ["--street", street, "--vantage", vantage]);
         Assert.Equal(2, game.WaitForExit(TimeSpan.FromSeconds(30)));
-        Assert.Contains("harbour, oldtown", game.Describe());
+        Assert.Contains(names, game.Describe());
     }
 }

@@ -14,12 +14,12 @@ namespace Vantage.Content.Dev;
 /// </summary>
 public static class PeopleScenes
 {
-    public const string Lineup = "PeopleLineup", Crowd = "PeopleCrowd", Scope = "PeopleScope";
+    public const string Lineup = "PeopleLineup", Items = "PeopleItems", Crowd = "PeopleCrowd", Scope = "PeopleScope";
 
     /// <summary>The view names the host's option takes, and their scenes.</summary>
     public static readonly IReadOnlyDictionary<string, string> Views = new Dictionary<string, string>
     {
-        ["lineup"] = Lineup, ["crowd"] = Crowd, ["scope"] = Scope,
+        ["lineup"] = Lineup, ["items"] = Items, ["crowd"] = Crowd, ["scope"] = Scope,
     };
 
     /// <summary>Where the scope view looks from (the test street's roof) and the person it looks at, 100 m off.</summary>
@@ -28,7 +28,8 @@ public static class PeopleScenes
 
     public static void Register(Runtime runtime)
     {
-        runtime.Scenes.Register(Lineup, BuildLineup);
+        runtime.Scenes.Register(Lineup, r => BuildLineup(r, closeUp: false));
+        runtime.Scenes.Register(Items, r => BuildLineup(r, closeUp: true));
         runtime.Scenes.Register(Crowd, r => BuildCrowd(r, scope: false));
         runtime.Scenes.Register(Scope, r => BuildCrowd(r, scope: true));
     }
@@ -49,7 +50,7 @@ public static class PeopleScenes
     }
 
     /// <summary>Every look in rows facing the camera, then one person per dressing item and one with all of them.</summary>
-    static void BuildLineup(Runtime runtime)
+    static void BuildLineup(Runtime runtime, bool closeUp)
     {
         TestStreet.Build(runtime, people: 0);
         var looks = PersonLooks.Ordinary.Concat(PersonLooks.Reserved).ToList();
@@ -80,9 +81,19 @@ public static class PeopleScenes
         PeopleHelpers.Animator(talker).SetBool(PersonClips.SpeakParameter, true);
 
         var eye = runtime.FindWithTag(Tags.MainCamera)!;
-        eye.Transform.Position = origin + new Vector3(0f, 4.6f, -6.5f);
-        eye.Transform.LookAt(origin + new Vector3(0f, 0.5f, 3.4f));
-        eye.GetComponent<Camera>()!.FieldOfView = 52;
+        if (closeUp)
+        {
+            // the row of dressing items, from a little above
+            eye.Transform.Position = origin + new Vector3(0.4f, 2.6f, 3 * rowStep - 4.2f);
+            eye.Transform.LookAt(origin + new Vector3(0.4f, 1.0f, 3 * rowStep));
+            eye.GetComponent<Camera>()!.FieldOfView = 62;
+        }
+        else
+        {
+            eye.Transform.Position = origin + new Vector3(0f, 4.6f, -6.5f);
+            eye.Transform.LookAt(origin + new Vector3(0f, 0.5f, 3.4f));
+            eye.GetComponent<Camera>()!.FieldOfView = 52;
+        }
         if (runtime.FindWithTag(Tags.ZoomCam)?.GetComponent<Camera>() is { } zoom) zoom.Enabled = false;
         Title("People: every look (top rows), the road worker, each dressing item; the talker at the end");
     }

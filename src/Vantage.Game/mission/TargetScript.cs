@@ -137,7 +137,8 @@ public sealed partial class TargetScript : Behaviour
     /// <summary>The player fired: unless it ignores shots, the target makes for its route's last point.</summary>
     public void Escape()
     {
-        if (NoPanic || Route.Length == 0) return;
+        // The dead are not moved on: the current step stays the one the kill happened in.
+        if (NoPanic || Route.Length == 0 || FigureDead) return;
         if (TargetObj != null && !TargetObj.ActiveSelf && !TargetEscaped)
         {
             // Hidden figures are not bound to their agents yet; they run once they appear.

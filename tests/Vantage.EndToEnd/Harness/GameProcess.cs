@@ -30,14 +30,20 @@ public sealed class GameProcess : IDisposable
     /// <summary>Starts the game. <paramref name="display"/> null starts it with no display at all.</summary>
     public static GameProcess Start(string? display, params string[] args) => Start(display, null, args);
 
-    public static GameProcess Start(string? display, IDictionary<string, string>? environment, params string[] args)
+    public static GameProcess Start(string? display, IDictionary<string, string>? environment, params string[] args) =>
+        Start(display, environment, ownSize: false, args);
+
+    /// <summary>Starts the game without a forced window size: it opens at the size it chooses for the screen.</summary>
+    public static GameProcess StartAtOwnSize(string display, params string[] args) => Start(display, null, ownSize: true, args);
+
+    static GameProcess Start(string? display, IDictionary<string, string>? environment, bool ownSize, string[] args)
     {
         var work = Directory.CreateTempSubdirectory("vantage-e2e-").FullName;
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = work };
         psi.ArgumentList.Add(Paths.GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // the screens and screenshots of these tests are laid out for a 1280 x 720 window, the whole virtual screen
-        if (!args.Contains("--size")) { psi.ArgumentList.Add("--size"); psi.ArgumentList.Add("1280x720"); }
+        if (!ownSize && !args.Contains("--size")) { psi.ArgumentList.Add("--size"); psi.ArgumentList.Add("1280x720"); }
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display is not null) psi.Environment["DISPLAY"] = display;
@@ -94,6 +100,24 @@ public sealed class GameProcess : IDisposable
         throw new TimeoutException($"Timed out after {timeout.TotalSeconds:0} s waiting for {what}. Last state: {last}\n{Describe()}");
     }
 
+    /// <summary>Waits for a state, then for the screen to stop moving (the same widget rectangles in two different frames).</summary>
+    public JsonElement WaitSettled(Func<JsonElement, bool> condition, TimeSpan timeout, string what)
+    {
+        string last = "";
+        long lastFrame = -1;
+        return WaitForState(s =>
+        {
+            if (!condition(s)) return false;
+            // the file is rewritten every few frames: compare two different frames
+            long frame = s.GetProperty("frame").GetInt64();
+            if (frame == lastFrame) return false;
+            var layout = string.Join(";", s.GetProperty("widgets").EnumerateArray().Select(w => w.GetProperty("name").GetString() + w.GetProperty("rect").GetRawText()));
+            bool same = layout == last;
+            (last, lastFrame) = (layout, frame);
+            return same;
+        }, timeout, what);
+    }
+
     /// <summary>As <see cref="WaitForState"/>, but null when the time runs out (for waits that may rightly fail).</summary>
     public JsonElement? TryWaitForState(Func<JsonElement, bool> condition, TimeSpan timeout)
     {
@@ -112,6 +136,73 @@ public sealed class GameProcess : IDisposable
     public JsonElement WaitForFrames(long frames, TimeSpan? timeout = null) =>
         WaitForState(s => s.TryGetProperty("frame", out var f) && f.GetInt64() >= frames, timeout ?? TimeSpan.FromSeconds(30), $"frame {frames}");
 
+    static readonly TimeSpan InputSeen = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// Presses a key (xdotool's name; <paramref name="engineKey"/> is the game's name when it differs) and lets it
+    /// go only once the game reports it held, then waits to see it up: however slow the frames, the game sees one
+    /// press, and a second press of the same key is a second press.
+    /// </summary>
+    public void Press(VirtualDisplay display, string key, string? engineKey = null)
+    {
+        string name = engineKey ?? (key.Length == 1 ? key.ToUpperInvariant() : char.ToUpperInvariant(key[0]) + key[1..]);
+        display.XDoTool($"keydown {key}");
+        try { WaitForState(s => HeldKeys(s).Contains(name), InputSeen, $"{name} held"); }
+        finally { display.XDoTool($"keyup {key}"); }
+        WaitForState(s => !HeldKeys(s).Contains(name), InputSeen, $"{name} let go");
+    }
+
+    /// <summary>
+    /// Clicks the middle of a widget from <paramref name="state"/>, its rectangle in window pixels plus the
+    /// window's place on the screen. Each step waits for the game to see it: the pointer there, the button
+    /// down, the button up.
+    /// </summary>
+    public void Click(VirtualDisplay display, JsonElement state, JsonElement widget)
+    {
+        var (x, y) = GameState.Center(widget.GetProperty("rect"));
+        var (wx, wy) = GameState.WindowPlace(state);
+        display.XDoTool($"mousemove {wx + x} {wy + y}");
+        WaitForState(s => Pointer(s) == (x, y), InputSeen, $"the pointer at {x},{y}");
+        display.XDoTool("mousedown 1");
+        try { WaitForState(s => Touches(s) == 1, InputSeen, "the button down"); }
+        finally { display.XDoTool("mouseup 1"); }
+        WaitForState(s => Touches(s) == 0, InputSeen, "the button up");
+    }
+
+    /// <summary>
+    /// Presses at <paramref name="from"/> (window pixels), moves through <paramref name="through"/> and lets go at
+    /// the last point, waiting for the game to see every step, so no frame takes two of them at once.
+    /// </summary>
+    public void Drag(VirtualDisplay display, JsonElement state, (int X, int Y) from, params (int X, int Y)[] through)
+    {
+        var (wx, wy) = GameState.WindowPlace(state);
+        display.XDoTool($"mousemove {wx + from.X} {wy + from.Y}");
+        WaitForState(s => Pointer(s) == from, InputSeen, $"the pointer at {from.X},{from.Y}");
+        display.XDoTool("mousedown 1");
+        try
+        {
+            WaitForState(s => Touches(s) == 1, InputSeen, "the button down");
+            foreach (var p in through)
+            {
+                display.XDoTool($"mousemove {wx + p.X} {wy + p.Y}");
+                WaitForState(s => Pointer(s) == p, InputSeen, $"the pointer dragged to {p.X},{p.Y}");
+            }
+        }
+        finally { display.XDoTool("mouseup 1"); }
+        WaitForState(s => Touches(s) == 0, InputSeen, "the button up");
+    }
+
+    static HashSet<string> HeldKeys(JsonElement s) =>
+        [.. s.GetProperty("input").GetProperty("keys").EnumerateArray().Select(k => k.GetString()!)];
+
+    static (int, int) Pointer(JsonElement s)
+    {
+        var p = s.GetProperty("input").GetProperty("pointer");
+        return ((int)MathF.Round(p[0].GetSingle()), (int)MathF.Round(p[1].GetSingle()));
+    }
+
+    static int Touches(JsonElement s) => s.GetProperty("input").GetProperty("touches").GetInt32();
+
     /// <summary>
     /// Presses F12 in the game, waits for the picture and copies it to artifacts/screenshots/<paramref name="name"/>.png;
     /// returns the copy's path.
@@ -119,7 +210,7 @@ public sealed class GameProcess : IDisposable
     public string CaptureScreenshot(VirtualDisplay display, string name, TimeSpan? timeout = null)
     {
         int before = ScreenshotCount();
-        display.Key("F12");
+        Press(display, "F12");
         var state = WaitForState(s => s.GetProperty("screenshots").GetArrayLength() > before, timeout ?? TimeSpan.FromSeconds(20), $"screenshot '{name}'");
         var shots = state.GetProperty("screenshots");
         var source = shots[shots.GetArrayLength() - 1].GetString()!;

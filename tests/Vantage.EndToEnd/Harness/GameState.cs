@@ -18,6 +18,15 @@ public static class GameState
     public static string? Text(JsonElement s, string name) =>
         Find(s, name) is { } w && w.TryGetProperty("text", out var t) ? t.GetString() : null;
 
+    /// <summary>Where the window's top-left corner is on the screen (0,0 from a game that does not say).</summary>
+    public static (int X, int Y) WindowPlace(JsonElement s) =>
+        s.TryGetProperty("window", out var w) && w.TryGetProperty("x", out var x) && w.TryGetProperty("y", out var y)
+            ? (x.GetInt32(), y.GetInt32()) : (0, 0);
+
+    /// <summary>The name of the widget with the keyboard focus, or null.</summary>
+    public static string? KeyboardFocus(JsonElement s) =>
+        s.TryGetProperty("keyboardFocus", out var f) && f.ValueKind == JsonValueKind.String ? f.GetString() : null;
+
     /// <summary>The centre of a widget's rectangle, in window pixels.</summary>
     public static (int X, int Y) Center(JsonElement rect) =>
         ((int)MathF.Round(rect.GetProperty("x").GetSingle() + rect.GetProperty("width").GetSingle() / 2),

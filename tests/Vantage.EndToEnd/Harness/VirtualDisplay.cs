@@ -3,10 +3,11 @@ using System.Diagnostics;
 namespace Vantage.EndToEnd.Harness;
 
 /// <summary>
-/// One Xvfb server (1280×720×24) on a free display number, started once for all window tests and
-/// stopped with them. There is no window manager: the game's window sits at 0,0 and has the focus.
+/// One Xvfb server (1280×720×24 unless a screen size is given) on a free display number, started once for all
+/// window tests and stopped with them. There is no window manager: a window sits where the game puts it (at 0,0
+/// when it fills the screen) and has the focus.
 /// </summary>
-public sealed class VirtualDisplay : IDisposable
+public class VirtualDisplay : IDisposable
 {
     public const string SkipReason = "xvfb-run/Xvfb is not installed: scripts/test installs it (scripts/setup-machine --tests).";
 
@@ -14,13 +15,16 @@ public sealed class VirtualDisplay : IDisposable
 
     public static bool Available => OnPath("Xvfb") && OnPath("xvfb-run") && OnPath("xdotool");
 
-    public VirtualDisplay()
+    public VirtualDisplay() : this(1280, 720) { }
+
+    protected VirtualDisplay(int width, int height)
     {
+        (Width, Height) = (width, height);
         if (!Available) return;
         for (int n = 90; n < 190; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x720x24 -nolisten tcp -noreset")
+            var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -47,6 +51,10 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>The DISPLAY value for processes that should draw on this server.</summary>
     public string Display { get; } = "";
 
+    /// <summary>The screen's size in pixels.</summary>
+    public int Width { get; }
+    public int Height { get; }
+
     /// <summary>Runs xdotool against this display (e.g. "key F12", "mousemove 10 10").</summary>
     public void XDoTool(string arguments)
     {
@@ -62,7 +70,7 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>Presses and holds a key long enough for a polled frame to see it.</summary>
     public void Key(string key) => XDoTool($"keydown {key} sleep 0.08 keyup {key}");
 
-    /// <summary>Left click at a window position, held for a frame or more.</summary>
+    /// <summary>Left click at a screen position, held for a frame or more.</summary>
     public void Click(int x, int y) => XDoTool($"mousemove {x} {y} mousedown 1 sleep 0.08 mouseup 1");
 
     static bool OnPath(string tool) =>
@@ -71,6 +79,7 @@ public sealed class VirtualDisplay : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         if (server is null) return;
         if (!server.HasExited) server.Kill();
         server.WaitForExit(5000);

@@ -44,14 +44,17 @@ public class OutcomeTests
             Assert.Equal(w.Word("Timing"), w.Text("FailReasonText"));
             Assert.Equal(1, w.Play.AdRequests);
         }
-        using (var w = new MissionWorld(document: OneStanding()))
+        // Killed at an allowed moment: later shots do not move the body on to a forbidden step.
+        using (var w = new MissionWorld(document: Docs.OneTarget("", ("Spawn", 10, ""), ("Wait", 10, "\"Time\": 99"), ("Walk", 40, "\"CanDie\": false"))))
         {
             w.StartPlaying();
             w.Host.StepSeconds(0.5f);
             w.Kill(w.Target().CitizenScript!);
+            w.FireShot();
             w.Host.StepSeconds(4f);
             Assert.Equal(MissionOutcome.None, w.Play.Outcome);
             Assert.False(w.Has("FailedPanel"));
+            Assert.Equal(Enums.Action.Wait, w.Target().actionData!.Type);
         }
     }
 

@@ -119,7 +119,7 @@ public class PersonTemplateTests
     public void The_far_body_is_the_same_person_for_far_fewer_triangles()
     {
         Mesh full = PeopleTemplates.BodyMesh, low = PeopleTemplates.LowDetailMesh;
-        Assert.True(low.TriangleCount * 3 < full.TriangleCount, $"{low.TriangleCount} triangles against {full.TriangleCount}");
+        Assert.True(low.TriangleCount * 4 < full.TriangleCount, $"{low.TriangleCount} triangles against {full.TriangleCount}");
         // same height, same width: the silhouette does not jump when it switches
         Assert.True(Vector3.Distance(full.Bounds.Min, low.Bounds.Min) < 0.03f && Vector3.Distance(full.Bounds.Max, low.Bounds.Max) < 0.03f, $"{low.Bounds} against {full.Bounds}");
         Assert.All(low.BoneIndices!, b => Assert.InRange(b, 0, HumanoidRig.BoneCount - 1));

@@ -124,10 +124,10 @@ public static class PersonItems
         var m = new MeshBuilder();
         void Band(float y0, float h, float r0, float r1, Color4 c) =>
             m.Add(new MeshBuilder().AddFrustum(Vector3.Zero, r0, r1, h, c, 10, caps: false).Build(),
-                Matrix4x4.CreateScale(1f, 1f, 0.64f) * Matrix4x4.CreateTranslation(0, y0, 0));
-        Band(1.06f, 0.4f, 0.168f, 0.196f, Fluorescent);
-        Band(1.14f, 0.045f, 0.174f, 0.177f, Reflective);
-        Band(1.3f, 0.045f, 0.188f, 0.19f, Reflective);
+                Matrix4x4.CreateScale(1f, 1f, 0.72f) * Matrix4x4.CreateTranslation(0, y0, 0));
+        Band(1.06f, 0.4f, 0.176f, 0.205f, Fluorescent);
+        Band(1.14f, 0.045f, 0.182f, 0.185f, Reflective);
+        Band(1.3f, 0.045f, 0.196f, 0.198f, Reflective);
         m.Add(new MeshBuilder().AddSphere(Vector3.Zero, 1f, Fluorescent, 10, 4).Build(),
             Matrix4x4.CreateScale(0.2f, 0.05f, 0.125f) * Matrix4x4.CreateTranslation(0, 1.462f, -0.005f));
         return Done(m, "HiVisVest");

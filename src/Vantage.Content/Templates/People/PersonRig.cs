@@ -136,10 +136,11 @@ public static class PersonRig
 
         // trunk: hips, belt, waist, chest, shoulders
         Part(HumanoidBone.Hips, PersonRegion.Trousers, m => Section(m, 0.88f, 1.06f, 0.172f, 0.16f, 0.66f));
-        Part(HumanoidBone.Spine, PersonRegion.Belt, m => Section(m, 1.04f, 1.09f, 0.163f, 0.163f, 0.66f));
+        if (!lowDetail) Part(HumanoidBone.Spine, PersonRegion.Belt, m => Section(m, 1.04f, 1.09f, 0.163f, 0.163f, 0.66f));
         Part(HumanoidBone.Spine, PersonRegion.Shirt, m => Section(m, 1.09f, 1.29f, 0.158f, 0.182f, 0.64f));
-        Part(HumanoidBone.Chest, PersonRegion.Shirt, m => Section(m, 1.28f, 1.45f, 0.185f, 0.215f, 0.6f));
-        Part(HumanoidBone.Chest, PersonRegion.Shirt, m => Ellipsoid(m, new Vector3(0, 1.45f, -0.005f), new Vector3(0.235f, 0.065f, 0.125f), seg, lowDetail ? 2 : ring));
+        // far off the shoulders are the chest's top, as wide as the rounded ones
+        Part(HumanoidBone.Chest, PersonRegion.Shirt, m => Section(m, 1.28f, lowDetail ? 1.5f : 1.45f, 0.185f, lowDetail ? 0.235f : 0.215f, 0.6f));
+        if (!lowDetail) Part(HumanoidBone.Chest, PersonRegion.Shirt, m => Ellipsoid(m, new Vector3(0, 1.45f, -0.005f), new Vector3(0.235f, 0.065f, 0.125f), seg, ring));
         if (!lowDetail)
         {
             // the shirt under an open jacket (the same colour as the jacket when there is none)
@@ -148,8 +149,8 @@ public static class PersonRig
         }
         Part(HumanoidBone.Neck, PersonRegion.Skin, m => m.AddCylinder(new Vector3(0, 1.46f, 0.005f), 0.052f, 0.18f, w, seg, caps: false));
         // head: face in front, hair over the crown and the back
-        Part(HumanoidBone.Head, PersonRegion.Skin, m => Ellipsoid(m, new Vector3(0, 1.745f, 0.016f), new Vector3(0.095f, 0.118f, 0.105f), lowDetail ? 5 : 10, lowDetail ? 2 : 6));
-        Part(HumanoidBone.Head, PersonRegion.Hair, m => Ellipsoid(m, new Vector3(0, 1.8f, -0.018f), new Vector3(0.104f, 0.092f, 0.11f), lowDetail ? 5 : 10, lowDetail ? 2 : 5));
+        Part(HumanoidBone.Head, PersonRegion.Skin, m => Ellipsoid(m, new Vector3(0, 1.745f, 0.016f), new Vector3(0.095f, 0.118f, 0.105f), lowDetail ? 4 : 10, lowDetail ? 2 : 6));
+        Part(HumanoidBone.Head, PersonRegion.Hair, m => Ellipsoid(m, new Vector3(0, 1.8f, -0.018f), new Vector3(0.104f, 0.092f, 0.11f), lowDetail ? 4 : 10, lowDetail ? 2 : 5));
         if (!lowDetail)
             Part(HumanoidBone.Head, PersonRegion.Hair, m => Ellipsoid(m, new Vector3(0, 1.735f, -0.045f), new Vector3(0.097f, 0.088f, 0.08f), 8, 4));
         if (!lowDetail)
