@@ -127,7 +127,7 @@ public sealed class GameHost : IDisposable
             presentTicks += t3 - t2;
             frame++;
             if (frame == 1) Log.Info($"First frame drawn {SinceStart():0.00} s after the process started.");
-            if (State.Enabled && (frame % 10 == 0 || frame < 3 || InputChanged())) WriteState();
+            if (State.Enabled && (frame % 10 == 0 || frame < 3 || InputChanged() || State.WantsEveryFrame)) WriteState();
             if (last) break;
         }
         AverageFrameMs = frame > 0 ? runClock.Elapsed.TotalMilliseconds / frame : 0;

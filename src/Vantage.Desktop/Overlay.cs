@@ -24,4 +24,7 @@ public interface IOverlayDrawer
 public interface IStateReporter
 {
     void Report(System.Text.Json.Utf8JsonWriter json);
+
+    /// <summary>True while what it reports changes every frame and a test acts on it (aiming through a swaying scope).</summary>
+    bool WantsEveryFrame => false;
 }

@@ -15,6 +15,19 @@ namespace Vantage.Desktop;
 /// </summary>
 public sealed class StateExport(Runtime runtime) : IStateReporter
 {
+    /// <summary>
+    /// While a mission runs the aim fields go stale within a frame (the rifle sways, people walk), and a test
+    /// that fires on a file ten frames old misses.
+    /// </summary>
+    public bool WantsEveryFrame
+    {
+        get
+        {
+            runtime.MakeCurrent();
+            return runtime.FindWithTag(Tags.PlayScreenController)?.GetComponent<PlayScreenController>() is { IsGameStarted: true, BulletCamActive: false };
+        }
+    }
+
     public void Report(Utf8JsonWriter json)
     {
         runtime.MakeCurrent();

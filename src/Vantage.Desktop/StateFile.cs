@@ -22,6 +22,16 @@ public sealed class StateFile
 
     public void AddReporter(IStateReporter reporter) => reporters.Add(reporter);
 
+    /// <summary>A reporter asks for a fresh file every frame, not every few.</summary>
+    public bool WantsEveryFrame
+    {
+        get
+        {
+            foreach (var r in reporters) if (r.WantsEveryFrame) return true;
+            return false;
+        }
+    }
+
     public void NoteScreenshot(string file) => screenshots.Add(file);
 
     public void NoteEvent(string name) => events.Add(name);

@@ -16,10 +16,7 @@ public sealed class PlayTests(VirtualDisplay display)
     static readonly TimeSpan Startup = TimeSpan.FromSeconds(60);
     static readonly TimeSpan Reaction = TimeSpan.FromSeconds(20);
 
-    // Passes on a quiet machine; on one drawing at 12-20 frames a second the shot sent on the state file's word
-    // misses the standing target more often than not (the passer-by, at the same range, is struck every time),
-    // so it stays out of the suite until the cause is found.
-    [WindowFact(Skip = "misses the target on a busy machine: the aim by the state file lags the sway and the walk")]
+    [WindowFact]
     public void From_the_menu_the_first_target_is_aimed_at_zoomed_on_and_shot_down_and_the_mission_pays()
     {
         var data = Directory.CreateTempSubdirectory("vantage-e2e-data-").FullName;
@@ -112,9 +109,17 @@ public sealed class PlayTests(VirtualDisplay display)
     static bool OnMark(JsonElement a) =>
         a.GetProperty("missAcross").GetSingle() < 0.12f && MathF.Abs(a.GetProperty("missUp").GetSingle()) < 0.3f;
 
-    /// <summary>The passer-by nearest the middle of the view, by id.</summary>
-    static string Nearest(JsonElement s) => "passerBy:" + Play(s)!.Value.GetProperty("passersBy").EnumerateArray()
-        .OrderBy(q => MathF.Abs(q.GetProperty("yaw").GetSingle()) + MathF.Abs(q.GetProperty("pitch").GetSingle())).First().GetProperty("id").GetInt64();
+    /// <summary>
+    /// The passer-by nearest the middle of the view, by id, preferring one far enough off that it cannot walk
+    /// under the vantage, where the view may not look down far enough to follow it.
+    /// </summary>
+    static string Nearest(JsonElement s, string? not = null) => "passerBy:" + Play(s)!.Value.GetProperty("passersBy").EnumerateArray()
+        .OrderBy(q => "passerBy:" + q.GetProperty("id").GetInt64() == not ? 1 : 0)
+        .ThenBy(q => q.GetProperty("distance").GetSingle() < FarEnough ? 1 : 0)
+        .ThenBy(q => MathF.Abs(q.GetProperty("yaw").GetSingle()) + MathF.Abs(q.GetProperty("pitch").GetSingle())).First().GetProperty("id").GetInt64();
+
+    /// <summary>Nearer than this a passer-by may be about to leave the view downwards: the test picks another.</summary>
+    const float TooNear = 35f, FarEnough = 50f;
 
     static JsonElement? Play(JsonElement s) => s.TryGetProperty("play", out var p) ? p : null;
 
@@ -122,7 +127,7 @@ public sealed class PlayTests(VirtualDisplay display)
     /// Drags the view until the rifle points within <paramref name="tolerance"/> degrees of the person, reading
     /// the error after each drag once the view and the weapon's lean have settled.
     /// </summary>
-    void Aim(GameProcess game, string who, float tolerance, double settle) => Aim(game, s => Person(s, who), who, tolerance, settle);
+    bool Aim(GameProcess game, string who, float tolerance, double settle) => Aim(game, s => Person(s, who), who, tolerance, settle);
 
     /// <summary>The target, or the passer-by of that id ("passerBy:123").</summary>
     static JsonElement? Person(JsonElement s, string who)
@@ -135,18 +140,22 @@ public sealed class PlayTests(VirtualDisplay display)
         return null;
     }
 
-    void Aim(GameProcess game, Func<JsonElement, JsonElement?> find, string who, float tolerance, double settle)
+    /// <remarks>Fails the test for the target; for a passer-by it returns false, and the caller picks another.</remarks>
+    bool Aim(GameProcess game, Func<JsonElement, JsonElement?> find, string who, float tolerance, double settle)
     {
         var seen = new System.Text.StringBuilder();
+        bool passerBy = who.StartsWith("passerBy:", StringComparison.Ordinal);
         for (int i = 0; i < 40; i++)
         {
             var now = game.WaitForFrames(0);
             // struck down (or walked off): the caller looks at what happened
-            if (find(now) is not { } aim) return;
+            if (find(now) is not { } aim) return true;
+            // a passer-by come too near: the caller picks another
+            if (passerBy && aim.GetProperty("distance").GetSingle() < TooNear) return false;
             seen.Append(aim.GetRawText().Replace("\n", "").Replace(" ", "")).Append('\n');
             float yaw = aim.GetProperty("yaw").GetSingle(), pitch = aim.GetProperty("pitch").GetSingle();
             bool scope = Play(now)!.Value.GetProperty("scope").GetBoolean();
-            if (MathF.Abs(yaw) < tolerance && MathF.Abs(pitch) < tolerance) return;
+            if (MathF.Abs(yaw) < tolerance && MathF.Abs(pitch) < tolerance) return true;
             // about 2 × pixels × frame time degrees per drag in the plain view, 20 / zoom in the scope; take part of it
             float gain = scope ? 5f : 12f;
             int dx = Math.Clamp((int)MathF.Round(yaw * gain), -300, 300), dy = Math.Clamp((int)MathF.Round(pitch * gain), -250, 250);
@@ -155,7 +164,9 @@ public sealed class PlayTests(VirtualDisplay display)
             display.XDoTool($"mousemove 900 300 mousedown 1 sleep 0.12 mousemove {900 + dx} {300 + dy} sleep 0.12 mouseup 1 sleep {settle.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
             game.WaitForFrames(now.GetProperty("frame").GetInt64() + 12);
         }
+        if (passerBy) return false;
         Assert.Fail($"could not aim at the {who}:\n{seen}");
+        return false;
     }
 
     /// <summary>In the scope: steadies the aim, then waits for the sway to bring the line of fire onto the chest and presses Space.</summary>
@@ -167,12 +178,14 @@ public sealed class PlayTests(VirtualDisplay display)
             for (int i = 0; i < 40 && Person(game.WaitForFrames(0), who) is { } t && t.GetProperty("speed").GetSingle() > 0.2f; i++)
                 Aim(game, who, tolerance: 0.5f, settle: 0.2);
         }
-        for (int attempt = 0; attempt < 8; attempt++)
+        for (int attempt = 0; attempt < 12; attempt++)
         {
             var state = game.WaitForFrames(0);
             if (Play(state) is { } p0 && (p0.GetProperty("bulletCam").GetBoolean() || p0.GetProperty("outcome").GetString() != "None")) return;
-            if (Person(state, who) is null && who.StartsWith("passerBy:", StringComparison.Ordinal)) who = Nearest(state);
-            Aim(game, who, tolerance: 0.3f, settle: 0.3);
+            if (who.StartsWith("passerBy:", StringComparison.Ordinal) && (Person(state, who) is not { } q || q.GetProperty("distance").GetSingle() < TooNear))
+                who = Nearest(state, who);
+            // near enough that the sway carries the line across the body; the state file says when it does
+            if (!Aim(game, who, tolerance: 0.8f, settle: 0.3)) { who = Nearest(game.WaitForFrames(0), who); continue; }
             var on = game.TryWaitForState(s => Person(s, who) is not { } a || (OnMark(a) && (!standing || a.GetProperty("speed").GetSingle() < 0.2f)), TimeSpan.FromSeconds(5));
             if (on is null) continue;
             display.XDoTool("keydown space sleep 0.06 keyup space");
