@@ -137,7 +137,7 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>What a timed run of frames cost on average, in milliseconds a frame.</summary>
-    public readonly record struct FrameCost(double Frame, double Step, double Draw, double Present, double MainCpu, double AllCpu);
+    public readonly record struct FrameCost(double Frame, double Step, double Draw, double Present, double MainCpu, double AllCpu, double Triangles);
 
     /// <summary>
     /// Runs <paramref name="warmup"/> frames, then <paramref name="frames"/> more, and returns the average of the
@@ -147,7 +147,7 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public FrameCost Measure(int frames, int warmup)
     {
-        double total = 0, step = 0, draw = 0, present = 0, mainCpu = 0, allCpu = 0;
+        double total = 0, step = 0, draw = 0, present = 0, mainCpu = 0, allCpu = 0, triangles = 0;
         var process = Process.GetCurrentProcess();
         for (int i = 0; i < warmup + frames && !Raylib.WindowShouldClose() && !quitRequested; i++)
         {
@@ -156,6 +156,7 @@ public sealed class GameHost : IDisposable
                 process.Refresh();
                 mainCpu = -ThreadCpuMs();
                 allCpu = -process.TotalProcessorTime.TotalMilliseconds;
+                triangles = -(renderer?.TrianglesSubmitted ?? 0);
             }
             if (Source is RuntimeFrameSource engine) BeforeEngineStep(engine);
             long t0 = Stopwatch.GetTimestamp();
@@ -176,8 +177,9 @@ public sealed class GameHost : IDisposable
         process.Refresh();
         mainCpu += ThreadCpuMs();
         allCpu += process.TotalProcessorTime.TotalMilliseconds;
+        triangles += renderer?.TrianglesSubmitted ?? 0;
         double n = Math.Max(1, frames);
-        return new FrameCost(total / n, step / n, draw / n, present / n, mainCpu / n, allCpu / n);
+        return new FrameCost(total / n, step / n, draw / n, present / n, mainCpu / n, allCpu / n, triangles / n);
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -74,8 +74,8 @@ public static class Program
         int frames = options.Frames ?? 300;
         string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default";
         Console.WriteLine($"frame cost on the test street, {host.WindowWidth}x{host.WindowHeight}, {frames} frames a point, LP_NUM_THREADS={threads}");
-        Console.WriteLine("         wall ms a frame     main thread CPU ms    all threads CPU ms");
-        Console.WriteLine("people   plain    scope      plain    scope         plain    scope");
+        Console.WriteLine("         wall ms a frame     main thread CPU ms    all threads CPU ms    k triangles a frame");
+        Console.WriteLine("people   plain    scope      plain    scope         plain    scope         plain    scope");
         foreach (int count in counts)
         {
             var cost = new GameHost.FrameCost[2];
@@ -86,7 +86,7 @@ public static class Program
                 cost[scope] = host.Measure(frames, warmup: 30);
             }
             var (p, s) = (cost[0], cost[1]);
-            Console.WriteLine($"{count,6} {p.Frame,7:0.00} {s.Frame,8:0.00}   {p.MainCpu,8:0.00} {s.MainCpu,8:0.00}      {p.AllCpu,8:0.00} {s.AllCpu,8:0.00}");
+            Console.WriteLine($"{count,6} {p.Frame,7:0.00} {s.Frame,8:0.00}   {p.MainCpu,8:0.00} {s.MainCpu,8:0.00}      {p.AllCpu,8:0.00} {s.AllCpu,8:0.00}      {p.Triangles / 1000,8:0.0} {s.Triangles / 1000,8:0.0}");
         }
         return 0;
     }

@@ -57,38 +57,45 @@ public sealed class RuntimeFrameSource(Runtime runtime) : IFrameSource
             var m = r.Transform.LocalToWorld;
             items.Add(new DrawItem(r.Mesh!, r.Material!, m, r.Mesh!.Bounds.Transformed(m), r.Layer));
         }
+        // each view draws a body in the detail it stands at there, so pose what some view needs
         foreach (var b in world.SkinnedBodies)
-            if (b.IsDrawing && b.LowDetailBindMesh is not null) b.UseLowDetail = LargestOnScreen(b) < LowDetailBelowPixels;
+            if (b.IsDrawing && b.LowDetailBindMesh is not null)
+            {
+                var (smallest, largest) = SizeOnScreen(b);
+                b.UseLowDetail = smallest < DrawItem.FarBelowPixels;
+                b.AlsoFullDetail = largest >= DrawItem.FarBelowPixels;
+            }
         world.UpdatePoses();
         foreach (var b in world.SkinnedBodies)
         {
             if (!b.IsDrawing) continue;
             var m = b.Transform.LocalToWorld;
-            var mesh = b.DrawnMesh!;
-            items.Add(new DrawItem(mesh, b.Material!, m, mesh.Bounds.Transformed(m), b.Layer));
+            bool both = b.UseLowDetail && b.AlsoFullDetail && b.PosedLowDetailMesh is not null;
+            var mesh = both ? b.PosedMesh! : b.DrawnMesh!;
+            items.Add(new DrawItem(mesh, b.Material!, m, mesh.Bounds.Transformed(m), b.Layer, both ? b.PosedLowDetailMesh : null));
         }
     }
 
-    /// <summary>A body shorter than this on screen, in every view that sees it, is drawn in low detail.</summary>
-    public const float LowDetailBelowPixels = 90f;
-
-    // The tallest the body stands (in pixels) in any view whose pyramid its bounding ball touches.
-    float LargestOnScreen(SkinnedBodyRenderer body)
+    // The shortest and the tallest the body stands (in pixels) over the views whose pyramid its bounding ball
+    // touches; (0, 0) when no view sees it.
+    (float Smallest, float Largest) SizeOnScreen(SkinnedBodyRenderer body)
     {
         var bounds = body.WorldBounds;
-        if (bounds.IsEmpty) return 0f;
+        if (bounds.IsEmpty) return (0f, 0f);
         var centre = bounds.Center;
         float radius = bounds.Size.Length() * 0.5f, height = bounds.Size.Y;
-        float best = 0f;
+        float smallest = float.PositiveInfinity, largest = 0f;
         foreach (var v in detailViews)
         {
             var p = Vector3.Transform(centre - v.Position, v.ToCamera);
             if (p.Z + radius < v.Near || p.Z - radius > v.Far) continue;
             if ((MathF.Abs(p.X) - p.Z * v.TanX) * v.SideX > radius || (MathF.Abs(p.Y) - p.Z * v.TanY) * v.SideY > radius) continue;
-            if (p.Z <= radius) return float.PositiveInfinity;
-            best = MathF.Max(best, height / (2f * p.Z * v.TanY) * v.PixelHeight);
+            // the same measure the renderer takes when it picks the mesh
+            float size = height / (2f * MathF.Max(p.Z, radius) * v.TanY) * v.PixelHeight;
+            smallest = MathF.Min(smallest, size);
+            largest = MathF.Max(largest, size);
         }
-        return best;
+        return largest == 0f ? (0f, 0f) : (smallest, largest);
     }
 
     readonly record struct DetailView(Vector3 Position, Quaternion ToCamera, float TanX, float TanY, float SideX, float SideY, float Near, float Far, float PixelHeight)

@@ -8,9 +8,15 @@ using RlMaterial = Raylib_cs.Material;
 
 namespace Vantage.Desktop;
 
-/// <summary>Something to draw this frame: a mesh with its material at a world pose.</summary>
-public readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 World, MeshBounds WorldBounds, int Layer = 0)
+/// <summary>
+/// Something to draw this frame: a mesh with its material at a world pose; with a <paramref name="FarMesh"/>,
+/// a view in which the item stands shorter than <see cref="FarBelowPixels"/> draws that one instead.
+/// </summary>
+public readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 World, MeshBounds WorldBounds, int Layer = 0, Mesh? FarMesh = null)
 {
+    /// <summary>On-screen height under which an item's low-detail mesh does as well as the full one.</summary>
+    public const float FarBelowPixels = 90f;
+
     public static DrawItem At(Mesh mesh, Material material, Matrix4x4 world, int layer = 0) =>
         new(mesh, material, world, mesh.Bounds.Transformed(world), layer);
 }
@@ -74,6 +80,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     public int DrawnLastView { get; private set; }
+
+    /// <summary>Triangles handed to GL since start: under software GL the main thread's share of a frame follows it.</summary>
+    public long TrianglesSubmitted { get; private set; }
     public int CulledLastView { get; private set; }
 
     /// <summary>Draws a view into the bound target (window or render texture) of the given pixel size.</summary>
@@ -98,7 +107,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (!InView(item.WorldBounds, view, toCamera, tanX, tanY)) { culled++; continue; }
+            if (!InView(item.WorldBounds, view, toCamera, tanX, tanY, out float depth)) { culled++; continue; }
+            if (item.FarMesh is not null && item.WorldBounds.Size.Y / (2f * depth * tanY) * height < DrawItem.FarBelowPixels)
+                item = item with { Mesh = item.FarMesh };
             float distance = Vector3.DistanceSquared(item.WorldBounds.Center, view.Position);
             if (item.Material.IsTransparent) transparent.Add((distance, item));
             else
@@ -164,15 +175,19 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             unlitValue = unlit;
         }
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        TrianglesSubmitted += item.Mesh.TriangleCount;
         Raylib.DrawMesh(gpu.Get(item.Mesh), material, WorldToRaylib.ModelMatrix(item.World));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
-    static bool InView(in MeshBounds bounds, in ViewSetup view, Quaternion toCamera, float tanX, float tanY)
+    /// <param name="depth">How far in front of the camera the bounds' centre lies (at least their radius).</param>
+    static bool InView(in MeshBounds bounds, in ViewSetup view, Quaternion toCamera, float tanX, float tanY, out float depth)
     {
+        depth = 0f;
         if (bounds.IsEmpty) return false;
         float r = bounds.Size.Length() * 0.5f;
         var p = Vector3.Transform(bounds.Center - view.Position, toCamera);
+        depth = MathF.Max(p.Z, r);
         if (p.Z + r < view.Near || p.Z - r > view.Far) return false;
         // distance outside each side plane of the view pyramid
         if ((MathF.Abs(p.X) - p.Z * tanX) / MathF.Sqrt(1 + tanX * tanX) > r) return false;

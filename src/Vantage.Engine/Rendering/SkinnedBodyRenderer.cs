@@ -34,6 +34,12 @@ public sealed class SkinnedBodyRenderer : Renderer
     /// <summary>Draw (and pose) the low-detail mesh instead of the full one; ignored without one.</summary>
     public bool UseLowDetail { get; set; }
 
+    /// <summary>
+    /// While <see cref="UseLowDetail"/> is set, pose the full mesh as well: one view sees the body small and
+    /// another large (the scope beside the plain view), and each draws the mesh it needs.
+    /// </summary>
+    public bool AlsoFullDetail { get; set; }
+
     /// <summary>The posed mesh that is drawn now.</summary>
     public Mesh? DrawnMesh => UseLowDetail && PosedLowDetailMesh is not null ? PosedLowDetailMesh : PosedMesh;
 
@@ -104,7 +110,11 @@ public sealed class SkinnedBodyRenderer : Renderer
             (skin, lastSkin) = (lastSkin, skin);
             poseVersion++;
         }
-        if (UseLowDetail && lowBindMesh is not null) PoseLow();
+        if (UseLowDetail && lowBindMesh is not null)
+        {
+            PoseLow();
+            if (AlsoFullDetail) PoseFull();
+        }
         else PoseFull();
     }
 

@@ -136,6 +136,13 @@ public sealed class SceneRenderingTests
         body.UpdatePose();
         Assert.Same(body.PosedMesh, body.DrawnMesh);
         Assert.Equal(-1f, body.PosedMesh.Positions[0].X, 1);
+
+        // small in one view and large in another (the scope beside the plain view): both copies follow the pose
+        body.UseLowDetail = body.AlsoFullDetail = true;
+        arm.Transform.LocalRotation = Quaternion.Identity;
+        body.UpdatePose();
+        Assert.Equal(restFull, body.PosedMesh.Positions[0]);
+        Assert.True(body.PosedLowDetailMesh.Positions[0].Y > 0f);
         Assert.Throws<ArgumentException>(() => body.BindLowDetail(new MeshBuilder { Bone = 2 }.AddBox(Vector3.Zero, Vector3.One, Color4.White).Build()));
     }
 }
