@@ -114,15 +114,21 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
             }
             Raylib.EndTextureMode();
         }
-        // Copied, not blended: the picture's alpha is not the layer's (blending into a picture lowers it),
-        // and the layer is opaque by contract. Render targets come out upside down.
-        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawTexturePro(still.Target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
-        Raylib.EndBlendMode();
+        // Copied, not drawn: software GL samples a full-window texture slowly (about two cores at 60 frames a
+        // second), while a framebuffer copy is a plain memory copy. The layer is opaque by contract, so a copy is
+        // exact; the picture's rows lie as the window's do, so no flip is needed.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, still.Target.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
     }
 
-    const int GlZero = 0, GlOne = 1, GlFuncAdd = 0x8006;
+    const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000;
+
+    // The binding's own declaration of this call has lost its parameters; the library's has them.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     void ForgetGoneStills()
     {
