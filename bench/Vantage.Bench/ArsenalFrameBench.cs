@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Vantage.Content;
 using Vantage.Engine;
 
 namespace Vantage.Bench;
@@ -21,31 +20,24 @@ public class ArsenalFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        runtime = new Runtime(new RuntimeOptions
-        {
-            DataFolder = Path.Combine(Path.GetTempPath(), "vantage-bench-arsenal"),
-            RandomSeed = 1,
-            ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
-        });
-        GameSetup.Register(runtime);
-        runtime.Scenes.Load(GameSetup.FirstScene);
-        runtime.Step(1f / 60f);
+        runtime = BenchRuntime.StartGame("vantage-bench-arsenal");
+        runtime.Step(BenchRuntime.FrameTime);
         runtime.Scenes.Load(Game.SceneNames.WeaponScreen);
-        for (int i = 0; i < 60; i++) runtime.Step(1f / 60f);
+        runtime.StepFrames(60);
         if (UpgradeMenu)
         {
             var screen = runtime.FindByName("WeaponScreen")!.GetComponent<Game.WeaponsScreenController>()!;
             screen.OpenUpgradeScreen();
-            for (int i = 0; i < 60; i++) runtime.Step(1f / 60f);
+            runtime.StepFrames(60);
             runtime.FindByName("UpgradeMenu")!.GetComponentInChildren<Game.UpgradeMenuControler>()!.ShowUpgradeInfo((int)Game.Enums.Upgrade.Scope);
         }
-        for (int i = 0; i < 120; i++) runtime.Step(1f / 60f);
+        runtime.StepFrames(120);
     }
 
     [Benchmark(OperationsPerInvoke = Frames, Description = "one frame of the arsenal")]
     public void Frame()
     {
-        for (int i = 0; i < Frames; i++) runtime.Step(1f / 60f);
+        runtime.StepFrames(Frames);
     }
 
     [GlobalCleanup]

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Vantage.Content;
 using Vantage.Engine;
 using Vantage.Game;
 
@@ -20,31 +19,24 @@ public class MissionFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        runtime = new Runtime(new RuntimeOptions
-        {
-            DataFolder = Path.Combine(Path.GetTempPath(), "vantage-bench-mission"),
-            RandomSeed = 1,
-            ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
-        });
-        GameSetup.Register(runtime);
-        runtime.Scenes.Load(GameSetup.FirstScene);
-        for (int i = 0; i < 400 && runtime.Scenes.ActiveName != SceneNames.MainMenu; i++) runtime.Step(1f / 60f);
+        runtime = BenchRuntime.StartGame("vantage-bench-mission");
+        for (int i = 0; i < 400 && runtime.Scenes.ActiveName != SceneNames.MainMenu; i++) runtime.Step(BenchRuntime.FrameTime);
         var levels = LevelsManager.Instance!;
         var city = levels.GetCityWithId(0)!;
         levels.ActiveCity = city;
         levels.ActiveMissionGroup = city.MissionGroups[1];
         levels.ActiveMission = city.MissionGroups[1].Missions[3];
         runtime.Scenes.Load(SceneNames.PlayScene);
-        runtime.Step(1f / 60f);
+        runtime.Step(BenchRuntime.FrameTime);
         runtime.FindWithTag(Tags.PlayScreenController)!.GetComponent<PlayScreenController>()!.StartGame();
-        for (int i = 0; i < 600; i++) runtime.Step(1f / 60f);
+        runtime.StepFrames(600);
         Console.WriteLine($"// {runtime.FindAllWithTag(Tags.Citizen).Count} passers-by, {runtime.FindAllWithTag(Tags.Target).Count} targets");
     }
 
     [Benchmark(OperationsPerInvoke = Frames, Description = "one frame of the old-town market mission")]
     public void Frame()
     {
-        for (int i = 0; i < Frames; i++) runtime.Step(1f / 60f);
+        runtime.StepFrames(Frames);
     }
 
     [GlobalCleanup]

@@ -30,12 +30,7 @@ public class PeopleBench
     [GlobalSetup]
     public void Setup()
     {
-        runtime = new Runtime(new RuntimeOptions
-        {
-            DataFolder = Path.Combine(Path.GetTempPath(), "vantage-bench"),
-            RandomSeed = 1,
-            ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
-        });
+        runtime = BenchRuntime.Create();
         PeopleTemplates.Register(runtime);
         runtime.Scenes.Register("People", _ =>
         {
@@ -59,7 +54,7 @@ public class PeopleBench
 
     void Frame1()
     {
-        runtime.Step(1f / 60f);
+        runtime.Step(BenchRuntime.FrameTime);
         world.UpdatePoses();
     }
 

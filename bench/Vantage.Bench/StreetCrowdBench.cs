@@ -28,23 +28,18 @@ public class StreetCrowdBench
     [GlobalSetup]
     public void Setup()
     {
-        runtime = new Runtime(new RuntimeOptions
-        {
-            DataFolder = Path.Combine(Path.GetTempPath(), "vantage-bench"),
-            RandomSeed = 1,
-            ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
-        });
+        runtime = BenchRuntime.Create();
         if (People) PeopleTemplates.Register(runtime);
         runtime.Scenes.Register("Crowd", r => StreetViewScene.Build(r, StreetLayouts.Harbour, Crowd));
         runtime.Scenes.Load("Crowd");
-        for (int i = 0; i < 600; i++) runtime.Step(1f / 60f);
+        runtime.StepFrames(600);
         Console.WriteLine($"// {NavWorld.Of(runtime).AgentCount} agents on {NavWorld.Of(runtime).Mesh!.PolygonCount} polygons");
     }
 
     [Benchmark(OperationsPerInvoke = Frames, Description = "one frame of the crowd on the harbour")]
     public void Frame()
     {
-        for (int i = 0; i < Frames; i++) runtime.Step(1f / 60f);
+        runtime.StepFrames(Frames);
     }
 
     [GlobalCleanup]

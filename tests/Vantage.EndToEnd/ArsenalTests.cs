@@ -19,59 +19,59 @@ public sealed class ArsenalTests(VirtualDisplay display)
     public void Buy_a_weapon_select_another_upgrade_a_part_twice_and_go_on_to_the_missions()
     {
         using var game = GameProcess.Start(display.Display);
-        var state = WaitSettled(game, s => Scene(s) == "MainMenu", "the main menu");
-        Click(state, "ArsenalButton");
-        state = WaitSettled(game, s => Scene(s) == "WeaponScreen" && Find(s, "UpgradeButton") is not null, "the arsenal");
+        var state = game.WaitSettled(s => Scene(s) == "MainMenu", Startup, "the main menu");
+        display.Click(state, "ArsenalButton");
+        state = game.WaitSettled(s => Scene(s) == "WeaponScreen" && Find(s, "UpgradeButton") is not null, Startup, "the arsenal");
         Assert.Equal("Hunting Rifle", Text(state, "WeaponName"));
         Assert.Equal("1000", Text(state, "CoinText"));
         Shot(game, "arsenal-main");
 
         // A category list: buy the compact carbine for 500 coins.
-        Click(state, "WeaponsButton");
-        state = WaitSettled(game, s => Find(s, "AssaultButton") is not null, "the category menu");
+        display.Click(state, "WeaponsButton");
+        state = game.WaitSettled(s => Find(s, "AssaultButton") is not null, Startup, "the category menu");
         Shot(game, "arsenal-categories");
-        Click(state, "AssaultButton");
-        state = WaitSettled(game, s => Find(s, "Entry Compact Carbine") is not null, "the assault list");
-        Click(state, "Entry Compact Carbine");
-        state = WaitSettled(game, s => Find(s, "BuyWeaponButton") is not null && Text(s, "WeaponName") == "Compact Carbine", "the carbine on offer");
+        display.Click(state, "AssaultButton");
+        state = game.WaitSettled(s => Find(s, "Entry Compact Carbine") is not null, Startup, "the assault list");
+        display.Click(state, "Entry Compact Carbine");
+        state = game.WaitSettled(s => Find(s, "BuyWeaponButton") is not null && Text(s, "WeaponName") == "Compact Carbine", Startup, "the carbine on offer");
         Assert.Equal("500", TextAt(state, "BuyWeaponButton/Text"));
         Shot(game, "arsenal-list");
-        Click(state, "BuyWeaponButton");
-        state = WaitSettled(game, s => Find(s, "UpgradeButton") is not null && Text(s, "CoinText") == "500", "back in the main view with the carbine");
+        display.Click(state, "BuyWeaponButton");
+        state = game.WaitSettled(s => Find(s, "UpgradeButton") is not null && Text(s, "CoinText") == "500", Startup, "back in the main view with the carbine");
         Assert.Equal("Compact Carbine", Text(state, "WeaponName"));
 
         // Select the hunting rifle again: it is owned, so only the select button shows.
-        Click(state, "WeaponsButton");
-        state = WaitSettled(game, s => Find(s, "SniperButton") is not null, "the category menu");
-        Click(state, "SniperButton");
-        state = WaitSettled(game, s => Find(s, "Entry Hunting Rifle") is not null, "the sniper list");
-        Click(state, "Entry Hunting Rifle");
-        state = WaitSettled(game, s => Find(s, "SelectWeaponButton") is not null, "the select button");
+        display.Click(state, "WeaponsButton");
+        state = game.WaitSettled(s => Find(s, "SniperButton") is not null, Startup, "the category menu");
+        display.Click(state, "SniperButton");
+        state = game.WaitSettled(s => Find(s, "Entry Hunting Rifle") is not null, Startup, "the sniper list");
+        display.Click(state, "Entry Hunting Rifle");
+        state = game.WaitSettled(s => Find(s, "SelectWeaponButton") is not null, Startup, "the select button");
         Assert.Null(Find(state, "BuyWeaponButton"));
-        Click(state, "SelectWeaponButton");
-        state = WaitSettled(game, s => Find(s, "UpgradeButton") is not null && Text(s, "WeaponName") == "Hunting Rifle", "the rifle selected");
+        display.Click(state, "SelectWeaponButton");
+        state = game.WaitSettled(s => Find(s, "UpgradeButton") is not null && Text(s, "WeaponName") == "Hunting Rifle", Startup, "the rifle selected");
 
         // Upgrade the muzzle twice: the camera flies to it and the range rises with a preview of the next level.
-        Click(state, "UpgradeButton");
-        state = WaitSettled(game, s => Find(s, "MuzzleButton") is not null, "the upgrade menu");
+        display.Click(state, "UpgradeButton");
+        state = game.WaitSettled(s => Find(s, "MuzzleButton") is not null, Startup, "the upgrade menu");
         var menu = Png.Read(game.CaptureScreenshot(display, "arsenal-upgrade-menu"));
         string range = TextAt(state, "RangeRow/Value")!;
-        Click(state, "MuzzleButton");
-        state = WaitSettled(game, s => Text(s, "leveltext") == "Level 1" && !string.IsNullOrEmpty(TextAt(s, "RangeRow/UpgradeValue")), "level 1 offered");
+        display.Click(state, "MuzzleButton");
+        state = game.WaitSettled(s => Text(s, "leveltext") == "Level 1" && !string.IsNullOrEmpty(TextAt(s, "RangeRow/UpgradeValue")), Startup, "level 1 offered");
         Assert.Equal("30", TextAt(state, "BuyUpgradeButton/Text"));
         var flown = Png.Read(game.CaptureScreenshot(display, "arsenal-upgrade-preview"));
         Assert.True(Changed(menu, flown, 480, 120, 1250, 520) > 0.08, "the camera did not fly to the muzzle");
-        Click(state, "BuyUpgradeButton");
-        state = WaitSettled(game, s => Text(s, "leveltext") == "Level 2" && Text(s, "CoinText") == "470", "level 2 offered");
+        display.Click(state, "BuyUpgradeButton");
+        state = game.WaitSettled(s => Text(s, "leveltext") == "Level 2" && Text(s, "CoinText") == "470", Startup, "level 2 offered");
         Assert.NotEqual(range, TextAt(state, "RangeRow/Value"));
-        Click(state, "BuyUpgradeButton");
-        state = WaitSettled(game, s => Text(s, "leveltext") == "Level 3" && Text(s, "CoinText") == "410", "level 3 offered");
+        display.Click(state, "BuyUpgradeButton");
+        state = game.WaitSettled(s => Text(s, "leveltext") == "Level 3" && Text(s, "CoinText") == "410", Startup, "level 3 offered");
         Shot(game, "arsenal-upgraded");
 
         // Escape steps back to the main view; the missions are next.
         display.Key("Escape");
-        state = WaitSettled(game, s => Find(s, "MissionsButton") is not null && Find(s, "MuzzleButton") is null, "the main view");
-        Click(state, "MissionsButton");
+        state = game.WaitSettled(s => Find(s, "MissionsButton") is not null && Find(s, "MuzzleButton") is null, Startup, "the main view");
+        display.Click(state, "MissionsButton");
         game.WaitForState(s => Scene(s) == "MissionScreen", Reaction, "the mission screen");
 
         Assert.Equal(0, game.Stop(Reaction));
@@ -90,35 +90,35 @@ public sealed class ArsenalTests(VirtualDisplay display)
     public void The_arsenal_panels_in_German()
     {
         using var game = GameProcess.Start(display.Display);
-        var state = WaitSettled(game, s => Scene(s) == "MainMenu", "the main menu");
-        Click(state, "LanguageDropdown");
-        state = WaitSettled(game, s => Find(s, "LanguageDropdown.Option2") is not null, "the language list");
-        Click(state, "LanguageDropdown.Option2");
-        state = WaitSettled(game, s => Text(s, "LanguageDropdown") == "Deutsch", "the menu in German");
-        Click(state, "ArsenalButton");
-        state = WaitSettled(game, s => Scene(s) == "WeaponScreen" && Find(s, "UpgradeButton") is not null, "the arsenal");
+        var state = game.WaitSettled(s => Scene(s) == "MainMenu", Startup, "the main menu");
+        display.Click(state, "LanguageDropdown");
+        state = game.WaitSettled(s => Find(s, "LanguageDropdown.Option2") is not null, Startup, "the language list");
+        display.Click(state, "LanguageDropdown.Option2");
+        state = game.WaitSettled(s => Text(s, "LanguageDropdown") == "Deutsch", Startup, "the menu in German");
+        display.Click(state, "ArsenalButton");
+        state = game.WaitSettled(s => Scene(s) == "WeaponScreen" && Find(s, "UpgradeButton") is not null, Startup, "the arsenal");
         Assert.Equal("Waffenkammer", Text(state, "ScreenTitle"));
         Assert.Equal("Schaden", TextAt(state, "DamageRow/Caption"));
         Shot(game, "arsenal-main-german");
 
-        Click(state, "WeaponsButton");
-        state = WaitSettled(game, s => Find(s, "SniperButton") is not null, "the category menu");
+        display.Click(state, "WeaponsButton");
+        state = game.WaitSettled(s => Find(s, "SniperButton") is not null, Startup, "the category menu");
         Shot(game, "arsenal-categories-german");
-        Click(state, "SniperButton");
-        state = WaitSettled(game, s => Find(s, "Entry Heavy Sniper") is not null, "the sniper list");
-        Click(state, "Entry Heavy Sniper");
-        state = WaitSettled(game, s => Find(s, "BuyWeaponButton") is not null, "the heavy sniper on offer");
+        display.Click(state, "SniperButton");
+        state = game.WaitSettled(s => Find(s, "Entry Heavy Sniper") is not null, Startup, "the sniper list");
+        display.Click(state, "Entry Heavy Sniper");
+        state = game.WaitSettled(s => Find(s, "BuyWeaponButton") is not null, Startup, "the heavy sniper on offer");
         Assert.Equal("Kaufen", TextAt(state, "BuyWeaponButton/Label"));
         Shot(game, "arsenal-list-german");
 
         display.Key("Escape");
-        state = WaitSettled(game, s => Find(s, "SniperButton") is not null, "the category menu again");
+        state = game.WaitSettled(s => Find(s, "SniperButton") is not null, Startup, "the category menu again");
         display.Key("Escape");
-        state = WaitSettled(game, s => Find(s, "UpgradeButton") is not null, "the main view");
-        Click(state, "UpgradeButton");
-        state = WaitSettled(game, s => Find(s, "ScopeButton") is not null, "the upgrade menu");
-        Click(state, "ScopeButton");
-        state = WaitSettled(game, s => Text(s, "leveltext") == "Stufe 1", "level 1 offered in German");
+        state = game.WaitSettled(s => Find(s, "UpgradeButton") is not null, Startup, "the main view");
+        display.Click(state, "UpgradeButton");
+        state = game.WaitSettled(s => Find(s, "ScopeButton") is not null, Startup, "the upgrade menu");
+        display.Click(state, "ScopeButton");
+        state = game.WaitSettled(s => Text(s, "leveltext") == "Stufe 1", Startup, "level 1 offered in German");
         Shot(game, "arsenal-upgrade-german");
         Assert.Equal(0, game.Stop(Reaction));
     }
@@ -147,35 +147,5 @@ public sealed class ArsenalTests(VirtualDisplay display)
         return (double)changed / total;
     }
 
-    /// <summary>Waits for a state, then for the screen to stop moving (the same widget rectangles twice running).</summary>
-    static JsonElement WaitSettled(GameProcess game, Func<JsonElement, bool> condition, string what)
-    {
-        string last = "";
-        long lastFrame = -1;
-        return game.WaitForState(s =>
-        {
-            if (!condition(s)) return false;
-            long frame = s.GetProperty("frame").GetInt64();
-            if (frame == lastFrame) return false;
-            var layout = string.Join(";", s.GetProperty("widgets").EnumerateArray().Select(w => w.GetProperty("name").GetString() + w.GetProperty("rect").GetRawText()));
-            bool same = layout == last;
-            (last, lastFrame) = (layout, frame);
-            return same;
-        }, Startup, what);
-    }
-
-    void Shot(GameProcess game, string name)
-    {
-        var path = game.CaptureScreenshot(display, name);
-        var png = Png.Read(path);
-        Assert.Equal((1280, 720), (png.Width, png.Height));
-        Assert.True(png.DistinctColours(stopAt: 500) >= 500, $"only {png.DistinctColours()} colours in {path}");
-    }
-
-    void Click(JsonElement state, string name)
-    {
-        var widget = Find(state, name) ?? throw new InvalidOperationException($"No widget '{name}' on screen.");
-        var (x, y) = Center(widget.GetProperty("rect"));
-        display.XDoTool($"mousemove {x} {y} sleep 0.08 mousedown 1 sleep 0.08 mouseup 1 sleep 0.08");
-    }
+    void Shot(GameProcess game, string name) => game.Shot(display, name, (1280, 720), minColours: 500);
 }

@@ -43,10 +43,10 @@ public sealed class GalleryTests(VirtualDisplay display)
         Assert.Equal("25%", Find(state, "MusicValue")!.Value.GetProperty("text").GetString());
 
         // Open the language list and pick the fourth option.
-        Click(Find(state, "LanguageDropdown")!.Value);
+        display.Click(Find(state, "LanguageDropdown")!.Value);
         state = game.WaitForState(s => Find(s, "LanguageDropdown.Option3") is not null, Reaction, "the open language list");
         Assert.True(Find(state, "LanguageDropdown")!.Value.GetProperty("open").GetBoolean());
-        Click(Find(state, "LanguageDropdown.Option3")!.Value);
+        display.Click(Find(state, "LanguageDropdown.Option3")!.Value);
         state = game.WaitForState(s => Find(s, "LanguageDropdown") is { } d && d.GetProperty("value").GetInt32() == 3 &&
                                        !d.GetProperty("open").GetBoolean(), Reaction, "Русский picked");
         Assert.Equal("Русский", Find(state, "LanguageDropdown")!.Value.GetProperty("text").GetString());
@@ -54,7 +54,7 @@ public sealed class GalleryTests(VirtualDisplay display)
         Assert.Equal("Language: Русский", Find(state, "StatusLabel")!.Value.GetProperty("text").GetString());
 
         // Type into the digits-only field: letters are dropped.
-        Click(Find(state, "DiamondField")!.Value);
+        display.Click(Find(state, "DiamondField")!.Value);
         game.WaitForState(s => Find(s, "DiamondField")?.GetProperty("focused").GetBoolean() == true, Reaction, "the field focused");
         foreach (var key in new[] { "4", "x", "2" }) display.Key(key);
         state = game.WaitForState(s => Find(s, "DiamondField")?.GetProperty("text").GetString() == "42", Reaction, "42 typed");
@@ -71,19 +71,6 @@ public sealed class GalleryTests(VirtualDisplay display)
         Assert.Equal(0, game.Stop(Reaction));
     }
 
-    void Click(JsonElement widget)
-    {
-        var (x, y) = Center(widget.GetProperty("rect"));
-        // Frames must see the pointer arrive, the button held and the button up again, each on its own.
-        display.XDoTool($"mousemove {x} {y} sleep 0.08 mousedown 1 sleep 0.08 mouseup 1 sleep 0.08");
-    }
-
-    void SaveScreenshot(GameProcess game, string name)
-    {
-        var path = game.CaptureScreenshot(display, name);
-        var png = Png.Read(path);
-        Assert.Equal((1280, 720), (png.Width, png.Height));
-        // Panels over a lit street have thousands of colours; a blank or failed frame has a handful.
-        Assert.True(png.DistinctColours(stopAt: 1000) >= 1000, $"only {png.DistinctColours()} colours in {path}");
-    }
+    // Panels over a lit street have thousands of colours; a blank or failed frame has a handful.
+    void SaveScreenshot(GameProcess game, string name) => game.Shot(display, name, (1280, 720), minColours: 1000);
 }

@@ -31,13 +31,13 @@ public sealed class MissionPlayTests(VirtualDisplay display)
         Shot(game, "mission-briefing");
 
         Click(Find(state, "PlayButton")!.Value);
-        state = WaitSettled(game, s => TimeScale(s) == 1 && Find(s, "InfoPanel") is null && Find(s, "ZoomSlider") is not null, "the street at play");
+        state = game.WaitSettled(s => TimeScale(s) == 1 && Find(s, "InfoPanel") is null && Find(s, "ZoomSlider") is not null, Startup, "the street at play");
         Assert.NotNull(Find(state, "FireButton"));
         game.WaitForFrames(state.GetProperty("frame").GetInt64() + 20);
         Shot(game, "mission-street");
 
         Hold("Escape");
-        state = WaitSettled(game, s => TimeScale(s) == 0 && Find(s, "InfoPanel") is not null, "the pause menu");
+        state = game.WaitSettled(s => TimeScale(s) == 0 && Find(s, "InfoPanel") is not null, Startup, "the pause menu");
         Assert.Equal("Resume", Text(state, "PlayButton"));
         Assert.Equal("Paused", Text(state, "InfoTitle"));
         Hold("Escape");
@@ -54,15 +54,15 @@ public sealed class MissionPlayTests(VirtualDisplay display)
     public void In_spanish_the_failure_panel_reads_the_mission_and_the_reason_in_spanish()
     {
         using var game = GameProcess.Start(display.Display, "--no-ads");
-        var state = WaitSettled(game, s => Scene(s) == "MainMenu", "the main menu");
+        var state = game.WaitSettled(s => Scene(s) == "MainMenu", Startup, "the main menu");
         Click(Find(state, "LanguageDropdown")!.Value);
-        state = WaitSettled(game, s => Find(s, "LanguageDropdown.Option1") is not null, "the open language list");
+        state = game.WaitSettled(s => Find(s, "LanguageDropdown.Option1") is not null, Startup, "the open language list");
         Click(Find(state, "LanguageDropdown.Option1")!.Value);
-        WaitSettled(game, s => Text(s, "PlayButton") == "Jugar", "the menu in Spanish");
+        game.WaitSettled(s => Text(s, "PlayButton") == "Jugar", Startup, "the menu in Spanish");
         state = StartFirstMission(game);
         Assert.Equal("Primer contrato", Text(state, "MainHeader"), ignoreCase: true);
         Click(Find(state, "PlayButton")!.Value);
-        WaitSettled(game, s => TimeScale(s) == 1 && Find(s, "InfoPanel") is null, "the street at play");
+        game.WaitSettled(s => TimeScale(s) == 1 && Find(s, "InfoPanel") is null, Startup, "the street at play");
         state = WaitForFailure(game);
         Assert.Equal("Un objetivo ha escapado", Text(state, "FailReasonText"));
         Assert.Equal("Misión fallida", Text(state, "FailTitle"), ignoreCase: true);
@@ -73,13 +73,13 @@ public sealed class MissionPlayTests(VirtualDisplay display)
 
     JsonElement StartFirstMission(GameProcess game)
     {
-        var state = WaitSettled(game, s => Scene(s) == "MainMenu", "the main menu");
+        var state = game.WaitSettled(s => Scene(s) == "MainMenu", Startup, "the main menu");
         Click(Find(state, "PlayButton")!.Value);
-        state = WaitSettled(game, s => Scene(s) == "WeaponScreen" && Find(s, "MissionsButton") is not null, "the arsenal");
+        state = game.WaitSettled(s => Scene(s) == "WeaponScreen" && Find(s, "MissionsButton") is not null, Startup, "the arsenal");
         Click(Find(state, "MissionsButton")!.Value);
-        state = WaitSettled(game, s => Scene(s) == "MissionScreen" && Find(s, "StartButton") is not null, "the mission screen");
+        state = game.WaitSettled(s => Scene(s) == "MissionScreen" && Find(s, "StartButton") is not null, Startup, "the mission screen");
         Click(Find(state, "StartButton")!.Value);
-        return WaitSettled(game, s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null && Text(s, "MainHeader") is { Length: > 0 }, "the briefing");
+        return game.WaitSettled(s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null && Text(s, "MainHeader") is { Length: > 0 }, Startup, "the briefing");
     }
 
     static JsonElement WaitForFailure(GameProcess game) =>
@@ -88,34 +88,8 @@ public sealed class MissionPlayTests(VirtualDisplay display)
     // A busy machine can run the game at a few frames a second: hold keys long enough for a frame to see them.
     void Hold(string key) => display.XDoTool($"keydown {key} sleep 0.35 keyup {key} sleep 0.1");
 
-    static JsonElement WaitSettled(GameProcess game, Func<JsonElement, bool> condition, string what)
-    {
-        string last = "";
-        long lastFrame = -1;
-        return game.WaitForState(s =>
-        {
-            if (!condition(s)) return false;
-            long frame = s.GetProperty("frame").GetInt64();
-            if (frame == lastFrame) return false;
-            var layout = string.Join(";", s.GetProperty("widgets").EnumerateArray().Select(w => w.GetProperty("name").GetString() + w.GetProperty("rect").GetRawText()));
-            bool same = layout == last;
-            (last, lastFrame) = (layout, frame);
-            return same;
-        }, Startup, what);
-    }
+    void Shot(GameProcess game, string name) => game.Shot(display, name, (1280, 720), minColours: 500, framesAfter: 5);
 
-    void Shot(GameProcess game, string name)
-    {
-        var path = game.CaptureScreenshot(display, name);
-        var png = Png.Read(path);
-        Assert.Equal((1280, 720), (png.Width, png.Height));
-        Assert.True(png.DistinctColours(stopAt: 500) >= 500, $"only {png.DistinctColours()} colours in {path}");
-        game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 5);
-    }
-
-    void Click(JsonElement widget)
-    {
-        var (x, y) = Center(widget.GetProperty("rect"));
-        display.XDoTool($"mousemove {x} {y} sleep 0.15 mousedown 1 sleep 0.2 mouseup 1 sleep 0.1");
-    }
+    // held longer than the other tests' clicks, for the same busy machine as the keys
+    void Click(JsonElement widget) => display.Click(widget, move: 0.15, hold: 0.2, after: 0.1);
 }

@@ -26,39 +26,39 @@ public sealed class MissionScreenTests(VirtualDisplay display)
         Shot(game, "missions-english");
 
         // To the second city and back: its map says coming soon and the mission panel goes.
-        Click(Find(state, "CityNext")!.Value);
-        state = WaitSettled(game, s => Text(s, "CitySelect") == "Velmora" && Find(s, "Soon") is not null && Maps(s) == 1, "Velmora's map");
+        display.Click(Find(state, "CityNext")!.Value);
+        state = game.WaitSettled(s => Text(s, "CitySelect") == "Velmora" && Find(s, "Soon") is not null && Maps(s) == 1, Startup, "Velmora's map");
         Assert.Null(Find(state, "StartButton"));
         Shot(game, "missions-map-velmora");
-        Click(Find(state, "CityBack")!.Value);
-        state = WaitSettled(game, s => Text(s, "CitySelect") == "Corvane" && Find(s, "Soon") is null && Maps(s) == 1, "Corvane's map");
+        display.Click(Find(state, "CityBack")!.Value);
+        state = game.WaitSettled(s => Text(s, "CitySelect") == "Corvane" && Find(s, "Soon") is null && Maps(s) == 1, Startup, "Corvane's map");
         Shot(game, "missions-map-corvane");
 
         // Old Town on the map: its first mission needs a tier 2 weapon, so the start opens the tier alert.
-        Click(Find(state, "MapGroup2")!.Value);
-        state = WaitSettled(game, s => Text(s, "LevelHeader") == "Cathedral Square", "the Old Town's first mission");
-        Click(Find(state, "StartButton")!.Value);
-        state = WaitSettled(game, s => Find(s, "TierAlertPlay") is not null, "the tier alert");
+        display.Click(Find(state, "MapGroup2")!.Value);
+        state = game.WaitSettled(s => Text(s, "LevelHeader") == "Cathedral Square", Startup, "the Old Town's first mission");
+        display.Click(Find(state, "StartButton")!.Value);
+        state = game.WaitSettled(s => Find(s, "TierAlertPlay") is not null, Startup, "the tier alert");
         Assert.Equal("2", Text(state, "TextTier"));
         Shot(game, "missions-tier-alert");
-        Click(Find(state, "TierAlertPopupClose")!.Value);
-        state = WaitSettled(game, s => Find(s, "TierAlertPlay") is null, "the tier alert closed");
-        Click(Find(state, "DamageRecommendedBtn")!.Value);
-        state = WaitSettled(game, s => Find(s, "DamageAlertPlay") is not null, "the damage alert");
+        display.Click(Find(state, "TierAlertPopupClose")!.Value);
+        state = game.WaitSettled(s => Find(s, "TierAlertPlay") is null, Startup, "the tier alert closed");
+        display.Click(Find(state, "DamageRecommendedBtn")!.Value);
+        state = game.WaitSettled(s => Find(s, "DamageAlertPlay") is not null, Startup, "the damage alert");
         Shot(game, "missions-damage-alert");
-        Click(Find(state, "DamageAlertPopupClose")!.Value);
-        state = WaitSettled(game, s => Find(s, "DamageAlertPlay") is null, "the damage alert closed");
+        display.Click(Find(state, "DamageAlertPopupClose")!.Value);
+        state = game.WaitSettled(s => Find(s, "DamageAlertPlay") is null, Startup, "the damage alert closed");
 
         // Back to the harbour; Right opens the second mission (locked), Left returns to the first.
-        Click(Find(state, "MapGroup1")!.Value);
-        state = WaitSettled(game, s => Text(s, "LevelHeader") == "First Contract", "the harbour's first mission");
+        display.Click(Find(state, "MapGroup1")!.Value);
+        state = game.WaitSettled(s => Text(s, "LevelHeader") == "First Contract", Startup, "the harbour's first mission");
         display.Key("Right");
-        state = WaitSettled(game, s => Text(s, "LevelNumberText") == "2/5", "the second mission");
+        state = game.WaitSettled(s => Text(s, "LevelNumberText") == "2/5", Startup, "the second mission");
         Assert.False(Find(state, "StartButton")!.Value.GetProperty("interactable").GetBoolean());
         display.Key("Left");
-        state = WaitSettled(game, s => Text(s, "LevelNumberText") == "1/5" && Find(s, "StartButton")!.Value.GetProperty("interactable").GetBoolean(), "the first mission again");
+        state = game.WaitSettled(s => Text(s, "LevelNumberText") == "1/5" && Find(s, "StartButton")!.Value.GetProperty("interactable").GetBoolean(), Startup, "the first mission again");
 
-        Click(Find(state, "StartButton")!.Value);
+        display.Click(Find(state, "StartButton")!.Value);
         state = game.WaitForState(s => Scene(s) == "PlayScene", Reaction, "the play scene");
         Assert.Equal(0, game.Stop(Reaction));
         using var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataFolder, "store.json")));
@@ -69,11 +69,11 @@ public sealed class MissionScreenTests(VirtualDisplay display)
     public void In_russian_and_a_4_to_3_window_the_screen_fits_and_shift_arrows_change_the_city()
     {
         using var game = GameProcess.Start(display.Display);
-        var state = WaitSettled(game, s => Scene(s) == "MainMenu", "the main menu");
-        Click(Find(state, "LanguageDropdown")!.Value);
-        state = WaitSettled(game, s => Find(s, "LanguageDropdown.Option3") is not null, "the open language list");
-        Click(Find(state, "LanguageDropdown.Option3")!.Value);
-        WaitSettled(game, s => Text(s, "PlayButton") == "Играть", "the menu in Russian");
+        var state = game.WaitSettled(s => Scene(s) == "MainMenu", Startup, "the main menu");
+        display.Click(Find(state, "LanguageDropdown")!.Value);
+        state = game.WaitSettled(s => Find(s, "LanguageDropdown.Option3") is not null, Startup, "the open language list");
+        display.Click(Find(state, "LanguageDropdown.Option3")!.Value);
+        game.WaitSettled(s => Text(s, "PlayButton") == "Играть", Startup, "the menu in Russian");
         display.XDoTool("search --sync --name Vantage windowsize --sync 960 720");
         game.WaitForState(s => s.GetProperty("window").GetProperty("width").GetSingle() == 960, Reaction, "a 4:3 window");
 
@@ -88,7 +88,7 @@ public sealed class MissionScreenTests(VirtualDisplay display)
         Shot(game, "missions-russian-4x3", 960);
 
         display.XDoTool("keydown Shift_L sleep 0.1 keydown Right sleep 0.1 keyup Right sleep 0.1 keyup Shift_L");
-        state = WaitSettled(game, s => Text(s, "CitySelect") == "Velmora" && Maps(s) == 1, "the second city");
+        state = game.WaitSettled(s => Text(s, "CitySelect") == "Velmora" && Maps(s) == 1, Startup, "the second city");
         Shot(game, "missions-velmora-russian-4x3", 960);
         display.Key("Escape");
         game.WaitForState(s => Scene(s) == "WeaponScreen", Reaction, "the arsenal");
@@ -99,43 +99,12 @@ public sealed class MissionScreenTests(VirtualDisplay display)
 
     JsonElement OpenMissionScreen(GameProcess game)
     {
-        var state = WaitSettled(game, s => Scene(s) == "MainMenu", "the main menu");
-        Click(Find(state, "PlayButton")!.Value);
-        state = WaitSettled(game, s => Scene(s) == "WeaponScreen" && Find(s, "MissionsButton") is not null, "the arsenal");
-        Click(Find(state, "MissionsButton")!.Value);
-        return WaitSettled(game, s => Scene(s) == "MissionScreen" && Find(s, "StartButton") is not null, "the mission screen");
+        var state = game.WaitSettled(s => Scene(s) == "MainMenu", Startup, "the main menu");
+        display.Click(Find(state, "PlayButton")!.Value);
+        state = game.WaitSettled(s => Scene(s) == "WeaponScreen" && Find(s, "MissionsButton") is not null, Startup, "the arsenal");
+        display.Click(Find(state, "MissionsButton")!.Value);
+        return game.WaitSettled(s => Scene(s) == "MissionScreen" && Find(s, "StartButton") is not null, Startup, "the mission screen");
     }
 
-    /// <summary>Waits for a state, then for the screen to stop moving (the same widget rectangles twice running).</summary>
-    static JsonElement WaitSettled(GameProcess game, Func<JsonElement, bool> condition, string what)
-    {
-        string last = "";
-        long lastFrame = -1;
-        return game.WaitForState(s =>
-        {
-            if (!condition(s)) return false;
-            long frame = s.GetProperty("frame").GetInt64();
-            if (frame == lastFrame) return false;
-            var layout = string.Join(";", s.GetProperty("widgets").EnumerateArray().Select(w => w.GetProperty("name").GetString() + w.GetProperty("rect").GetRawText()));
-            bool same = layout == last;
-            (last, lastFrame) = (layout, frame);
-            return same;
-        }, Startup, what);
-    }
-
-    void Shot(GameProcess game, string name, int width = 1280)
-    {
-        var path = game.CaptureScreenshot(display, name);
-        var png = Png.Read(path);
-        Assert.Equal((width, 720), (png.Width, png.Height));
-        Assert.True(png.DistinctColours(stopAt: 500) >= 500, $"only {png.DistinctColours()} colours in {path}");
-        // Saving the picture can hold a frame up long enough to swallow a quick press: let a few frames pass.
-        game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 5);
-    }
-
-    void Click(JsonElement widget)
-    {
-        var (x, y) = Center(widget.GetProperty("rect"));
-        display.XDoTool($"mousemove {x} {y} sleep 0.08 mousedown 1 sleep 0.08 mouseup 1 sleep 0.08");
-    }
+    void Shot(GameProcess game, string name, int width = 1280) => game.Shot(display, name, (width, 720), minColours: 500, framesAfter: 5);
 }

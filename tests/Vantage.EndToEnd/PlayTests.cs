@@ -200,16 +200,9 @@ public sealed class PlayTests(VirtualDisplay display)
     void Click(GameProcess game, string name, Func<JsonElement, bool> then, string what)
     {
         var widget = game.WaitForState(s => Find(s, name) is not null, Startup, name);
-        var (x, y) = Center(Find(widget, name)!.Value.GetProperty("rect"));
-        display.XDoTool($"mousemove {x} {y} sleep 0.08 mousedown 1 sleep 0.08 mouseup 1 sleep 0.08");
+        display.Click(Find(widget, name)!.Value);
         game.WaitForState(then, Startup, what);
     }
 
-    void Shot(GameProcess game, string name)
-    {
-        var path = game.CaptureScreenshot(display, name);
-        var png = Png.Read(path);
-        Assert.True(png.DistinctColours(stopAt: 300) >= 300, $"only {png.DistinctColours()} colours in {path}");
-        game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 5);
-    }
+    void Shot(GameProcess game, string name) => game.Shot(display, name, size: null, minColours: 300, framesAfter: 5);
 }

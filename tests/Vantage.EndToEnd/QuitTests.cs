@@ -28,18 +28,18 @@ public sealed class QuitTests(VirtualDisplay display)
                 """{"Version":"1", "Int":{}, "Float":{}, "String":{"LevelSaveData":"{\"Cities\":[ {\"MissionGroups\":[ {\"Missions\":[ \"true\" ]} ]} ]}"}}""");
             using var game = GameProcess.Start(display.Display, new Dictionary<string, string> { ["VANTAGE_DATA_DIR"] = data });
 
-            var state = WaitSettled(game, s => Scene(s) == "MainMenu", "the main menu");
-            Click(Find(state, "LanguageDropdown")!.Value);
-            state = WaitSettled(game, s => Find(s, "LanguageDropdown.Option1") is not null, "the open language list");
-            Click(Find(state, "LanguageDropdown.Option1")!.Value);
-            state = WaitSettled(game, s => Text(s, "PlayButton") == "Jugar", "the menu in Spanish");
+            var state = game.WaitSettled(s => Scene(s) == "MainMenu", Startup, "the main menu");
+            display.Click(Find(state, "LanguageDropdown")!.Value);
+            state = game.WaitSettled(s => Find(s, "LanguageDropdown.Option1") is not null, Startup, "the open language list");
+            display.Click(Find(state, "LanguageDropdown.Option1")!.Value);
+            state = game.WaitSettled(s => Text(s, "PlayButton") == "Jugar", Startup, "the menu in Spanish");
 
             if (how == "window close") Assert.Equal(1, WindowClose.Request(display.Display, "Vantage"));
             else
             {
-                Click(Find(state, "QuitButton")!.Value);
-                state = WaitSettled(game, s => Find(s, "QuitYesButton") is not null, "the quit question");
-                Click(Find(state, "QuitYesButton")!.Value);
+                display.Click(Find(state, "QuitButton")!.Value);
+                state = game.WaitSettled(s => Find(s, "QuitYesButton") is not null, Startup, "the quit question");
+                display.Click(Find(state, "QuitYesButton")!.Value);
             }
             Assert.Equal(0, game.WaitForExit(Reaction));
 
@@ -56,28 +56,5 @@ public sealed class QuitTests(VirtualDisplay display)
             Assert.All(flags[1..], f => Assert.Equal("false", f));
         }
         finally { Directory.Delete(data, recursive: true); }
-    }
-
-    /// <summary>Waits for a state, then for the screen to stop moving (the same widget rectangles twice running).</summary>
-    static JsonElement WaitSettled(GameProcess game, Func<JsonElement, bool> condition, string what)
-    {
-        string last = "";
-        long lastFrame = -1;
-        return game.WaitForState(s =>
-        {
-            if (!condition(s)) return false;
-            long frame = s.GetProperty("frame").GetInt64();
-            if (frame == lastFrame) return false;
-            var layout = string.Join(";", s.GetProperty("widgets").EnumerateArray().Select(w => w.GetProperty("name").GetString() + w.GetProperty("rect").GetRawText()));
-            bool same = layout == last;
-            (last, lastFrame) = (layout, frame);
-            return same;
-        }, Startup, what);
-    }
-
-    void Click(JsonElement widget)
-    {
-        var (x, y) = Center(widget.GetProperty("rect"));
-        display.XDoTool($"mousemove {x} {y} sleep 0.08 mousedown 1 sleep 0.08 mouseup 1 sleep 0.08");
     }
 }

@@ -194,10 +194,6 @@ public sealed class ScreenSizeTests(SmallScreen small, LargeScreen large)
         }
     }
 
-    static void Shot(GameProcess game, VirtualDisplay screen, string name, int width, int height)
-    {
-        var png = Png.Read(game.CaptureScreenshot(screen, name));
-        Assert.Equal((width, height), (png.Width, png.Height));
-        Assert.True(png.DistinctColours(stopAt: 500) >= 500, $"only {png.DistinctColours()} colours in {name}");
-    }
+    static void Shot(GameProcess game, VirtualDisplay screen, string name, int width, int height) =>
+        game.Shot(screen, name, (width, height), minColours: 500);
 }

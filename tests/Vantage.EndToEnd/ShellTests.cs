@@ -24,15 +24,15 @@ public sealed class ShellTests(VirtualDisplay display)
         game.WaitForState(s => Scene(s) == "Splash" && Find(s, "SplashLoading") is not null, Startup, "the splash");
         Shot(game, "shell-splash");
 
-        var state = WaitSettled(game, s => Scene(s) == "MainMenu", "the main menu");
+        var state = game.WaitSettled(s => Scene(s) == "MainMenu", Startup, "the main menu");
         Assert.Equal("Play", Text(state, "PlayButton"));
         Assert.Equal("15", Text(state, "DiamondText"));
         Assert.Equal("1000", Text(state, "CoinText"));
         Shot(game, "shell-menu-english");
 
         // Settings: drag the music handle to about a third of its travel.
-        Click(Find(state, "SettingsButton")!.Value);
-        state = WaitSettled(game, s => Find(s, "MusicSlider") is not null, "the settings popup");
+        display.Click(Find(state, "SettingsButton")!.Value);
+        state = game.WaitSettled(s => Find(s, "MusicSlider") is not null, Startup, "the settings popup");
         Shot(game, "shell-settings");
         var slider = Find(state, "MusicSlider")!.Value;
         var (hx, hy) = Center(slider.GetProperty("handle"));
@@ -44,14 +44,14 @@ public sealed class ShellTests(VirtualDisplay display)
             Reaction, "the music slider at 0.3");
         float music = Find(state, "MusicSlider")!.Value.GetProperty("value").GetSingle();
         Assert.Equal($"{(int)MathF.Round(music * 100)}%", Text(state, "MusicPercent"));
-        Click(Find(state, "SettingsPopupClose")!.Value);
-        state = WaitSettled(game, s => Find(s, "MusicSlider") is null, "the settings popup closed");
+        display.Click(Find(state, "SettingsPopupClose")!.Value);
+        state = game.WaitSettled(s => Find(s, "MusicSlider") is null, Startup, "the settings popup closed");
 
         // The language: Español from the menu's dropdown relabels the menu.
-        Click(Find(state, "LanguageDropdown")!.Value);
-        state = WaitSettled(game, s => Find(s, "LanguageDropdown.Option1") is not null, "the open language list");
-        Click(Find(state, "LanguageDropdown.Option1")!.Value);
-        state = WaitSettled(game, s => Text(s, "PlayButton") == "Jugar", "the menu in Spanish");
+        display.Click(Find(state, "LanguageDropdown")!.Value);
+        state = game.WaitSettled(s => Find(s, "LanguageDropdown.Option1") is not null, Startup, "the open language list");
+        display.Click(Find(state, "LanguageDropdown.Option1")!.Value);
+        state = game.WaitSettled(s => Text(s, "PlayButton") == "Jugar", Startup, "the menu in Spanish");
         Assert.Equal("Español", Text(state, "LanguageDropdown"));
         Shot(game, "shell-menu-spanish");
 
@@ -59,25 +59,25 @@ public sealed class ShellTests(VirtualDisplay display)
         game.Press(display, "F8");
         game.WaitForState(s => Text(s, "EnergyCount") == "4/5", Reaction, "energy 4");
         game.Press(display, "F8");
-        state = WaitSettled(game, s => Text(s, "EnergyCount") == "3/5" && Find(s, "EnergyTimer") is not null, "energy 3 with the refill timer");
-        Click(Find(state, "EnergyButton")!.Value);
-        state = WaitSettled(game, s => Find(s, "WatchVideoButton") is not null, "the energy popup");
+        state = game.WaitSettled(s => Text(s, "EnergyCount") == "3/5" && Find(s, "EnergyTimer") is not null, Startup, "energy 3 with the refill timer");
+        display.Click(Find(state, "EnergyButton")!.Value);
+        state = game.WaitSettled(s => Find(s, "WatchVideoButton") is not null, Startup, "the energy popup");
         Shot(game, "shell-energy-popup");
-        Click(Find(state, "WatchVideoButton")!.Value);
+        display.Click(Find(state, "WatchVideoButton")!.Value);
         state = game.WaitForState(s => Find(s, "AdCloseButton") is not null, Reaction, "the video card");
         Shot(game, "shell-video");
         // Five seconds of video; skipping is offered until then.
         state = game.WaitForState(s => Text(s, "EnergyCount") == "4/5" && Text(s, "AdCloseButton") == "Cerrar", TimeSpan.FromSeconds(30), "the video watched");
         Shot(game, "shell-video-watched");
-        Click(Find(state, "AdCloseButton")!.Value);
-        state = WaitSettled(game, s => Find(s, "AdCloseButton") is null, "the card closed");
+        display.Click(Find(state, "AdCloseButton")!.Value);
+        state = game.WaitSettled(s => Find(s, "AdCloseButton") is null, Startup, "the card closed");
         Assert.NotNull(Find(state, "WatchVideoButton")); // the popup stays open under the card
-        Click(Find(state, "EnergyPopupClose")!.Value);
-        state = WaitSettled(game, s => Find(s, "WatchVideoButton") is null, "the energy popup closed");
+        display.Click(Find(state, "EnergyPopupClose")!.Value);
+        state = game.WaitSettled(s => Find(s, "WatchVideoButton") is null, Startup, "the energy popup closed");
 
         // The exchange popup, for its picture.
-        Click(Find(state, "GetCoinsButton")!.Value);
-        state = WaitSettled(game, s => Find(s, "DiamondField") is not null, "the exchange popup");
+        display.Click(Find(state, "GetCoinsButton")!.Value);
+        state = game.WaitSettled(s => Find(s, "DiamondField") is not null, Startup, "the exchange popup");
         Shot(game, "shell-exchange-popup");
 
         Assert.Equal(0, game.Stop(Reaction));
@@ -93,59 +93,27 @@ public sealed class ShellTests(VirtualDisplay display)
     public void With_ads_switched_off_the_video_cannot_be_asked_for_and_quit_closes_the_window()
     {
         using var game = GameProcess.Start(display.Display, "--no-ads");
-        var state = WaitSettled(game, s => Scene(s) == "MainMenu", "the main menu");
+        var state = game.WaitSettled(s => Scene(s) == "MainMenu", Startup, "the main menu");
         game.Press(display, "F8");
-        state = WaitSettled(game, s => Text(s, "EnergyCount") == "4/5", "energy 4");
-        Click(Find(state, "EnergyButton")!.Value);
-        state = WaitSettled(game, s => Find(s, "WatchVideoButton") is not null, "the energy popup");
+        state = game.WaitSettled(s => Text(s, "EnergyCount") == "4/5", Startup, "energy 4");
+        display.Click(Find(state, "EnergyButton")!.Value);
+        state = game.WaitSettled(s => Find(s, "WatchVideoButton") is not null, Startup, "the energy popup");
         Assert.False(Find(state, "WatchVideoButton")!.Value.GetProperty("interactable").GetBoolean());
-        Click(Find(state, "EnergyPopupClose")!.Value);
-        state = WaitSettled(game, s => Find(s, "WatchVideoButton") is null, "the energy popup closed");
+        display.Click(Find(state, "EnergyPopupClose")!.Value);
+        state = game.WaitSettled(s => Find(s, "WatchVideoButton") is null, Startup, "the energy popup closed");
 
         // The menu's quit button asks first; Escape puts the question away; yes closes the window.
-        Click(Find(state, "QuitButton")!.Value);
-        state = WaitSettled(game, s => Find(s, "QuitYesButton") is not null, "the quit question");
+        display.Click(Find(state, "QuitButton")!.Value);
+        state = game.WaitSettled(s => Find(s, "QuitYesButton") is not null, Startup, "the quit question");
         game.Press(display, "Escape");
-        state = WaitSettled(game, s => Find(s, "QuitYesButton") is null, "the quit question put away");
+        state = game.WaitSettled(s => Find(s, "QuitYesButton") is null, Startup, "the quit question put away");
         Assert.False(game.HasExited);
-        Click(Find(state, "QuitButton")!.Value);
-        state = WaitSettled(game, s => Find(s, "QuitYesButton") is not null, "the quit question again");
-        Click(Find(state, "QuitYesButton")!.Value);
+        display.Click(Find(state, "QuitButton")!.Value);
+        state = game.WaitSettled(s => Find(s, "QuitYesButton") is not null, Startup, "the quit question again");
+        display.Click(Find(state, "QuitYesButton")!.Value);
         Assert.Equal(0, game.WaitForExit(Reaction));
         Assert.Contains("Ads: interstitial load requested", game.Errors);
     }
 
-    /// <summary>Waits for a state, then for the screen to stop moving (the same widget rectangles twice running).</summary>
-    static JsonElement WaitSettled(GameProcess game, Func<JsonElement, bool> condition, string what)
-    {
-        string last = "";
-        long lastFrame = -1;
-        return game.WaitForState(s =>
-        {
-            if (!condition(s)) return false;
-            // The file is rewritten every few frames: compare two different frames.
-            long frame = s.GetProperty("frame").GetInt64();
-            if (frame == lastFrame) return false;
-            var layout = string.Join(";", s.GetProperty("widgets").EnumerateArray().Select(w => w.GetProperty("name").GetString() + w.GetProperty("rect").GetRawText()));
-            bool same = layout == last;
-            (last, lastFrame) = (layout, frame);
-            return same;
-        }, Startup, what);
-    }
-
-    void Shot(GameProcess game, string name)
-    {
-        var path = game.CaptureScreenshot(display, name);
-        var png = Png.Read(path);
-        Assert.Equal((1280, 720), (png.Width, png.Height));
-        Assert.True(png.DistinctColours(stopAt: 500) >= 500, $"only {png.DistinctColours()} colours in {path}");
-    }
-
-    void Click(JsonElement widget)
-    {
-        var (x, y) = Center(widget.GetProperty("rect"));
-        // Frames must see the pointer arrive, the button held and the button up again, each on its own.
-        display.XDoTool($"mousemove {x} {y} sleep 0.08 mousedown 1 sleep 0.08 mouseup 1 sleep 0.08");
-    }
-
+    void Shot(GameProcess game, string name) => game.Shot(display, name, (1280, 720), minColours: 500);
 }

@@ -4,17 +4,17 @@ using Vantage.Engine.UI;
 
 namespace Vantage.Game;
 
-/// <summary>The briefing (and pause) panel: the mission's name, description and goal in the active language.</summary>
-public sealed class BeforeGameInfoHud : Behaviour
+/// <summary>
+/// A play-scene panel showing the active mission's texts: <see cref="UpdateText"/> fills them now and again at
+/// every change of language until the panel is destroyed. Each panel starts following from its own hook.
+/// </summary>
+public abstract class MissionPanelHud : Behaviour
 {
-    public Label? SumText;
-    public Label? DescriptionText;
-    public Label? MainHeader;
     public LevelsManager? LevelsMngr;
 
     LanguageManager? language;
 
-    protected override void OnStart()
+    protected void FollowLanguage()
     {
         LevelsMngr = SceneObject.FindWithTag(Tags.MainScripts)?.GetComponent<LevelsManager>();
         language = LanguageManager.Instance;
@@ -24,7 +24,19 @@ public sealed class BeforeGameInfoHud : Behaviour
 
     protected override void OnDestroyed() => language?.LanguageChanged.Unsubscribe(UpdateText);
 
-    void UpdateText()
+    protected abstract void UpdateText();
+}
+
+/// <summary>The briefing (and pause) panel: the mission's name, description and goal in the active language.</summary>
+public sealed class BeforeGameInfoHud : MissionPanelHud
+{
+    public Label? SumText;
+    public Label? DescriptionText;
+    public Label? MainHeader;
+
+    protected override void OnStart() => FollowLanguage();
+
+    protected override void UpdateText()
     {
         if (LevelsMngr?.ActiveMission is not { } mission) return;
         if (SumText != null) SumText.Text = mission.Goal;
@@ -34,25 +46,14 @@ public sealed class BeforeGameInfoHud : Behaviour
 }
 
 /// <summary>The failure panel: the mission's failure message; the play screen writes the reason.</summary>
-public sealed class FailHud : Behaviour
+public sealed class FailHud : MissionPanelHud
 {
     public Label? FailMessage;
     public Label? FailReasonText;
-    public LevelsManager? LevelsMngr;
 
-    LanguageManager? language;
+    protected override void OnCreate() => FollowLanguage();
 
-    protected override void OnCreate()
-    {
-        LevelsMngr = SceneObject.FindWithTag(Tags.MainScripts)?.GetComponent<LevelsManager>();
-        language = LanguageManager.Instance;
-        language?.LanguageChanged.Subscribe(UpdateText);
-        UpdateText();
-    }
-
-    protected override void OnDestroyed() => language?.LanguageChanged.Unsubscribe(UpdateText);
-
-    void UpdateText()
+    protected override void UpdateText()
     {
         if (FailMessage != null && LevelsMngr?.ActiveMission is { } mission) FailMessage.Text = mission.FailMessage;
     }
@@ -62,25 +63,19 @@ public sealed class FailHud : Behaviour
 /// The success panel: the mission's success message and the coins it pays. The reward is fixed when the
 /// scene loads, from whether the mission was already completed then; the play screen pays exactly it.
 /// </summary>
-public sealed class SuccessHud : Behaviour
+public sealed class SuccessHud : MissionPanelHud
 {
     public Label? SuccessMessage;
     public Label? RewardText;
     public Label? HeadShotRewardText;
     public Label? TotalRewardText;
-    public LevelsManager? LevelsMngr;
     public int reward;
     public int headshot;
-
-    LanguageManager? language;
 
     protected override void OnCreate()
     {
         Log.Debug("awaked");
-        LevelsMngr = SceneObject.FindWithTag(Tags.MainScripts)?.GetComponent<LevelsManager>();
-        language = LanguageManager.Instance;
-        language?.LanguageChanged.Subscribe(UpdateText);
-        UpdateText();
+        FollowLanguage();
         if (LevelsMngr?.ActiveMission is { } mission)
             reward = mission.Completed ? mission.ReplayReward.Coin : mission.FirstReward.Coin;
         SetText(RewardText, reward);
@@ -88,9 +83,7 @@ public sealed class SuccessHud : Behaviour
         SetText(TotalRewardText, reward);
     }
 
-    protected override void OnDestroyed() => language?.LanguageChanged.Unsubscribe(UpdateText);
-
-    void UpdateText()
+    protected override void UpdateText()
     {
         if (SuccessMessage != null && LevelsMngr?.ActiveMission is { } mission) SuccessMessage.Text = mission.SuccessMessage;
     }

@@ -219,6 +219,22 @@ public sealed class GameProcess : IDisposable
         return target;
     }
 
+    /// <summary>
+    /// Captures a screenshot as <see cref="CaptureScreenshot"/> does and checks that a frame was really drawn:
+    /// <paramref name="size"/> when given, and at least <paramref name="minColours"/> colours, where a blank or
+    /// failed frame has a handful. <paramref name="framesAfter"/> frames are then let pass: saving the picture can
+    /// hold a frame up long enough to swallow a quick press that follows.
+    /// </summary>
+    public string Shot(VirtualDisplay display, string name, (int Width, int Height)? size, int minColours, int framesAfter = 0)
+    {
+        var path = CaptureScreenshot(display, name);
+        var png = Png.Read(path);
+        if (size is { } expected) Assert.Equal(expected, (png.Width, png.Height));
+        Assert.True(png.DistinctColours(stopAt: minColours) >= minColours, $"only {png.DistinctColours()} colours in {path}");
+        if (framesAfter > 0) WaitForFrames(WaitForFrames(0).GetProperty("frame").GetInt64() + framesAfter);
+        return path;
+    }
+
     int ScreenshotCount()
     {
         using var doc = ReadState();

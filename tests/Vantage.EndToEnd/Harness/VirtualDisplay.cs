@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json;
 
 namespace Vantage.EndToEnd.Harness;
 
@@ -70,8 +71,20 @@ public class VirtualDisplay : IDisposable
     /// <summary>Presses and holds a key long enough for a polled frame to see it.</summary>
     public void Key(string key) => XDoTool($"keydown {key} sleep 0.08 keyup {key}");
 
-    /// <summary>Left click at a screen position, held for a frame or more.</summary>
-    public void Click(int x, int y) => XDoTool($"mousemove {x} {y} mousedown 1 sleep 0.08 mouseup 1");
+    /// <summary>
+    /// Clicks the middle of a widget at a set pace, without asking the game what it saw: a pause after the move,
+    /// the button held, a pause after the release, each long enough for a frame to see that step on its own.
+    /// The rectangle is in window pixels, which are screen pixels for a window filling the screen at 0,0.
+    /// </summary>
+    public void Click(JsonElement widget, double move = 0.08, double hold = 0.08, double after = 0.08)
+    {
+        var (x, y) = GameState.Center(widget.GetProperty("rect"));
+        XDoTool(FormattableString.Invariant($"mousemove {x} {y} sleep {move} mousedown 1 sleep {hold} mouseup 1 sleep {after}"));
+    }
+
+    /// <summary>As <see cref="Click(JsonElement, double, double, double)"/>, the widget found by name; fails when it is not on screen.</summary>
+    public void Click(JsonElement state, string name) =>
+        Click(GameState.Find(state, name) ?? throw new InvalidOperationException($"No widget '{name}' on screen."));
 
     static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
