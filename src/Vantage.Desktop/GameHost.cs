@@ -274,6 +274,7 @@ public sealed class GameHost : IDisposable
     void DrawFrame()
     {
         gpu!.BeginFrame();
+        renderer!.BeginFrame();
         views.Clear();
         items.Clear();
         var source = Source;

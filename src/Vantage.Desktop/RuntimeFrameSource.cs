@@ -72,7 +72,7 @@ public sealed class RuntimeFrameSource(Runtime runtime) : IFrameSource
             var m = b.Transform.LocalToWorld;
             bool both = b.UseLowDetail && b.AlsoFullDetail && b.PosedLowDetailMesh is not null;
             var mesh = both ? b.PosedMesh! : b.DrawnMesh!;
-            items.Add(new DrawItem(mesh, b.Material!, m, mesh.Bounds.Transformed(m), b.Layer, both ? b.PosedLowDetailMesh : null));
+            items.Add(new DrawItem(mesh, b.Material!, m, mesh.Bounds.Transformed(m), b.Layer, both ? b.PosedLowDetailMesh : null, Batch: true));
         }
     }
 

@@ -5,14 +5,16 @@ using Vantage.Engine.Rendering;
 using Mesh = Vantage.Engine.Rendering.Mesh;
 using Material = Vantage.Engine.Rendering.Material;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Vantage.Desktop;
 
 /// <summary>
 /// Something to draw this frame: a mesh with its material at a world pose; with a <paramref name="FarMesh"/>,
-/// a view in which the item stands shorter than <see cref="FarBelowPixels"/> draws that one instead.
+/// a view in which the item stands shorter than <see cref="FarBelowPixels"/> draws that one instead. Opaque
+/// items marked <paramref name="Batch"/> (a crowd's bodies) are drawn merged with others of their material.
 /// </summary>
-public readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 World, MeshBounds WorldBounds, int Layer = 0, Mesh? FarMesh = null)
+public readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 World, MeshBounds WorldBounds, int Layer = 0, Mesh? FarMesh = null, bool Batch = false)
 {
     /// <summary>On-screen height under which an item's low-detail mesh does as well as the full one.</summary>
     public const float FarBelowPixels = 90f;
@@ -103,7 +105,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         opaque.Clear();
         transparent.Clear();
         var toCamera = Quaternion.Conjugate(view.Rotation);
-        int culled = 0;
+        var batches = BatchesOfThisView();
+        int culled = 0, batched = 0;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -112,6 +115,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 item = item with { Mesh = item.FarMesh };
             float distance = Vector3.DistanceSquared(item.WorldBounds.Center, view.Position);
             if (item.Material.IsTransparent) transparent.Add((distance, item));
+            else if (item.Batch)
+            {
+                AddToBatch(batches, item, distance);
+                batched++;
+            }
             else
             {
                 if (opaque.Count == opaqueKeys.Length)
@@ -131,6 +139,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Draw(opaque[opaqueOrder[i]]);
             if (++sinceFlush >= FlushEvery) Flush();
         }
+        DrawBatches(batches);
         if (view.Sky) DrawSky(view, lighting, width, height, tanX, tanY);
         if (transparent.Count > 0)
         {
@@ -141,7 +150,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         Raylib.EndMode3D();
         Flush();
-        DrawnLastView = opaque.Count + transparent.Count;
+        DrawnLastView = opaque.Count + transparent.Count + batched;
         CulledLastView = culled;
     }
 
@@ -163,9 +172,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
     private static partial void GlFlush();
 
-    void Draw(in DrawItem item)
+    void Draw(in DrawItem item) => DrawWith(item.Material, gpu.Get(item.Mesh), WorldToRaylib.ModelMatrix(item.World), item.Mesh.TriangleCount);
+
+    void DrawWith(Material m, RlMesh mesh, Matrix4x4 model, int triangles)
     {
-        var m = item.Material;
         material.Maps[0].Color = WorldToRaylib.Color(m.Color);
         material.Maps[0].Texture = gpu.Get(m.Texture) ?? white;
         float unlit = m.Unlit ? 1f : 0f;
@@ -175,8 +185,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             unlitValue = unlit;
         }
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        TrianglesSubmitted += item.Mesh.TriangleCount;
-        Raylib.DrawMesh(gpu.Get(item.Mesh), material, WorldToRaylib.ModelMatrix(item.World));
+        TrianglesSubmitted += triangles;
+        Raylib.DrawMesh(mesh, material, model);
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
@@ -239,6 +249,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        ReleaseBatches();
         material.Maps[0].Texture = white;
         Raylib.UnloadShader(sky);
         Raylib.UnloadMaterial(material); // also releases the lit shader

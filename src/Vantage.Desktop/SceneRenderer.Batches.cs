@@ -1,0 +1,144 @@
+using System.Numerics;
+using Raylib_cs;
+using Vantage.Engine.Rendering;
+using Mesh = Vantage.Engine.Rendering.Mesh;
+using Material = Vantage.Engine.Rendering.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Vantage.Desktop;
+
+// A crowd is hundreds of small meshes, and under software GL each draw costs far more than its few hundred
+// triangles: items marked for batching are merged, per view and per material, into one world-space mesh.
+public sealed unsafe partial class SceneRenderer
+{
+    /// <summary>The merged meshes of one view and material (more than one past the 16-bit index limit).</summary>
+    sealed class Batch
+    {
+        public readonly List<(Mesh Mesh, Matrix4x4 World)> Parts = [];
+        public RlMesh Gpu;
+        public int Capacity;
+        public int Vertices, Triangles;
+        public float NearestDistance;
+    }
+
+    // per view of the frame (each its own buffers, so no view overwrites what another still draws from), per material
+    readonly List<Dictionary<Material, List<Batch>>> viewBatches = [];
+    readonly List<(Material Material, Batch Batch)> filled = [];
+    int viewIndex;
+
+    /// <summary>Called once a frame before its views: each view of the frame keeps its own batch buffers.</summary>
+    public void BeginFrame() => viewIndex = 0;
+
+    Dictionary<Material, List<Batch>> BatchesOfThisView()
+    {
+        while (viewBatches.Count <= viewIndex) viewBatches.Add(new(ReferenceEqualityComparer.Instance));
+        var batches = viewBatches[viewIndex++];
+        foreach (var list in batches.Values)
+            foreach (var b in list)
+            {
+                b.Parts.Clear();
+                b.Vertices = b.Triangles = 0;
+                b.NearestDistance = float.MaxValue;
+            }
+        filled.Clear();
+        return batches;
+    }
+
+    static void AddToBatch(Dictionary<Material, List<Batch>> batches, in DrawItem item, float distance)
+    {
+        if (!batches.TryGetValue(item.Material, out var list)) batches[item.Material] = list = [];
+        Batch? batch = null;
+        foreach (var b in list)
+            if (b.Vertices + item.Mesh.VertexCount <= Mesh.MaxVertices) { batch = b; break; }
+        if (batch is null)
+        {
+            batch = new Batch { NearestDistance = float.MaxValue };
+            list.Add(batch);
+        }
+        batch.Parts.Add((item.Mesh, item.World));
+        batch.Vertices += item.Mesh.VertexCount;
+        batch.Triangles += item.Mesh.TriangleCount;
+        batch.NearestDistance = MathF.Min(batch.NearestDistance, distance);
+    }
+
+    void DrawBatches(Dictionary<Material, List<Batch>> batches)
+    {
+        foreach (var (material, list) in batches)
+            foreach (var b in list)
+                if (b.Parts.Count > 0) filled.Add((material, b));
+        // near first, as single items go
+        filled.Sort(static (a, b) => a.Batch.NearestDistance.CompareTo(b.Batch.NearestDistance));
+        foreach (var (m, b) in filled)
+        {
+            Fill(b);
+            var drawn = b.Gpu;
+            drawn.TriangleCount = b.Triangles;
+            drawn.VertexCount = b.Vertices;
+            DrawWith(m, drawn, Matrix4x4.Identity, b.Triangles);
+            if (++sinceFlush >= FlushEvery) Flush();
+        }
+    }
+
+    /// <summary>Writes the parts into the batch's buffers, in the window's axes, and hands them to GL.</summary>
+    static void Fill(Batch b)
+    {
+        if (b.Capacity < b.Vertices || b.Gpu.TriangleCount < b.Triangles)
+        {
+            if (b.Capacity > 0) Raylib.UnloadMesh(b.Gpu);
+            int vertices = Math.Min(Mesh.MaxVertices, Math.Max(1024, b.Vertices * 3 / 2));
+            var m = new RlMesh(vertices, Math.Max(b.Triangles * 3 / 2, vertices * 2));
+            m.AllocVertices();
+            m.AllocNormals();
+            m.AllocColors();
+            m.AllocTexCoords();
+            m.AllocIndices();
+            Raylib.UploadMesh(ref m, true);
+            b.Gpu = m;
+            b.Capacity = vertices;
+        }
+        var pos = b.Gpu.VerticesAs<Vector3>();
+        var nrm = b.Gpu.NormalsAs<Vector3>();
+        var uv = b.Gpu.TexCoordsAs<Vector2>();
+        var col = b.Gpu.ColorsAs<Color>();
+        var idx = b.Gpu.IndicesAs<ushort>();
+        int v0 = 0, i0 = 0;
+        foreach (var (mesh, world) in b.Parts)
+        {
+            var sp = mesh.Positions;
+            var sn = mesh.Normals;
+            var sc = mesh.Colors;
+            for (int i = 0; i < sp.Length; i++)
+            {
+                pos[v0 + i] = WorldToRaylib.Position(Vector3.Transform(sp[i], world));
+                nrm[v0 + i] = WorldToRaylib.Direction(Vector3.TransformNormal(sn[i], world));
+                col[v0 + i] = WorldToRaylib.Color(sc[i]);
+            }
+            mesh.Uvs.CopyTo(uv[v0..]);
+            var src = mesh.Indices;
+            for (int t = 0; t < src.Length; t += 3)
+            {
+                var (x, y, z) = WorldToRaylib.Winding(src[t], src[t + 1], src[t + 2]);
+                idx[i0 + t] = (ushort)(v0 + x);
+                idx[i0 + t + 1] = (ushort)(v0 + y);
+                idx[i0 + t + 2] = (ushort)(v0 + z);
+            }
+            v0 += sp.Length;
+            i0 += src.Length;
+        }
+        var g = b.Gpu;
+        Raylib.UpdateMeshBuffer(g, RlMesh.VboIdIndexVertices, g.Vertices, v0 * sizeof(Vector3), 0);
+        Raylib.UpdateMeshBuffer(g, RlMesh.VboIdIndexNormals, g.Normals, v0 * sizeof(Vector3), 0);
+        Raylib.UpdateMeshBuffer(g, RlMesh.VboIdIndexTexCoords, g.TexCoords, v0 * sizeof(Vector2), 0);
+        Raylib.UpdateMeshBuffer(g, RlMesh.VboIdIndexColors, g.Colors, v0 * 4, 0);
+        Raylib.UpdateMeshBuffer(g, RlMesh.VboIdIndexIndices, g.Indices, i0 * sizeof(ushort), 0);
+    }
+
+    void ReleaseBatches()
+    {
+        foreach (var batches in viewBatches)
+            foreach (var list in batches.Values)
+                foreach (var b in list)
+                    if (b.Capacity > 0) Raylib.UnloadMesh(b.Gpu);
+        viewBatches.Clear();
+    }
+}
