@@ -105,6 +105,7 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
                 json.WriteStartObject();
                 json.WriteNumber("id", System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o));
                 WriteAimFields(json, barrel, view, Chest(person));
+                json.WriteNumber("speed", Speed(person));
                 json.WriteEndObject();
             }
         }
@@ -113,7 +114,7 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
         {
             json.WriteStartObject("target");
             WriteAimFields(json, barrel, view, Chest(target));
-            json.WriteNumber("speed", target.Owner.GetComponent<Vantage.Engine.Navigation.NavAgent>() is { Enabled: true } agent ? agent.Velocity.Length() : 0f);
+            json.WriteNumber("speed", Speed(target));
             json.WriteEndObject();
         }
         json.WriteEndObject();
@@ -122,12 +123,15 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
     const float PasserByReach = 90f;
 
     /// <summary>
-    /// How far ahead of its walk a person is aimed at: about the time from the state file being written to a
-    /// key press reaching the game on a busy machine.
+    /// How far ahead of its walk a person is aimed at: about the time from this file being written to a key
+    /// press reaching the game, two or three frames, however fast the machine draws.
     /// </summary>
-    const float Lead = 0.3f;
+    float Lead => Math.Clamp(2.5f * runtime.Time.UnscaledDelta, 0.05f, 0.3f);
 
-    static Vector3 Chest(Citizen person)
+    static float Speed(Citizen person) =>
+        person.Owner.GetComponent<Vantage.Engine.Navigation.NavAgent>() is { Enabled: true } agent ? agent.Velocity.Length() : 0f;
+
+    Vector3 Chest(Citizen person)
     {
         var walk = person.Owner.GetComponent<Vantage.Engine.Navigation.NavAgent>() is { Enabled: true } agent ? agent.Velocity : Vector3.Zero;
         return person.Transform.TransformPoint(new Vector3(0f, 1.3f, 0f)) + walk * Lead;

@@ -78,22 +78,32 @@ public sealed class PlayTests(VirtualDisplay display)
         var data = Directory.CreateTempSubdirectory("vantage-e2e-data-").FullName;
         try
         {
-            // a rifle that drops a passer-by with one shot
+            // the steadiest rifle, which drops a passer-by with one shot
             File.WriteAllText(Path.Combine(data, "store.json"),
-                """{"Version":"1", "Int":{}, "Float":{}, "String":{"SelectedWeaponName":"Tactical Sniper"}}""");
+                """{"Version":"1", "Int":{}, "Float":{}, "String":{"SelectedWeaponName":"Gauss Rifle"}}""");
             using var game = GameProcess.Start(display.Display, new Dictionary<string, string> { ["VANTAGE_DATA_DIR"] = data }, "--mission", "0/0/0", "--no-ads");
             game.WaitForState(s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null, Startup, "the briefing");
             game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 30);
-            Click(game, "PlayButton", s => Play(s) is { } p && p.GetProperty("started").GetBoolean(), "the mission running");
-            // the passer-by nearest the middle of the view, followed by its id
-            var street = game.WaitForState(s => Play(s)?.GetProperty("passersBy").GetArrayLength() > 0, Startup, "people on the street");
-            string who = Nearest(street);
-            Aim(game, who, tolerance: 1.5f, settle: 0.45);
-            display.XDoTool("mousemove 900 300 click 4 sleep 0.1 click 4 sleep 0.1 click 4");
-            game.WaitForState(s => Play(s) is { } p && p.GetProperty("scope").GetBoolean(), Reaction, "the scope view");
-            Shot(game, "play-scope-passer-by");
-            FireWhenOnTarget(game, who);
-            game.WaitForState(s => Find(s, "FailedPanel") is not null && Find(s, "FailRetry") is not null, Startup, "the failure panel");
+            // a missed shot sends the target running, and it may get away first: then the player tries again
+            for (int attempt = 1; ; attempt++)
+            {
+                Click(game, "PlayButton", s => Play(s) is { } p && p.GetProperty("started").GetBoolean(), "the mission running");
+                // into the scope first: in the plain view a drag also leans the rifle, so its line is no guide
+                display.XDoTool("mousemove 900 300 click 4 sleep 0.1 click 4 sleep 0.1 click 4");
+                game.WaitForState(s => Play(s) is { } p && p.GetProperty("scope").GetBoolean(), Reaction, "the scope view");
+                // the passer-by nearest the middle of the view, followed by its id
+                var street = game.WaitForState(s => Play(s)?.GetProperty("passersBy").GetArrayLength() > 0, Startup, "people on the street");
+                string who = Nearest(street);
+                Aim(game, who, tolerance: 1.5f, settle: 0.3);
+                if (attempt == 1) Shot(game, "play-scope-passer-by");
+                FireWhenOnTarget(game, who);
+                var failed = game.WaitForState(s => Find(s, "FailedPanel") is not null && Find(s, "FailRetry") is not null, Startup, "the failure panel");
+                // the passer-by's death, not the target walking off while the test aimed
+                if (Text(failed, "FailReasonText") == "A civilian was killed") break;
+                Assert.True(attempt < 3, $"the target got away three times: {Text(failed, "FailReasonText")}");
+                Click(game, "FailRetry", s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null && Play(s)?.GetProperty("outcome").GetString() == "None", "the briefing again");
+                game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 30);
+            }
             game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 30);
             Shot(game, "play-failure");
             Assert.Equal("Failed", Play(game.WaitForFrames(0))!.Value.GetProperty("outcome").GetString());
@@ -111,11 +121,12 @@ public sealed class PlayTests(VirtualDisplay display)
 
     /// <summary>
     /// The passer-by nearest the middle of the view, by id, preferring one far enough off that it cannot walk
-    /// under the vantage, where the view may not look down far enough to follow it.
+    /// under the vantage (where the view may not look down far enough to follow it), and one standing still.
     /// </summary>
     static string Nearest(JsonElement s, string? not = null) => "passerBy:" + Play(s)!.Value.GetProperty("passersBy").EnumerateArray()
         .OrderBy(q => "passerBy:" + q.GetProperty("id").GetInt64() == not ? 1 : 0)
         .ThenBy(q => q.GetProperty("distance").GetSingle() < FarEnough ? 1 : 0)
+        .ThenBy(q => q.GetProperty("speed").GetSingle() > 0.2f ? 1 : 0)
         .ThenBy(q => MathF.Abs(q.GetProperty("yaw").GetSingle()) + MathF.Abs(q.GetProperty("pitch").GetSingle())).First().GetProperty("id").GetInt64();
 
     /// <summary>Nearer than this a passer-by may be about to leave the view downwards: the test picks another.</summary>
@@ -186,7 +197,9 @@ public sealed class PlayTests(VirtualDisplay display)
                 who = Nearest(state, who);
             // near enough that the sway carries the line across the body; the state file says when it does
             if (!Aim(game, who, tolerance: 0.8f, settle: 0.3)) { who = Nearest(game.WaitForFrames(0), who); continue; }
-            var on = game.TryWaitForState(s => Person(s, who) is not { } a || (OnMark(a) && (!standing || a.GetProperty("speed").GetSingle() < 0.2f)), TimeSpan.FromSeconds(5));
+            var on = standing
+                ? game.TryWaitForState(s => Person(s, who) is not { } a || (OnMark(a) && a.GetProperty("speed").GetSingle() < 0.2f), TimeSpan.FromSeconds(5))
+                : Track(game, who, TimeSpan.FromSeconds(8));
             if (on is null) continue;
             display.XDoTool("keydown space sleep 0.06 keyup space");
             var after = game.TryWaitForState(s => Play(s) is { } p && (p.GetProperty("bulletCam").GetBoolean() || p.GetProperty("outcome").GetString() != "None" || Person(s, who) is null),
@@ -195,6 +208,31 @@ public sealed class PlayTests(VirtualDisplay display)
             // missed: let the shot interval pass and steady again
         }
         Assert.Fail($"never struck the {who}:\n{game.Describe()}");
+    }
+
+    /// <summary>
+    /// A walker drifts off a still line within a second: follows it with small drags and returns the state in
+    /// which the swaying line crosses its chest; null when it is gone or the time runs out.
+    /// </summary>
+    JsonElement? Track(GameProcess game, string who, TimeSpan time)
+    {
+        var until = DateTime.UtcNow + time;
+        while (DateTime.UtcNow < until)
+        {
+            var now = game.WaitForFrames(0);
+            if (Person(now, who) is not { } a) return null;
+            if (OnMark(a)) return now;
+            float yaw = a.GetProperty("yaw").GetSingle(), pitch = a.GetProperty("pitch").GetSingle();
+            if (MathF.Abs(yaw) > 0.15f || MathF.Abs(pitch) > 0.15f)
+            {
+                int dx = Math.Clamp((int)MathF.Round(yaw * 5f), -40, 40), dy = Math.Clamp((int)MathF.Round(pitch * 5f), -40, 40);
+                if (dx == 0 && MathF.Abs(yaw) > 0.15f) dx = MathF.Sign(yaw);
+                if (dy == 0 && MathF.Abs(pitch) > 0.15f) dy = MathF.Sign(pitch);
+                display.XDoTool($"mousemove 900 300 mousedown 1 sleep 0.05 mousemove {900 + dx} {300 + dy} sleep 0.05 mouseup 1");
+            }
+            game.WaitForFrames(now.GetProperty("frame").GetInt64() + 1);
+        }
+        return null;
     }
 
     void Click(GameProcess game, string name, Func<JsonElement, bool> then, string what)
