@@ -19,15 +19,37 @@ public sealed unsafe partial class SceneRenderer
         public int Capacity;
         public int Vertices, Triangles;
         public float NearestDistance;
+        public int LastUsedFrame;
     }
 
     // per view of the frame (each its own buffers, so no view overwrites what another still draws from), per material
     readonly List<Dictionary<Material, List<Batch>>> viewBatches = [];
     readonly List<(Material Material, Batch Batch)> filled = [];
-    int viewIndex;
+    int viewIndex, frame;
+    const int IdleFramesBeforeRelease = 600;
 
     /// <summary>Called once a frame before its views: each view of the frame keeps its own batch buffers.</summary>
-    public void BeginFrame() => viewIndex = 0;
+    public void BeginFrame()
+    {
+        viewIndex = 0;
+        if (++frame % 120 == 0) ReleaseIdleBatches();
+    }
+
+    // the materials of a scene left behind would otherwise keep their buffers for good
+    void ReleaseIdleBatches()
+    {
+        foreach (var batches in viewBatches)
+            foreach (var (material, list) in batches)
+            {
+                list.RemoveAll(b =>
+                {
+                    if (frame - b.LastUsedFrame <= IdleFramesBeforeRelease) return false;
+                    if (b.Capacity > 0) Raylib.UnloadMesh(b.Gpu);
+                    return true;
+                });
+                if (list.Count == 0) batches.Remove(material);
+            }
+    }
 
     Dictionary<Material, List<Batch>> BatchesOfThisView()
     {
@@ -44,7 +66,7 @@ public sealed unsafe partial class SceneRenderer
         return batches;
     }
 
-    static void AddToBatch(Dictionary<Material, List<Batch>> batches, in DrawItem item, float distance)
+    void AddToBatch(Dictionary<Material, List<Batch>> batches, in DrawItem item, float distance)
     {
         if (!batches.TryGetValue(item.Material, out var list)) batches[item.Material] = list = [];
         Batch? batch = null;
@@ -56,6 +78,7 @@ public sealed unsafe partial class SceneRenderer
             list.Add(batch);
         }
         batch.Parts.Add((item.Mesh, item.World));
+        batch.LastUsedFrame = frame;
         batch.Vertices += item.Mesh.VertexCount;
         batch.Triangles += item.Mesh.TriangleCount;
         batch.NearestDistance = MathF.Min(batch.NearestDistance, distance);
