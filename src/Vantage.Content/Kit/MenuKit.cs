@@ -78,6 +78,16 @@ public static class MenuKit
         return img;
     }
 
+    /// <summary>A raised box inside a panel, placed from its top-left corner; its edge is the theme's line unless given.</summary>
+    public static Image Box(SceneObject parent, string name, Vector2 at, Vector2 size, Color4? border = null)
+    {
+        var box = UiBuilder.Image(parent, name, Theme.PanelRaised, UiSprite.RoundedRectangle(Theme.Corner));
+        box.Rect.Place(new Vector2(0, 0), at, size, new Vector2(0, 0));
+        box.BorderColor = border ?? Theme.Line;
+        box.BlocksPointer = false;
+        return box;
+    }
+
     /// <summary>
     /// The night city behind the menus: a dusk sky, a low haze and the skyline, with the scope mark. It is one
     /// still layer (drawn once into a picture and then reused); put other still art of the screen under it.
