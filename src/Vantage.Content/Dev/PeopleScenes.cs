@@ -263,12 +263,15 @@ public static class PeopleScenes
     public sealed class Faller : Behaviour
     {
         float clock;
+        AnimationController? animator;
         public bool Backwards { get; set; }
+
+        protected override void OnStart() => animator = PeopleHelpers.Animator(Owner);
 
         protected override void OnUpdate()
         {
             clock += GameTime.Delta;
-            var a = PeopleHelpers.Animator(Owner);
+            var a = animator!;
             string p = Backwards ? PersonClips.DeathBParameter : PersonClips.DeathFParameter;
             if (clock > 1.5f && !a.GetBool(p)) a.SetBool(p, true);
             if (clock > 4.5f) { a.SetBool(p, false); clock = 0f; }

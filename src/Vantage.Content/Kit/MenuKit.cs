@@ -52,6 +52,24 @@ public static class MenuKit
         return button;
     }
 
+    /// <summary>
+    /// A button of a menu bar, optionally with an icon <paramref name="iconSize"/> across, <paramref name="inset"/>
+    /// in from its left edge, before the caption.
+    /// </summary>
+    public static Button BarButton(SceneObject row, string name, string wordId, Action onClick, ButtonStyle style, Vector2 size,
+        UiSprite? icon, float iconSize, float inset)
+    {
+        var b = Button(row, name, wordId, onClick, style);
+        b.Rect.SizeDelta = size;
+        if (icon != null)
+        {
+            var mark = Icon(b.Owner, "Icon", icon, style == ButtonStyle.Primary ? Theme.OnAccent : Theme.Text, iconSize);
+            mark.Rect.Place(new Vector2(0, 0.5f), new Vector2(inset, 0), new Vector2(iconSize, iconSize), new Vector2(0, 0.5f));
+            b.Label!.Rect.Stretch(inset + iconSize + 8, 0, inset - 8, 0);
+        }
+        return b;
+    }
+
     /// <summary>A square button showing an icon.</summary>
     public static Button IconButton(SceneObject parent, string name, UiSprite icon, Action onClick, float size = 72f,
         ButtonStyle style = ButtonStyle.Secondary, Color4? iconColor = null, bool round = false)
@@ -76,6 +94,16 @@ public static class MenuKit
         img.Rect.SizeDelta = new Vector2(size, size);
         img.BlocksPointer = false;
         return img;
+    }
+
+    /// <summary>A raised box inside a panel, placed from its top-left corner; its edge is the theme's line unless given.</summary>
+    public static Image Box(SceneObject parent, string name, Vector2 at, Vector2 size, Color4? border = null)
+    {
+        var box = UiBuilder.Image(parent, name, Theme.PanelRaised, UiSprite.RoundedRectangle(Theme.Corner));
+        box.Rect.Place(new Vector2(0, 0), at, size, new Vector2(0, 0));
+        box.BorderColor = border ?? Theme.Line;
+        box.BlocksPointer = false;
+        return box;
     }
 
     /// <summary>

@@ -102,16 +102,6 @@ public static class MainMenuScene
         return panel.Owner;
     }
 
-    static Button BarButton(SceneObject row, string name, string wordId, Action onClick, ButtonStyle style, float width, UiSprite? icon)
-    {
-        var b = MenuKit.Button(row, name, wordId, onClick, style);
-        b.Rect.SizeDelta = new Vector2(width, 88);
-        if (icon != null)
-        {
-            var mark = MenuKit.Icon(b.Owner, "Icon", icon, style == ButtonStyle.Primary ? MenuKit.Theme.OnAccent : MenuKit.Theme.Text, 40);
-            mark.Rect.Place(new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(40, 40), new Vector2(0, 0.5f));
-            b.Label!.Rect.Stretch(76, 0, 20, 0);
-        }
-        return b;
-    }
+    static Button BarButton(SceneObject row, string name, string wordId, Action onClick, ButtonStyle style, float width, UiSprite? icon) =>
+        MenuKit.BarButton(row, name, wordId, onClick, style, new Vector2(width, 88), icon, iconSize: 40, inset: 28);
 }

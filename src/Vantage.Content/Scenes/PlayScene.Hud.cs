@@ -237,10 +237,7 @@ public static partial class PlayScene
         hud.MainHeader.Rect.Place(new Vector2(0, 0), new Vector2(60, 76), new Vector2(1080, 76), new Vector2(0, 0));
         hud.MainHeader.ShrinkToFit = true;
         hud.DescriptionText = Body(panel, "DescriptionText", 170, 190, 30, T.Text);
-        var goalBox = UiBuilder.Image(panel, "GoalBox", T.PanelRaised, UiSprite.RoundedRectangle(T.Corner));
-        goalBox.Rect.Place(new Vector2(0, 0), new Vector2(40, 380), new Vector2(1120, 170), new Vector2(0, 0));
-        goalBox.BorderColor = T.Accent.WithAlpha(0.45f);
-        goalBox.BlocksPointer = false;
+        var goalBox = MenuKit.Box(panel, "GoalBox", new Vector2(40, 380), new Vector2(1120, 170), T.Accent.WithAlpha(0.45f));
         var goalCaption = MenuKit.Word(goalBox.Owner, "GoalCaption", "PlayGoal", 26, T.Accent);
         goalCaption.Rect.Place(new Vector2(0, 0), new Vector2(24, 14), new Vector2(400, 36), new Vector2(0, 0));
         hud.SumText = MenuKit.Text(goalBox.Owner, "SumText", "", 30, T.Text);
@@ -263,10 +260,7 @@ public static partial class PlayScene
         title.Rect.Place(new Vector2(0, 0), new Vector2(60, 40), new Vector2(1080, 80), new Vector2(0, 0));
         title.ShrinkToFit = true;
         var hud = panel.AddComponent<FailHud>();
-        var reasonBox = UiBuilder.Image(panel, "ReasonBox", T.PanelRaised, UiSprite.RoundedRectangle(T.Corner));
-        reasonBox.Rect.Place(new Vector2(0, 0), new Vector2(40, 150), new Vector2(1120, 120), new Vector2(0, 0));
-        reasonBox.BorderColor = T.Danger.WithAlpha(0.5f);
-        reasonBox.BlocksPointer = false;
+        var reasonBox = MenuKit.Box(panel, "ReasonBox", new Vector2(40, 150), new Vector2(1120, 120), T.Danger.WithAlpha(0.5f));
         var reasonCaption = MenuKit.Word(reasonBox.Owner, "ReasonCaption", "PlayFailReason", 26, T.TextMuted);
         reasonCaption.Rect.Place(new Vector2(0, 0), new Vector2(24, 12), new Vector2(400, 36), new Vector2(0, 0));
         hud.FailReasonText = MenuKit.Text(reasonBox.Owner, "FailReasonText", "", 36, T.Text);
@@ -289,10 +283,7 @@ public static partial class PlayScene
         // Built active, so the reward is fixed while the scene loads; the play screen hides it when it starts.
         var hud = panel.AddComponent<SuccessHud>();
         hud.SuccessMessage = Body(panel, "SuccessMessage", 140, 130, 30, T.Text);
-        var box = UiBuilder.Image(panel, "RewardBox", T.PanelRaised, UiSprite.RoundedRectangle(T.Corner));
-        box.Rect.Place(new Vector2(0, 0), new Vector2(40, 290), new Vector2(1120, 240), new Vector2(0, 0));
-        box.BorderColor = MenuKit.Gold.WithAlpha(0.5f);
-        box.BlocksPointer = false;
+        var box = MenuKit.Box(panel, "RewardBox", new Vector2(40, 290), new Vector2(1120, 240), MenuKit.Gold.WithAlpha(0.5f));
         Label Line(string name, string word, float y, float size, Color4 color)
         {
             var caption = MenuKit.Word(box.Owner, name + "Caption", word, size, T.TextMuted);

@@ -59,18 +59,8 @@ public static partial class WeaponScreenScene
         controller.BottomMenuAC = panel;
     }
 
-    static Button Bar(SceneObject row, string name, string word, Action onClick, ButtonStyle style, float width, UiSprite? icon = null)
-    {
-        var b = MenuKit.Button(row, name, word, onClick, style);
-        b.Rect.SizeDelta = new Vector2(width, 86);
-        if (icon != null)
-        {
-            var mark = MenuKit.Icon(b.Owner, "Icon", icon, style == ButtonStyle.Primary ? MenuKit.Theme.OnAccent : MenuKit.Theme.Text, 36);
-            mark.Rect.Place(new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(36, 36), new Vector2(0, 0.5f));
-            b.Label!.Rect.Stretch(70, 0, 18, 0);
-        }
-        return b;
-    }
+    static Button Bar(SceneObject row, string name, string word, Action onClick, ButtonStyle style, float width, UiSprite? icon = null) =>
+        MenuKit.BarButton(row, name, word, onClick, style, new Vector2(width, 86), icon, iconSize: 36, inset: 26);
 
     // ---------------------------------------------------------------- upgrades
 

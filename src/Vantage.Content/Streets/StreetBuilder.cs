@@ -183,6 +183,16 @@ public static class StreetBuilder
     /// <summary>The yaw that turns a building's local front (+z) to face <paramref name="f"/>.</summary>
     public static float Yaw(Facing f) => f switch { Facing.North => 0, Facing.East => 90, Facing.South => 180, _ => 270 };
 
+    /// <summary>How high a building's collider stands: the height of its walls (a church's a little over its nave).</summary>
+    public static float WallHeight(Building b) => b.Kind switch
+    {
+        BuildingKind.Church => 12f,
+        BuildingKind.Warehouse => WarehouseHeight(b.Floors),
+        _ => b.Floors * CityMeshes.FloorHeight,
+    };
+
+    static float WarehouseHeight(int floors) => MathF.Max(7f, floors * 3.5f);
+
     static void AddBuilding(ChunkSink sink, Material plain, Func<int, Material> windows, Building bd)
     {
         var r = bd.Rect;
@@ -240,7 +250,7 @@ public static class StreetBuilder
     static Mesh Warehouse(float width, float depth, int floors, Color4 wall, Color4 accent)
     {
         var m = new MeshBuilder();
-        float h = MathF.Max(7f, floors * 3.5f);
+        float h = WarehouseHeight(floors);
         var cladding = Color4.Lerp(wall, Color4.FromHex("#8e9aa3"), 0.55f);
         m.AddBox(new Vector3(0, h / 2, 0), new Vector3(width, h, depth), cladding, top: false, bottom: false);
         // ribbed cladding, roller doors and a strip of high windows on the front

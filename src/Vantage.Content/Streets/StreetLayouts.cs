@@ -59,7 +59,7 @@ public static class StreetLayouts
         foreach (var b in doc.Buildings)
         {
             var o = new SceneObject("Wall", walls) { Layer = ground < 0 ? 0 : ground };
-            float h = b.Kind == BuildingKind.Church ? 12f : b.Kind == BuildingKind.Warehouse ? MathF.Max(7f, b.Floors * 3.5f) : b.Floors * Vantage.Content.Meshes.CityMeshes.FloorHeight;
+            float h = StreetBuilder.WallHeight(b);
             o.Transform.Position = new(b.Rect.Centre.X, h / 2, b.Rect.Centre.Y);
             o.AddComponent<BoxCollider>().Size = new(b.Rect.Width, h, b.Rect.Depth);
         }

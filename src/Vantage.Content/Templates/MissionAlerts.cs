@@ -34,13 +34,13 @@ public static class MissionAlerts
 
         // What the mission asks for next to what the weapon brings.
         var weapon = WeaponsManager.Instance?.SelectedWeapon;
-        var damage = Box(panel, "Damage", new Vector2(48, 262), new Vector2(410, 190));
+        var damage = MenuKit.Box(panel, "Damage", new Vector2(48, 262), new Vector2(410, 190)).Owner;
         Caption(damage, "MissionRecommendedDamage");
         var need = MenuKit.Text(damage, "TextPotenciaNum", "0", 64, t.Accent, HorizontalAlignment.Center);
         need.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(360, 80), new Vector2(0.5f, 1));
         script.Damage = damage;
 
-        var own = Box(panel, "WeaponDamage", new Vector2(482, 262), new Vector2(410, 190));
+        var own = MenuKit.Box(panel, "WeaponDamage", new Vector2(482, 262), new Vector2(410, 190)).Owner;
         var name = MenuKit.Text(own, "WeaponName", weapon?.Name ?? "", t.SmallFontSize, t.TextMuted, HorizontalAlignment.Center);
         name.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(370, 40), new Vector2(0.5f, 0));
         name.ShrinkToFit = true;
@@ -69,14 +69,14 @@ public static class MissionAlerts
         layout.Spacing = 24;
         layout.ChildAlignment = HorizontalAlignment.Center;
 
-        var tier = Box(row, "AlertTierMax", Vector2.Zero, new Vector2(330, 230));
+        var tier = MenuKit.Box(row, "AlertTierMax", Vector2.Zero, new Vector2(330, 230)).Owner;
         Caption(tier, "AlertRequiredTier");
         var number = MenuKit.Text(tier, "TextTier", "0", 72, t.Text, HorizontalAlignment.Center);
         number.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(200, 96), new Vector2(0.5f, 1));
         Verdicts(tier);
         script.TierMax = tier;
 
-        var classes = Box(row, "AlertClasses", Vector2.Zero, new Vector2(490, 230));
+        var classes = MenuKit.Box(row, "AlertClasses", Vector2.Zero, new Vector2(490, 230)).Owner;
         Caption(classes, "AlertRequiredClass");
         var pills = new SceneObject("Pills", classes);
         UiRect.Of(pills).Stretch(24, 70, 24, 20);
@@ -119,17 +119,6 @@ public static class MissionAlerts
         info.WordWrap = true;
         info.ShrinkToFit = true;
         info.MinFontSize = 20;
-    }
-
-    /// <summary>A raised box of the popup.</summary>
-    public static SceneObject Box(SceneObject parent, string name, Vector2 at, Vector2 size)
-    {
-        var t = MenuKit.Theme;
-        var box = UiBuilder.Image(parent, name, t.PanelRaised, UiSprite.RoundedRectangle(t.Corner));
-        box.Rect.Place(new Vector2(0, 0), at, size, new Vector2(0, 0));
-        box.BorderColor = t.Line;
-        box.BlocksPointer = false;
-        return box.Owner;
     }
 
     static void Caption(SceneObject box, string wordId)

@@ -69,10 +69,7 @@ public static class EnergyPopupTemplate
     static SceneObject Offer(SceneObject panel, string name, Vector2 at, string wordId, UiSprite icon, Engine.Rendering.Color4 iconColor)
     {
         var t = MenuKit.Theme;
-        var box = UiBuilder.Image(panel, name, t.PanelRaised, UiSprite.RoundedRectangle(t.Corner));
-        box.Rect.Place(new Vector2(0, 0), at, new Vector2(430, 270), new Vector2(0, 0));
-        box.BorderColor = t.Line;
-        box.BlocksPointer = false;
+        var box = MenuKit.Box(panel, name, at, new Vector2(430, 270));
         MenuKit.Icon(box.Owner, "Icon", icon, iconColor, 64).Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(64, 64), new Vector2(0.5f, 0));
         var text = MenuKit.Word(box.Owner, "Caption", wordId, t.SmallFontSize, t.Text, HorizontalAlignment.Center);
         text.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(390, 64), new Vector2(0.5f, 0));
@@ -107,10 +104,7 @@ public static class ExchangePopupTemplate
 
         var getCaption = MenuKit.Word(panel, "CoinCaption", "ExchangeYouGet", t.SmallFontSize, t.TextMuted);
         getCaption.Rect.Place(new Vector2(0, 0), new Vector2(492, 240), new Vector2(400, 36), new Vector2(0, 0));
-        var coinBox = UiBuilder.Image(panel, "CoinBox", t.PanelRaised, UiSprite.RoundedRectangle(t.Corner));
-        coinBox.Rect.Place(new Vector2(0, 0), new Vector2(492, 280), new Vector2(400, 76), new Vector2(0, 0));
-        coinBox.BorderColor = t.Line;
-        coinBox.BlocksPointer = false;
+        var coinBox = MenuKit.Box(panel, "CoinBox", new Vector2(492, 280), new Vector2(400, 76));
         var coin = MenuKit.Icon(coinBox.Owner, "Coin", UiSprite.Circle(), MenuKit.Gold, 40);
         coin.Rect.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(40, 40), new Vector2(0, 0.5f));
         coin.BorderColor = Engine.Rendering.Color4.FromHex("#B8860B");
