@@ -266,8 +266,6 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         {
             // Shapes that keep changing size would otherwise pile up.
             foreach (var t in shapes.Values) Raylib.UnloadTexture(t);
-        foreach (var still in stills.Values) Raylib.UnloadRenderTexture(still.Target);
-        stills.Clear();
             shapes.Clear();
         }
         var pixels = new Color[w * h];
