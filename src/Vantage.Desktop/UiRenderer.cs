@@ -37,10 +37,10 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         var ui = UiSystem.For(runtime);
         ui.TextMeasurer = measurer!;
         var focused = ui.Focused as InputField;
-        var keyFocus = ui.KeyboardFocus;
+        var items = ui.DrawList(drawItems);
+        var keyFocus = ui.KeyboardFocusIn(items);
         var hovered = ui.Hovered;
 
-        var items = ui.DrawList(drawItems);
         ForgetGoneStills();
         StaticLayer? blitted = null;
         for (int n = 0; n < items.Count; n++)
