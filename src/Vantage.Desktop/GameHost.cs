@@ -365,6 +365,8 @@ public sealed class GameHost : IDisposable
     // targets of cameras that are gone or disabled go back to the driver
     void ReleaseUnusedTargets()
     {
+        // every used key is one of the targets: the same count means none is left over (the usual frame, no list made)
+        if (usedTargets.Count == targets.Count) { usedTargets.Clear(); return; }
         foreach (var key in targets.Keys.Where(k => !usedTargets.Contains(k)).ToList())
         {
             Raylib.UnloadRenderTexture(targets[key]);

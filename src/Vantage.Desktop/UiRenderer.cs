@@ -37,17 +37,17 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         var ui = UiSystem.For(runtime);
         ui.TextMeasurer = measurer!;
         var focused = ui.Focused as InputField;
-        var keyFocus = ui.KeyboardFocus;
+        var items = ui.DrawList(drawItems);
+        var keyFocus = ui.KeyboardFocusIn(items);
         var hovered = ui.Hovered;
 
-        var items = ui.DrawList(drawItems);
         ForgetGoneStills();
         StaticLayer? blitted = null;
         for (int n = 0; n < items.Count; n++)
         {
             var item = items[n];
             // a still layer's graphics come as one run: draw them once into a picture, then show the picture
-            if (LayerOf(item.Graphic.Owner) is { } layer)
+            if (item.Still is { } layer)
             {
                 if (layer == blitted) continue;
                 blitted = layer;
@@ -88,13 +88,6 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
     readonly Dictionary<StaticLayer, Still> stills = new(ReferenceEqualityComparer.Instance);
     readonly List<StaticLayer> goneStills = [];
 
-    static StaticLayer? LayerOf(SceneObject o)
-    {
-        for (var p = o; p != null; p = p.Parent)
-            if (p.GetComponent<StaticLayer>() is { IsDestroyed: false } l) return l;
-        return null;
-    }
-
     /// <summary>The still layer whose run of graphics starts at <paramref name="first"/>, from its picture (made again when stale).</summary>
     void DrawStill(StaticLayer layer, List<UiDrawItem> items, int first, OverlayContext c)
     {
@@ -107,7 +100,7 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
             (still.Width, still.Height, still.Version) = (w, h, layer.Version);
             Raylib.BeginTextureMode(still.Target);
             Raylib.ClearBackground(new Color(0, 0, 0, 0));
-            for (int n = first; n < items.Count && LayerOf(items[n].Graphic.Owner) == layer; n++)
+            for (int n = first; n < items.Count && items[n].Still == layer; n++)
             {
                 if (items[n].Graphic is UiImage img) DrawImage(img, items[n], c);
                 else if (items[n].Graphic is Label label) DrawLabel(label, items[n]);
@@ -266,8 +259,6 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         {
             // Shapes that keep changing size would otherwise pile up.
             foreach (var t in shapes.Values) Raylib.UnloadTexture(t);
-        foreach (var still in stills.Values) Raylib.UnloadRenderTexture(still.Target);
-        stills.Clear();
             shapes.Clear();
         }
         var pixels = new Color[w * h];

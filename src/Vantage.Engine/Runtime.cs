@@ -169,9 +169,7 @@ public sealed class Runtime : IDisposable
         foreach (var o in objects.ToArray())
             if (!o.IsDestroyed && o.Parent == null) DestroyNow(o);
         ProcessDestroys();
-        behaviours.RemoveAll(b => b.IsDestroyed);
-        objects.RemoveAll(o => o.IsDestroyed);
-        anyDestroyed = false;
+        PurgeDestroyed();
     }
 
     void RunAll(Phase step)

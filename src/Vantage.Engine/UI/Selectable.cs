@@ -134,9 +134,6 @@ public abstract class Selectable : Behaviour, IPointerHandler
     /// <summary>The keyboard works the control (Space or Enter on it).</summary>
     public virtual void Submit() { }
 
-    /// <summary>The control the keyboard works, drawn with a ring.</summary>
-    public bool IsKeyboardFocused => Owner != null && UiSystem.For(Owner.Runtime).KeyboardFocus == this;
-
     protected virtual void HandlePress(PointerEvent e) { }
     protected virtual void HandleDrag(PointerEvent e) { }
     /// <summary>The press ended, over the widget or not; always follows a <see cref="HandlePress"/>.</summary>

@@ -15,8 +15,12 @@ public sealed partial class UiSystem
     readonly List<Selectable> layerControls = [];
 
     /// <summary>The control the keyboard works, shown with a ring; null until a navigation key is used.</summary>
-    public Selectable? KeyboardFocus =>
-        keyboardFocus is { IsDestroyed: false, IsActiveAndEnabled: true } f && f.IsInteractable && InTopLayer(f) ? f : null;
+    public Selectable? KeyboardFocus => Candidate() is { } f && InTopLayer(f, DrawList(overItems)) ? f : null;
+
+    /// <summary>The same, checked against a draw list the caller has just made (a host drawing the frame), so it is not made twice.</summary>
+    public Selectable? KeyboardFocusIn(List<UiDrawItem> items) => Candidate() is { } f && InTopLayer(f, items) ? f : null;
+
+    Selectable? Candidate() => keyboardFocus is { IsDestroyed: false, IsActiveAndEnabled: true } f && f.IsInteractable ? f : null;
 
     public void SetKeyboardFocus(Selectable? s) => keyboardFocus = s;
 
@@ -28,8 +32,7 @@ public sealed partial class UiSystem
         if (!tab && !enter && !space && dx == 0 && dy == 0) return;
 
         TopLayer(items, layerControls);
-        var focus = KeyboardFocus;
-        if (focus != null && !layerControls.Contains(focus)) focus = null;
+        var focus = Candidate() is { } f && layerControls.Contains(f) ? f : null;
 
         if (tab)
         {
@@ -83,9 +86,9 @@ public sealed partial class UiSystem
         });
     }
 
-    bool InTopLayer(Selectable s)
+    bool InTopLayer(Selectable s, List<UiDrawItem> items)
     {
-        TopLayer(DrawList(overItems), layerControls);
+        TopLayer(items, layerControls);
         return layerControls.Contains(s);
     }
 

@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Vantage.Engine.UI;
 
-/// <summary>One graphic to draw, in draw order, with its window rectangle and the group alpha above it.</summary>
-public readonly record struct UiDrawItem(Graphic Graphic, PixelRect Rect, Vector2 PixelsPerUnit, float Alpha, bool BlocksPointer, Canvas Canvas);
+/// <summary>
+/// One graphic to draw, in draw order, with its window rectangle and the group alpha above it; <paramref name="Still"/>
+/// is the nearest <see cref="StaticLayer"/> at or above its object, if any.
+/// </summary>
+public readonly record struct UiDrawItem(Graphic Graphic, PixelRect Rect, Vector2 PixelsPerUnit, float Alpha, bool BlocksPointer, Canvas Canvas, StaticLayer? Still = null);
 
 /// <summary>
 /// The widgets of one runtime: its canvases, the draw order, and the pointer routing. Canvases draw by sort
@@ -114,30 +117,40 @@ public sealed partial class UiSystem
         foreach (var canvas in Canvases)
         {
             var (rect, scale) = canvas.RootFrame();
-            Visit(canvas.Owner, rect, scale, 1f, true, canvas, items);
+            Visit(canvas.Owner, rect, scale, 1f, true, canvas, StillAbove(canvas.Owner), items);
         }
         return items;
     }
 
-    static void Visit(SceneObject o, PixelRect rect, Vector2 scale, float alpha, bool blocks, Canvas canvas, List<UiDrawItem> into)
+    static StaticLayer? StillAbove(SceneObject root)
+    {
+        for (var p = root.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<StaticLayer>() is { } l) return l;
+        return null;
+    }
+
+    static void Visit(SceneObject o, PixelRect rect, Vector2 scale, float alpha, bool blocks, Canvas canvas, StaticLayer? still, List<UiDrawItem> into)
     {
         LayoutGroup? layout = null;
+        StaticLayer? own = null;
         foreach (var c in o.Components)
         {
             if (c.IsDestroyed) continue;
             if (c is UiGroup { Enabled: true } g) { alpha *= g.Alpha; blocks &= g.BlocksPointer; }
             else if (c is LayoutGroup { Enabled: true } l) layout = l;
+            else if (c is StaticLayer s) own ??= s;
         }
+        still = own ?? still;
         foreach (var c in o.Components)
             if (c is Graphic { Enabled: true, IsDestroyed: false } gr)
-                into.Add(new UiDrawItem(gr, rect, scale, alpha, blocks && gr.BlocksPointer, canvas));
+                into.Add(new UiDrawItem(gr, rect, scale, alpha, blocks && gr.BlocksPointer, canvas, still));
         foreach (var t in o.Transform.Children)
         {
             var child = t.Owner;
             if (!child.ActiveSelf || child.IsDestroyed) continue;
             // An object without a rectangle passes its parent's rectangle on.
             var (r, s) = child.GetComponent<UiRect>() is { } ui ? ui.ComputeIn(rect, scale, layout) : (rect, scale);
-            Visit(child, r, s, alpha, blocks, canvas, into);
+            Visit(child, r, s, alpha, blocks, canvas, still, into);
         }
     }
 

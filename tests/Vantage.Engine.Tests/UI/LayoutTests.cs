@@ -113,6 +113,29 @@ public class LayoutTests
         Assert.True(block.Width <= 100.5f && block.PixelSize < 20, $"shrunk to {block.PixelSize}, {block.Width} wide");
     }
 
+    [Fact]
+    public void Draw_items_carry_the_nearest_still_layer_above_them()
+    {
+        using var ui = new UiFixture();
+        var backdrop = ui.Box("Backdrop", 0, 0, 1920, 1080);
+        var outer = backdrop.Owner.AddComponent<StaticLayer>();
+        var art = ui.Box("Art", 0, 0, 100, 100, backdrop.Owner);
+        var inner = ui.Box("Inner", 0, 0, 50, 50, art.Owner).Owner.AddComponent<StaticLayer>();
+        var deep = ui.Box("Deep", 0, 0, 10, 10, inner.Owner);
+        var gone = ui.Box("Gone", 0, 0, 10, 10, backdrop.Owner);
+        SceneObject.Destroy(gone.Owner.AddComponent<StaticLayer>());
+        var loose = ui.Box("Loose", 0, 0, 10, 10);
+        ui.Host.Step();
+
+        var still = ui.Ui.DrawList().ToDictionary(i => i.Graphic.Owner.Name, i => i.Still);
+        Assert.Same(outer, still["Backdrop"]);
+        Assert.Same(outer, still["Art"]);
+        Assert.Same(inner, still["Inner"]);
+        Assert.Same(inner, still["Deep"]);
+        Assert.Same(outer, still["Gone"]);
+        Assert.Null(still["Loose"]);
+    }
+
     static void AssertRect(PixelRect expected, PixelRect actual)
     {
         Assert.True(MathF.Abs(expected.X - actual.X) < 0.01f && MathF.Abs(expected.Y - actual.Y) < 0.01f &&
