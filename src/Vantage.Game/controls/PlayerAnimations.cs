@@ -13,6 +13,8 @@ public class PlayerAnimations : Behaviour
     public const string ZoomRefName = "ZoomRef";
     public const string ZoomOffsetName = "offset";
     public const string ZoomRefPlayerName = "ZoomRefPlayer";
+    /// <summary>Seconds the scope pose holds after the last <see cref="Zoom"/>.</summary>
+    public const float ZoomHold = 0.5f;
 
     public SceneObject? Weapon;
     public WeaponsManager? WeaponsMngr;
@@ -27,6 +29,9 @@ public class PlayerAnimations : Behaviour
 
     // found once: the scope pose asks for them every frame while zoomed
     SceneObject? zoomRef, zoomOffset, eye;
+    // When the scope pose lapses; pushed on by each Zoom. A deadline, not a delayed call per Zoom: those
+    // piled up while zoomed, and the oldest cut the pose short every frame.
+    double zoomUntil = double.PositiveInfinity;
 
     protected override void OnStart()
     {
@@ -46,6 +51,7 @@ public class PlayerAnimations : Behaviour
     public void Reload()
     {
         CancelInvoke(nameof(ToNormal));
+        zoomUntil = double.PositiveInfinity;
         TweenToReloadPos = true;
         Invoke(nameof(ToNormal), WeaponsMngr?.SelectedWeapon?.ReloadTime ?? 0f);
     }
@@ -54,7 +60,7 @@ public class PlayerAnimations : Behaviour
     {
         GetZoomOffset();
         TweenToZoomPos = true;
-        Invoke(nameof(ToNormal), 0.5f);
+        zoomUntil = GameTime.TimeDouble + ZoomHold;
     }
 
     public void ToNormal()
@@ -72,6 +78,11 @@ public class PlayerAnimations : Behaviour
 
     protected override void OnUpdate()
     {
+        if (GameTime.TimeDouble + 1e-6 >= zoomUntil)
+        {
+            zoomUntil = double.PositiveInfinity;
+            ToNormal();
+        }
         if (!SceneObject.Exists(Weapon)) return;
         var w = Weapon!.Transform;
         float f = GameTime.Delta * CameraMoveSmooth;

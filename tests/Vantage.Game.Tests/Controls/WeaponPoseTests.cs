@@ -83,6 +83,18 @@ public class WeaponPoseTests
         Assert.False(rig.Animations.TweenToZoomPos);
     }
 
+    [Fact]
+    public void The_scope_pose_holds_for_as_long_as_the_scope_stays_up()
+    {
+        // through the shooting's per-frame call, in the play scene's order: the poses update before the rifle
+        using var rig = new ControlsRig().Play();
+        rig.Slider.Value = 3f;
+        rig.Screen.UpdateZoom();
+        rig.Host.StepSeconds(3f * PlayerAnimations.ZoomHold);
+        Assert.True(rig.Animations.TweenToZoomPos);
+        Assert.Equal(rig.Animations.ZoomPos, rig.Animations.Weapon!.Transform.Position, new Vec(0.01f));
+    }
+
     [Theory]
     [InlineData(1f, "1x")]
     [InlineData(2.5f, "2.5x")]
