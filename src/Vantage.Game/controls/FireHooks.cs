@@ -14,13 +14,7 @@ public static class FireHooks
     /// </summary>
     public static bool AnyTargetAlive(List<SceneObject> targets)
     {
-        targets.Clear();
-        var objects = Runtime.Current!.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.Tag == Tags.Target && o.ActiveInHierarchy && !o.IsDestroyed) targets.Add(o);
-        }
+        SceneObject.FindAllWithTag(Tags.Target, targets);
         foreach (var t in targets)
             if (t.GetComponent<IPerson>() is { IsDead: false }) return true;
         return false;

@@ -45,18 +45,15 @@ public interface IFleeing
 /// <summary>Allocation-free walks over the objects of a tag, for code that runs on every shot or frame.</summary>
 static class TaggedObjects
 {
-    /// <summary>Calls <paramref name="act"/> with the first component of the kind on every active object with the tag.</summary>
-    public static void ForEach<T>(string tag, Action<T> act) where T : class
+    /// <summary>
+    /// Calls <paramref name="act"/> with the first component of the kind on every active object with the tag.
+    /// The objects are listed into <paramref name="scratch"/> first, so a handler may create or retag objects.
+    /// </summary>
+    public static void ForEach<T>(string tag, List<SceneObject> scratch, Action<T> act) where T : class
     {
-        var objects = Runtime.Current!.Objects;
-        // counted first: a handler may create objects
-        int count = objects.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var o = objects[i];
-            if (o.Tag != tag || !o.ActiveInHierarchy || o.IsDestroyed) continue;
-            var c = o.GetComponent<T>();
-            if (c != null) act(c);
-        }
+        SceneObject.FindAllWithTag(tag, scratch);
+        foreach (var o in scratch)
+            if (o.GetComponent<T>() is { } c) act(c);
+        scratch.Clear();
     }
 }

@@ -44,6 +44,7 @@ public partial class PlayerShooting : Behaviour
     // the people crossed by the current shot; entries are reused from shot to shot
     readonly List<HitData> hitList = [];
     readonly List<HitData> hitPool = [];
+    readonly List<SceneObject> tagged = [];
 
     public int BulletCount
     {
@@ -152,8 +153,8 @@ public partial class PlayerShooting : Behaviour
                 delay = 0.1f;
             }
         }
-        TaggedObjects.ForEach<IPerson>(Tags.Citizen, static p => p.RunForestRun());
-        TaggedObjects.ForEach<IFleeing>(Tags.TargetData, static f => f.Escape());
+        TaggedObjects.ForEach<IPerson>(Tags.Citizen, tagged, static p => p.RunForestRun());
+        TaggedObjects.ForEach<IFleeing>(Tags.TargetData, tagged, static f => f.Escape());
         Invoke(nameof(DecreaseBullet), delay);
     }
 
