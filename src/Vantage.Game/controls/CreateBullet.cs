@@ -111,10 +111,13 @@ public class CreateBullet : Behaviour
         GameTime.Scale = KillSlowMotion;
         Invoke(nameof(EndSlowMotion), HandBack);
         Model?.SetActive(false);
-        if (PlayScreenCtrl is Behaviour screen) screen.Invoke(nameof(IPlayScreen.BulletCamDeactivated), HandBack);
-        else PlayScreenCtrl?.BulletCamDeactivated();
+        Invoke(nameof(HandBackToScreen), HandBack);
         SceneObject.Destroy(Bullet);
     }
 
     void EndSlowMotion() => GameTime.Scale = 1f;
+
+    // Called here rather than by name on the screen: a name looked up on another type misses an interface
+    // member implemented explicitly, and a missed delayed call only warns.
+    void HandBackToScreen() => PlayScreenCtrl?.BulletCamDeactivated();
 }
