@@ -11,7 +11,7 @@ public interface IPlayScreen
 {
     /// <summary>The mission is being played: the controls are live.</summary>
     bool IsGameStarted { get; }
-    bool IsReloading { get; set; }
+    bool IsReloading { get; }
     /// <summary>The zoom level last read (1 = the plain view).</summary>
     float CurrentZoom { get; }
     Slider? ZoomSlider { get; }
@@ -20,7 +20,8 @@ public interface IPlayScreen
     bool IsThereAnyTargetAlive();
     /// <summary>The shot left no target alive: the mission is won, unless that kill came at a forbidden moment.</summary>
     void LastTargetDown();
-    void UpdateZoom();
+    /// <summary>The clip ran out: no shots, and the plain view, until <see cref="ReloadFinished"/>.</summary>
+    void ReloadStarted();
     void ReloadFinished();
     void BulletCamActivated();
     void BulletCamDeactivated();

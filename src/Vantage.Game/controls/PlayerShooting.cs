@@ -100,11 +100,7 @@ public partial class PlayerShooting : Behaviour
     void StartReload()
     {
         bReloadStarted = true;
-        if (PlayScreenCtrl != null)
-        {
-            PlayScreenCtrl.IsReloading = true;
-            PlayScreenCtrl.UpdateZoom();
-        }
+        PlayScreenCtrl?.ReloadStarted();
         PlayerAnimController?.Reload();
         var weapon = WeaponsMngr?.SelectedWeapon;
         float every = weapon is { ClipSize: > 0 } ? weapon.ReloadTime / weapon.ClipSize : 0.1f;

@@ -29,7 +29,7 @@ public sealed partial class PlayScreenController : IPlayScreen
     public bool IsThereAnyTargetAlive() => FireHooks.AnyTargetAlive(Targets);
 
     bool IPlayScreen.IsGameStarted => IsGameStarted;
-    bool IPlayScreen.IsReloading { get => IsReloading; set => IsReloading = value; }
+    bool IPlayScreen.IsReloading => IsReloading;
     float IPlayScreen.CurrentZoom => CurrentZoom;
     Slider? IPlayScreen.ZoomSlider => ZoomSlider;
     Template? IPlayScreen.BulletTrailPrefab => BulletTrailPrefab;

@@ -215,6 +215,12 @@ sealed class RigScreen : Behaviour, IPlayScreen
         ZoomCam!.Enabled = scope;
     }
 
+    public void ReloadStarted()
+    {
+        IsReloading = true;
+        UpdateZoom();
+    }
+
     public void ReloadFinished()
     {
         IsReloading = false;
