@@ -91,7 +91,7 @@ public sealed class WeaponStatHudController : Behaviour
         SetSize(StabilityUpgrade, Length(StabilitySlider, w.Stability + upgrade.Stability));
         SetSize(MaxZoomUpgrade, Length(MaxZoomSlider, w.MaxZoom + upgrade.MaxZoom));
         SetSize(ClipSizeUpgrade, Length(ClipSizeSlider, w.ClipSize + upgrade.ClipSize));
-        if (ReloadSlider != null) SetSize(ReloadUpgrade, CalculateUpgradeSize(ReloadSlider, w.ReloadTime + upgrade.ReloadTime, false));
+        if (ReloadSlider != null) SetSize(ReloadUpgrade, ShrinkTo(ReloadSlider, w.ReloadTime + upgrade.ReloadTime));
         SetText(DamageUpgradeText, Gain(upgrade.Damage, ""));
         SetText(RangeUpgradeText, Gain(upgrade.Range, "ft"));
         SetText(StabilityUpgradeText, Gain(upgrade.Stability, "%"));
@@ -108,9 +108,9 @@ public sealed class WeaponStatHudController : Behaviour
     // An extension reaching to a value; not clamped, so a value past the maximum reaches past the bar.
     static float Length(Slider? slider, int value) => slider == null || slider.MaxValue == 0f ? 0f : (float)value / slider.MaxValue * BarLength;
 
-    float CalculateUpgradeSize(Slider slider, float newValue, bool isPositive)
+    // A stat that improves by going down: the bar drops to the new value and the extension keeps the old length.
+    static float ShrinkTo(Slider slider, float newValue)
     {
-        if (isPositive) return slider.MaxValue == 0f ? 0f : newValue / slider.MaxValue * BarLength;
         float was = slider.Value;
         slider.Value = newValue;
         return slider.MaxValue == 0f ? 0f : was / slider.MaxValue * BarLength;
