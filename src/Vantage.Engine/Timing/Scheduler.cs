@@ -26,7 +26,9 @@ public sealed class Scheduler
     internal void Add(Behaviour owner, string method, float delay, float rate)
     {
         var target = Resolve(owner.GetType(), method);
-        if (target == null) Log.Warning($"'{owner.GetType().Name}' has no method '{method}' to call later.");
+        // a misspelt name would otherwise pass every test and simply never run
+        if (target == null)
+            runtime.Fault(new MissingMethodException($"'{owner.GetType().Name}' has no method '{method}' to call later."), owner, method);
         entries.Add(new Entry { Owner = owner, Method = method, Target = target, Due = runtime.Time.Time + MathF.Max(delay, 0f), Rate = rate });
     }
 

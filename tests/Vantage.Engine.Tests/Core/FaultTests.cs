@@ -114,4 +114,14 @@ public class FaultTests
         Assert.Contains("Update", Assert.Single(log.Lines).Message);
         Assert.Equal(10, runtime.FaultCount);
     }
+
+    [Fact]
+    public void A_delayed_call_to_a_method_that_is_not_there_fails_where_it_is_asked_for()
+    {
+        using var host = new TestHost();
+        var f = new SceneObject("faulty").AddComponent<Faulty>();
+        host.Step();
+        var e = Assert.Throws<MissingMethodException>(() => f.Invoke("Exploed", 0.5f));
+        Assert.Contains("Exploed", e.Message);
+    }
 }
