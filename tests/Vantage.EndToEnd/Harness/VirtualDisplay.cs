@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Vantage.EndToEnd.Harness;
 
 /// <summary>
-/// One Xvfb server (1280×720×24 unless a screen size is given) on a free display number, started once for all
+/// One Xvfb server (1280×720×24 unless a screen size is given) on a display number it picks itself, started once for all
 /// window tests and stopped with them. There is no window manager: a window sits where the game puts it (at 0,0
 /// when it fills the screen) and has the focus.
 /// </summary>
@@ -22,31 +22,27 @@ public class VirtualDisplay : IDisposable
     {
         (Width, Height) = (width, height);
         if (!Available) return;
-        for (int n = 90; n < 190; n++)
+        // Xvfb picks the free display itself and writes its number once it accepts connections: choosing one
+        // here by looking for lock files raced with the other collections' servers starting beside this one,
+        // and a server that lost the race looked started because the winner's socket was there
+        var p = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var deadline = Stopwatch.StartNew();
-            while (!File.Exists($"/tmp/.X11-unix/X{n}") && !p.HasExited && deadline.Elapsed < TimeSpan.FromSeconds(10))
-                Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                server = p;
-                Display = $":{n}";
-                return;
-            }
-            if (!p.HasExited) p.Kill();
-            p.Dispose();
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result, out int n) && !p.HasExited)
+        {
+            server = p;
+            Display = $":{n}";
+            return;
         }
-        throw new InvalidOperationException("Could not start Xvfb on any display from :90 to :189.");
+        if (!p.HasExited) p.Kill();
+        p.Dispose();
+        throw new InvalidOperationException("Xvfb did not start.");
     }
 
     /// <summary>The DISPLAY value for processes that should draw on this server.</summary>
@@ -94,7 +90,9 @@ public class VirtualDisplay : IDisposable
     {
         GC.SuppressFinalize(this);
         if (server is null) return;
-        if (!server.HasExited) server.Kill();
+        // SIGTERM lets Xvfb remove its lock file and socket; a killed server leaves both behind
+        if (!server.HasExited) _ = GameProcess.SendSignal(server.Id, 15);
+        if (!server.WaitForExit(5000)) server.Kill();
         server.WaitForExit(5000);
         server.Dispose();
     }
