@@ -16,6 +16,9 @@ public sealed class PlayTests(VirtualDisplay display)
     static readonly TimeSpan Startup = TimeSpan.FromSeconds(60);
     static readonly TimeSpan Reaction = TimeSpan.FromSeconds(20);
 
+    // what each attempt at the target did and when, for the message of a test that ran out of attempts
+    readonly Trace trace = new();
+
     [WindowFact]
     public void From_the_menu_the_first_target_is_aimed_at_zoomed_on_and_shot_down_and_the_mission_pays()
     {
@@ -40,18 +43,24 @@ public sealed class PlayTests(VirtualDisplay display)
         for (int attempt = 1; ; attempt++)
         {
             Click(game, "PlayButton", s => Play(s) is { } p && p.GetProperty("started").GetBoolean(), "the mission running");
+            trace.Restart($"attempt {attempt}");
             game.WaitForState(s => Play(s)?.TryGetProperty("target", out _) == true, Startup, "the target on the street");
+            trace.Mark("target on the street", game.WaitForFrames(0));
             Aim(game, "target", tolerance: 1.5f, settle: 0.45);
+            trace.Mark("aimed", game.WaitForFrames(0));
             if (attempt == 1) Shot(game, "play-plain-view");
 
             // three steps of the wheel: zoom 4, the scope view
             display.XDoTool("mousemove 900 300 click 4 sleep 0.1 click 4 sleep 0.1 click 4");
             game.WaitForState(s => Play(s) is { } p && p.GetProperty("scope").GetBoolean(), Reaction, "the scope view");
+            trace.Mark("scope", game.WaitForFrames(0));
             if (attempt == 1) Shot(game, "play-scope-view");
             FireWhenOnTarget(game, "target", standing: true);
             var after = game.WaitForState(s => Play(s) is { } p && (p.GetProperty("bulletCam").GetBoolean() || p.GetProperty("outcome").GetString() == "Failed"), Startup, "the bullet camera or a failure");
+            trace.Mark("outcome", after);
+            File.WriteAllText(Path.Combine(Paths.ArtifactsFolder, "play-target-trace.txt"), trace.ToString());
             if (Play(after)!.Value.GetProperty("bulletCam").GetBoolean()) break;
-            Assert.True(attempt < 3, "the target got away three times");
+            Assert.True(attempt < 3, $"the target got away three times:\n{trace}");
             Click(game, "FailRetry", s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null && Play(s)?.GetProperty("outcome").GetString() == "None", "the briefing again");
             game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 30);
         }
@@ -185,9 +194,9 @@ public sealed class PlayTests(VirtualDisplay display)
     {
         if (standing)
         {
-            // a clean shot waits for the target to stand still (its route's wait), tracking it meanwhile
-            for (int i = 0; i < 40 && Person(game.WaitForFrames(0), who) is { } t && t.GetProperty("speed").GetSingle() > 0.2f; i++)
-                Aim(game, who, tolerance: 0.5f, settle: 0.2);
+            // a clean shot waits for the target to stand still (its route's waits), following its walk meanwhile
+            Track(game, who, TimeSpan.FromSeconds(60), (a, _) => a.GetProperty("speed").GetSingle() < 0.2f);
+            trace.Mark("standing", game.WaitForFrames(0));
         }
         for (int attempt = 0; attempt < 12; attempt++)
         {
@@ -198,30 +207,51 @@ public sealed class PlayTests(VirtualDisplay display)
             // near enough that the sway carries the line across the body; the state file says when it does
             if (!Aim(game, who, tolerance: 0.8f, settle: 0.3)) { who = Nearest(game.WaitForFrames(0), who); continue; }
             var on = standing
-                ? game.TryWaitForState(s => Person(s, who) is not { } a || (OnMark(a) && a.GetProperty("speed").GetSingle() < 0.2f), TimeSpan.FromSeconds(5))
-                : Track(game, who, TimeSpan.FromSeconds(8));
-            if (on is null) continue;
+                // the key reaches the game a few frames after the file is read: on a slow machine the sway moves
+                // the line a body's width in that time, so the shot waits for the line to be slow as well as on
+                ? Track(game, who, TimeSpan.FromSeconds(10), (a, before) => a.GetProperty("speed").GetSingle() < 0.2f && Steady(a, before))
+                : Track(game, who, TimeSpan.FromSeconds(8), (a, _) => OnMark(a));
+            if (on is null) { trace.Mark("never on the mark", game.WaitForFrames(0)); continue; }
+            trace.Mark("fire", on.Value);
             display.XDoTool("keydown space sleep 0.06 keyup space");
             var after = game.TryWaitForState(s => Play(s) is { } p && (p.GetProperty("bulletCam").GetBoolean() || p.GetProperty("outcome").GetString() != "None" || Person(s, who) is null),
                 TimeSpan.FromSeconds(2));
+            trace.Mark("after the shot", after ?? game.WaitForFrames(0));
             if (after is { } a && Play(a) is { } p1 && (p1.GetProperty("bulletCam").GetBoolean() || p1.GetProperty("outcome").GetString() != "None")) return;
             // missed: let the shot interval pass and steady again
         }
-        Assert.Fail($"never struck the {who}:\n{game.Describe()}");
+        Assert.Fail($"never struck the {who}:\n{trace}\n{game.Describe()}");
     }
 
+    /// <summary>On the mark in two frames a frame or two apart, well inside the body, and barely moving between them.</summary>
+    static bool Steady(JsonElement now, JsonElement? before) =>
+        before is { } b && OnMark(now) && OnMark(b)
+        && now.GetProperty("missAcross").GetSingle() < 0.08f && MathF.Abs(now.GetProperty("missUp").GetSingle()) < 0.2f
+        && MathF.Abs(now.GetProperty("missAcross").GetSingle() - b.GetProperty("missAcross").GetSingle()) < 0.03f
+        && MathF.Abs(now.GetProperty("missUp").GetSingle() - b.GetProperty("missUp").GetSingle()) < 0.05f;
+
     /// <summary>
-    /// A walker drifts off a still line within a second: follows it with small drags and returns the state in
-    /// which the swaying line crosses its chest; null when it is gone or the time runs out.
+    /// A walker drifts off a still line within a second: follows the person with small drags and returns the
+    /// state in which <paramref name="ready"/> holds for it (given its previous frame's aim too); null when it
+    /// is gone or the time runs out.
     /// </summary>
-    JsonElement? Track(GameProcess game, string who, TimeSpan time)
+    JsonElement? Track(GameProcess game, string who, TimeSpan time, Func<JsonElement, JsonElement?, bool> ready)
     {
         var until = DateTime.UtcNow + time;
+        JsonElement? before = null;
+        long frame = -1;
         while (DateTime.UtcNow < until)
         {
-            var now = game.WaitForFrames(0);
+            // read often: each frame the game writes is one more chance
+            var now = game.TryWaitForState(s => s.GetProperty("frame").GetInt64() > frame, TimeSpan.FromSeconds(30))
+                ?? throw new TimeoutException($"The game drew no frame for 30 s.\n{game.Describe()}");
             if (Person(now, who) is not { } a) return null;
-            if (OnMark(a)) return now;
+            // the earlier aim counts only when at most two frames old, with no drag since
+            long f = now.GetProperty("frame").GetInt64();
+            if (f - frame > 2) before = null;
+            frame = f;
+            if (ready(a, before)) return now;
+            before = a;
             float yaw = a.GetProperty("yaw").GetSingle(), pitch = a.GetProperty("pitch").GetSingle();
             if (MathF.Abs(yaw) > 0.15f || MathF.Abs(pitch) > 0.15f)
             {
@@ -229,8 +259,8 @@ public sealed class PlayTests(VirtualDisplay display)
                 if (dx == 0 && MathF.Abs(yaw) > 0.15f) dx = MathF.Sign(yaw);
                 if (dy == 0 && MathF.Abs(pitch) > 0.15f) dy = MathF.Sign(pitch);
                 display.XDoTool($"mousemove 900 300 mousedown 1 sleep 0.05 mousemove {900 + dx} {300 + dy} sleep 0.05 mouseup 1");
+                before = null;
             }
-            game.WaitForFrames(now.GetProperty("frame").GetInt64() + 1);
         }
         return null;
     }
@@ -243,4 +273,30 @@ public sealed class PlayTests(VirtualDisplay display)
     }
 
     void Shot(GameProcess game, string name) => game.Shot(display, name, size: null, minColours: 300, framesAfter: 5);
+
+    /// <summary>Seconds since the attempt began, the frame and the target's walk at each step.</summary>
+    sealed class Trace
+    {
+        readonly System.Text.StringBuilder lines = new();
+        readonly System.Diagnostics.Stopwatch clock = new();
+
+        public void Restart(string what)
+        {
+            clock.Restart();
+            lines.Append(what).Append('\n');
+        }
+
+        public void Mark(string what, JsonElement state)
+        {
+            string target = "(none)", play = "";
+            if (Play(state) is { } p)
+            {
+                if (p.TryGetProperty("target", out var t)) target = t.GetRawText().Replace("\n", "").Replace(" ", "");
+                play = FormattableString.Invariant($" zoom {p.GetProperty("zoom").GetSingle():0.#} bullets {p.GetProperty("bullets").GetInt32()} outcome {p.GetProperty("outcome").GetString()}");
+            }
+            lines.Append(FormattableString.Invariant($"  {clock.Elapsed.TotalSeconds:0.0} s frame {state.GetProperty("frame").GetInt64()} {what}:{play} target {target}\n"));
+        }
+
+        public override string ToString() => lines.ToString();
+    }
 }
