@@ -90,7 +90,6 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
         json.WriteNumber("bullets", rifle.BulletCount);
         json.WriteBoolean("reloading", play.IsReloading);
         var barrel = rifle.Transform;
-        var view = runtime.FindWithTag(Tags.Player)?.Transform ?? barrel;
         Citizen? target = null;
         float targetDistance = float.MaxValue;
         json.WriteStartArray("passersBy");
@@ -104,7 +103,7 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
             {
                 json.WriteStartObject();
                 json.WriteNumber("id", System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o));
-                WriteAimFields(json, barrel, view, Chest(person));
+                WriteAimFields(json, barrel, Chest(person));
                 json.WriteNumber("speed", Speed(person));
                 json.WriteEndObject();
             }
@@ -113,7 +112,7 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
         if (target != null)
         {
             json.WriteStartObject("target");
-            WriteAimFields(json, barrel, view, Chest(target));
+            WriteAimFields(json, barrel, Chest(target));
             json.WriteNumber("speed", Speed(target));
             json.WriteEndObject();
         }
@@ -128,28 +127,25 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
     /// </summary>
     float Lead => Math.Clamp(2.5f * runtime.Time.UnscaledDelta, 0.05f, 0.3f);
 
-    static float Speed(Citizen person) =>
-        person.Owner.GetComponent<Vantage.Engine.Navigation.NavAgent>() is { Enabled: true } agent ? agent.Velocity.Length() : 0f;
+    static Vector3 Walk(Citizen person) =>
+        person.Owner.GetComponent<Vantage.Engine.Navigation.NavAgent>() is { Enabled: true } agent ? agent.Velocity : Vector3.Zero;
 
-    Vector3 Chest(Citizen person)
-    {
-        var walk = person.Owner.GetComponent<Vantage.Engine.Navigation.NavAgent>() is { Enabled: true } agent ? agent.Velocity : Vector3.Zero;
-        return person.Transform.TransformPoint(new Vector3(0f, 1.3f, 0f)) + walk * Lead;
-    }
+    static float Speed(Citizen person) => Walk(person).Length();
+
+    Vector3 Chest(Citizen person) => person.Transform.TransformPoint(new Vector3(0f, 1.3f, 0f)) + Walk(person) * Lead;
 
     /// <summary>
     /// Degrees to turn the line of fire onto the point, and where it passes the point: across (horizontal,
     /// metres) and above (+) or below, with the distance.
     /// </summary>
-    static void WriteAimFields(Utf8JsonWriter json, Transform barrel, Transform view, Vector3 point)
+    static void WriteAimFields(Utf8JsonWriter json, Transform barrel, Vector3 point)
     {
         // measured along the rifle itself: the view and the barrel are not quite parallel in every pose
-        var want = Vector3.Normalize(point - barrel.Position);
-        var look = barrel.Forward;
-        json.WriteNumber("yaw", Angles.WrapSigned((MathF.Atan2(want.X, want.Z) - MathF.Atan2(look.X, look.Z)) * Angles.Rad2Deg));
-        json.WriteNumber("pitch", (MathF.Asin(Math.Clamp(-want.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(-look.Y, -1f, 1f))) * Angles.Rad2Deg);
         var to = point - barrel.Position;
+        var want = Vector3.Normalize(to);
         var fire = barrel.Forward;
+        json.WriteNumber("yaw", Angles.WrapSigned((MathF.Atan2(want.X, want.Z) - MathF.Atan2(fire.X, fire.Z)) * Angles.Rad2Deg));
+        json.WriteNumber("pitch", (MathF.Asin(Math.Clamp(-want.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(-fire.Y, -1f, 1f))) * Angles.Rad2Deg);
         float along = Vector3.Dot(to, fire);
         var off = along > 0f ? point - (barrel.Position + fire * along) : to;
         json.WriteNumber("distance", to.Length());
