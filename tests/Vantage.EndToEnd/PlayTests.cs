@@ -22,22 +22,19 @@ public sealed class PlayTests(VirtualDisplay display)
     [WindowFact]
     public void From_the_menu_the_first_target_is_aimed_at_zoomed_on_and_shot_down_and_the_mission_pays()
     {
-        var data = Directory.CreateTempSubdirectory("vantage-e2e-data-").FullName;
         // the steadiest rifle of the catalogue (stability 60: a third of the base sway), so a shot sent on the
         // state file's word lands however slowly the machine draws
-        File.WriteAllText(Path.Combine(data, "store.json"),
-            """{"Version":"1", "Int":{}, "Float":{}, "String":{"SelectedWeaponName":"Gauss Rifle"}}""");
-        using var game = GameProcess.Start(display.Display, new Dictionary<string, string> { ["VANTAGE_DATA_DIR"] = data }, "--no-ads");
+        using var game = GameProcess.StartWithStore(display.Display, GaussRifleStore, "--no-ads");
         var state = game.WaitForState(s => Scene(s) == "MainMenu" && Find(s, "PlayButton") is not null, Startup, "the main menu");
         game.WaitForFrames(state.GetProperty("frame").GetInt64() + 40);
         Click(game, "PlayButton", s => Scene(s) == "WeaponScreen" && Find(s, "MissionsButton") is not null, "the arsenal");
         Click(game, "MissionsButton", s => Scene(s) == "MissionScreen" && Find(s, "StartButton") is not null, "the mission screen");
-        game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 40);
+        game.WaitForMoreFrames(40);
         Click(game, "StartButton", s => Scene(s) == "PlayScene" || Find(s, "TierAlertPlay") is not null, "the briefing or the tier alert");
         // the rifle is above the mission's tier: the alert offers to play anyway
         if (Find(game.WaitForFrames(0), "TierAlertPlay") is not null) Click(game, "TierAlertPlay", s => Scene(s) == "PlayScene", "the play scene");
         game.WaitForState(s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null, Startup, "the briefing");
-        game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 30);
+        game.WaitForMoreFrames(30);
         Shot(game, "play-briefing");
         // a slow machine can let the target walk off before the shot lands: then the player tries again
         for (int attempt = 1; ; attempt++)
@@ -62,7 +59,7 @@ public sealed class PlayTests(VirtualDisplay display)
             if (Play(after)!.Value.GetProperty("bulletCam").GetBoolean()) break;
             Assert.True(attempt < 3, $"the target got away three times:\n{trace}");
             Click(game, "FailRetry", s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null && Play(s)?.GetProperty("outcome").GetString() == "None", "the briefing again");
-            game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 30);
+            game.WaitForMoreFrames(30);
         }
         var flying = game.WaitForState(s => Play(s) is { } p && p.GetProperty("bulletCam").GetBoolean(), Reaction, "the bullet camera");
         Assert.Equal(0f, flying.GetProperty("timeScale").GetSingle());
@@ -71,11 +68,11 @@ public sealed class PlayTests(VirtualDisplay display)
         Shot(game, "play-bullet-camera");
 
         game.WaitForState(s => Find(s, "SucceedPanel") is not null && Find(s, "SuccessContinue") is not null, Startup, "the success panel");
-        game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 30);
+        game.WaitForMoreFrames(30);
         Shot(game, "play-success");
         Assert.Equal(0, game.Stop(Reaction));
 
-        using var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "store.json")));
+        using var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataFolder, "store.json")));
         var root = store.RootElement;
         Assert.True(int.Parse(root.GetProperty("Int").GetProperty("UserCoin").GetString()!) > 1000, "the reward was paid");
         Assert.StartsWith("{\"Cities\":[{\"MissionGroups\":[{\"Missions\":[\"true\"", root.GetProperty("String").GetProperty("LevelSaveData").GetString()!.Replace(" ", ""));
@@ -84,45 +81,37 @@ public sealed class PlayTests(VirtualDisplay display)
     [WindowFact]
     public void Shooting_a_passer_by_fails_the_mission()
     {
-        var data = Directory.CreateTempSubdirectory("vantage-e2e-data-").FullName;
-        try
+        // the steadiest rifle, which drops a passer-by with one shot
+        using var game = GameProcess.StartWithStore(display.Display, GaussRifleStore, "--mission", "0/0/0", "--no-ads");
+        game.WaitForState(s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null, Startup, "the briefing");
+        game.WaitForMoreFrames(30);
+        // a missed shot sends the target running, and it may get away first: then the player tries again
+        for (int attempt = 1; ; attempt++)
         {
-            // the steadiest rifle, which drops a passer-by with one shot
-            File.WriteAllText(Path.Combine(data, "store.json"),
-                """{"Version":"1", "Int":{}, "Float":{}, "String":{"SelectedWeaponName":"Gauss Rifle"}}""");
-            using var game = GameProcess.Start(display.Display, new Dictionary<string, string> { ["VANTAGE_DATA_DIR"] = data }, "--mission", "0/0/0", "--no-ads");
-            game.WaitForState(s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null, Startup, "the briefing");
-            game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 30);
-            // a missed shot sends the target running, and it may get away first: then the player tries again
-            for (int attempt = 1; ; attempt++)
-            {
-                Click(game, "PlayButton", s => Play(s) is { } p && p.GetProperty("started").GetBoolean(), "the mission running");
-                // into the scope first: in the plain view a drag also leans the rifle, so its line is no guide
-                display.XDoTool("mousemove 900 300 click 4 sleep 0.1 click 4 sleep 0.1 click 4");
-                game.WaitForState(s => Play(s) is { } p && p.GetProperty("scope").GetBoolean(), Reaction, "the scope view");
-                // the passer-by nearest the middle of the view, followed by its id
-                var street = game.WaitForState(s => Play(s)?.GetProperty("passersBy").GetArrayLength() > 0, Startup, "people on the street");
-                string who = Nearest(street);
-                Aim(game, who, tolerance: 1.5f, settle: 0.3);
-                if (attempt == 1) Shot(game, "play-scope-passer-by");
-                FireWhenOnTarget(game, who);
-                var failed = game.WaitForState(s => Find(s, "FailedPanel") is not null && Find(s, "FailRetry") is not null, Startup, "the failure panel");
-                // the passer-by's death, not the target walking off while the test aimed
-                if (Text(failed, "FailReasonText") == "A civilian was killed") break;
-                Assert.True(attempt < 3, $"the target got away three times: {Text(failed, "FailReasonText")}");
-                Click(game, "FailRetry", s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null && Play(s)?.GetProperty("outcome").GetString() == "None", "the briefing again");
-                game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 30);
-            }
-            game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 30);
-            Shot(game, "play-failure");
-            Assert.Equal("Failed", Play(game.WaitForFrames(0))!.Value.GetProperty("outcome").GetString());
-            Assert.Equal(0, game.Stop(Reaction));
+            Click(game, "PlayButton", s => Play(s) is { } p && p.GetProperty("started").GetBoolean(), "the mission running");
+            // into the scope first: in the plain view a drag also leans the rifle, so its line is no guide
+            display.XDoTool("mousemove 900 300 click 4 sleep 0.1 click 4 sleep 0.1 click 4");
+            game.WaitForState(s => Play(s) is { } p && p.GetProperty("scope").GetBoolean(), Reaction, "the scope view");
+            // the passer-by nearest the middle of the view, followed by its id
+            var street = game.WaitForState(s => Play(s)?.GetProperty("passersBy").GetArrayLength() > 0, Startup, "people on the street");
+            string who = Nearest(street);
+            Aim(game, who, tolerance: 1.5f, settle: 0.3);
+            if (attempt == 1) Shot(game, "play-scope-passer-by");
+            FireWhenOnTarget(game, who);
+            var failed = game.WaitForState(s => Find(s, "FailedPanel") is not null && Find(s, "FailRetry") is not null, Startup, "the failure panel");
+            // the passer-by's death, not the target walking off while the test aimed
+            if (Text(failed, "FailReasonText") == "A civilian was killed") break;
+            Assert.True(attempt < 3, $"the target got away three times: {Text(failed, "FailReasonText")}");
+            Click(game, "FailRetry", s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null && Play(s)?.GetProperty("outcome").GetString() == "None", "the briefing again");
+            game.WaitForMoreFrames(30);
         }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-        }
+        game.WaitForMoreFrames(30);
+        Shot(game, "play-failure");
+        Assert.Equal("Failed", Play(game.WaitForFrames(0))!.Value.GetProperty("outcome").GetString());
+        Assert.Equal(0, game.Stop(Reaction));
     }
+
+    const string GaussRifleStore = """{"Version":"1", "Int":{}, "Float":{}, "String":{"SelectedWeaponName":"Gauss Rifle"}}""";
 
     /// <summary>The swaying line of fire crosses the body: within its width, between the hips and the head.</summary>
     static bool OnMark(JsonElement a) =>

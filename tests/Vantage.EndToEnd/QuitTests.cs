@@ -19,42 +19,36 @@ public sealed class QuitTests(VirtualDisplay display)
     [InlineData("quit button")]
     public void Quitting_stores_the_campaign_progress_and_the_settings(string how)
     {
-        var data = Directory.CreateTempSubdirectory("vantage-e2e-data-").FullName;
-        try
+        // One mission done, stored in the short form of a tree that had only that mission: the save at quit
+        // writes the whole tree, so its shape shows that the save ran.
+        using var game = GameProcess.StartWithStore(display.Display,
+            """{"Version":"1", "Int":{}, "Float":{}, "String":{"LevelSaveData":"{\"Cities\":[ {\"MissionGroups\":[ {\"Missions\":[ \"true\" ]} ]} ]}"}}""");
+
+        var state = game.WaitSettled(s => Scene(s) == "MainMenu", Startup, "the main menu");
+        display.Click(Find(state, "LanguageDropdown")!.Value);
+        state = game.WaitSettled(s => Find(s, "LanguageDropdown.Option1") is not null, Startup, "the open language list");
+        display.Click(Find(state, "LanguageDropdown.Option1")!.Value);
+        state = game.WaitSettled(s => Text(s, "PlayButton") == "Jugar", Startup, "the menu in Spanish");
+
+        if (how == "window close") Assert.Equal(1, WindowClose.Request(display.Display, "Vantage"));
+        else
         {
-            // One mission done, stored in the short form of a tree that had only that mission: the save at quit
-            // writes the whole tree, so its shape shows that the save ran.
-            File.WriteAllText(Path.Combine(data, "store.json"),
-                """{"Version":"1", "Int":{}, "Float":{}, "String":{"LevelSaveData":"{\"Cities\":[ {\"MissionGroups\":[ {\"Missions\":[ \"true\" ]} ]} ]}"}}""");
-            using var game = GameProcess.Start(display.Display, new Dictionary<string, string> { ["VANTAGE_DATA_DIR"] = data });
-
-            var state = game.WaitSettled(s => Scene(s) == "MainMenu", Startup, "the main menu");
-            display.Click(Find(state, "LanguageDropdown")!.Value);
-            state = game.WaitSettled(s => Find(s, "LanguageDropdown.Option1") is not null, Startup, "the open language list");
-            display.Click(Find(state, "LanguageDropdown.Option1")!.Value);
-            state = game.WaitSettled(s => Text(s, "PlayButton") == "Jugar", Startup, "the menu in Spanish");
-
-            if (how == "window close") Assert.Equal(1, WindowClose.Request(display.Display, "Vantage"));
-            else
-            {
-                display.Click(Find(state, "QuitButton")!.Value);
-                state = game.WaitSettled(s => Find(s, "QuitYesButton") is not null, Startup, "the quit question");
-                display.Click(Find(state, "QuitYesButton")!.Value);
-            }
-            Assert.Equal(0, game.WaitForExit(Reaction));
-
-            using var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "store.json")));
-            var root = store.RootElement;
-            Assert.Equal("1", root.GetProperty("Int").GetProperty("Language").GetString());
-            using var progress = JsonDocument.Parse(root.GetProperty("String").GetProperty("LevelSaveData").GetString()!);
-            var flags = progress.RootElement.GetProperty("Cities").EnumerateArray()
-                .SelectMany(c => c.GetProperty("MissionGroups").EnumerateArray())
-                .SelectMany(g => g.GetProperty("Missions").EnumerateArray())
-                .Select(f => f.GetString()).ToArray();
-            Assert.True(flags.Length > 1, $"the progress was not saved at quit: {flags.Length} flags");
-            Assert.Equal("true", flags[0]);
-            Assert.All(flags[1..], f => Assert.Equal("false", f));
+            display.Click(Find(state, "QuitButton")!.Value);
+            state = game.WaitSettled(s => Find(s, "QuitYesButton") is not null, Startup, "the quit question");
+            display.Click(Find(state, "QuitYesButton")!.Value);
         }
-        finally { Directory.Delete(data, recursive: true); }
+        Assert.Equal(0, game.WaitForExit(Reaction));
+
+        using var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataFolder, "store.json")));
+        var root = store.RootElement;
+        Assert.Equal("1", root.GetProperty("Int").GetProperty("Language").GetString());
+        using var progress = JsonDocument.Parse(root.GetProperty("String").GetProperty("LevelSaveData").GetString()!);
+        var flags = progress.RootElement.GetProperty("Cities").EnumerateArray()
+            .SelectMany(c => c.GetProperty("MissionGroups").EnumerateArray())
+            .SelectMany(g => g.GetProperty("Missions").EnumerateArray())
+            .Select(f => f.GetString()).ToArray();
+        Assert.True(flags.Length > 1, $"the progress was not saved at quit: {flags.Length} flags");
+        Assert.Equal("true", flags[0]);
+        Assert.All(flags[1..], f => Assert.Equal("false", f));
     }
 }

@@ -48,7 +48,7 @@ public sealed class WindowTests(VirtualDisplay display)
         game.WaitForState(s => Keys(s).Count == 0, TimeSpan.FromSeconds(20), "no key held");
         // Escape belongs to the game: it must not close the window
         display.Key("Escape");
-        game.WaitForFrames(game.WaitForFrames(0).GetProperty("frame").GetInt64() + 20);
+        game.WaitForMoreFrames(20);
         Assert.False(game.HasExited);
     }
 

@@ -31,14 +31,18 @@ public sealed class GameProcess : IDisposable
     public static GameProcess Start(string? display, params string[] args) => Start(display, null, args);
 
     public static GameProcess Start(string? display, IDictionary<string, string>? environment, params string[] args) =>
-        Start(display, environment, ownSize: false, args);
+        Start(display, environment, ownSize: false, store: null, args);
 
     /// <summary>Starts the game without a forced window size: it opens at the size it chooses for the screen.</summary>
-    public static GameProcess StartAtOwnSize(string display, params string[] args) => Start(display, null, ownSize: true, args);
+    public static GameProcess StartAtOwnSize(string display, params string[] args) => Start(display, null, ownSize: true, store: null, args);
 
-    static GameProcess Start(string? display, IDictionary<string, string>? environment, bool ownSize, string[] args)
+    /// <summary>Starts the game on a store the player already has (the store file's text), kept in <see cref="DataFolder"/>.</summary>
+    public static GameProcess StartWithStore(string display, string store, params string[] args) => Start(display, null, ownSize: false, store, args);
+
+    static GameProcess Start(string? display, IDictionary<string, string>? environment, bool ownSize, string? store, string[] args)
     {
         var work = Directory.CreateTempSubdirectory("vantage-e2e-").FullName;
+        if (store is not null) File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(work, "data")).FullName, "store.json"), store);
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = work };
         psi.ArgumentList.Add(Paths.GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -136,6 +140,9 @@ public sealed class GameProcess : IDisposable
     public JsonElement WaitForFrames(long frames, TimeSpan? timeout = null) =>
         WaitForState(s => s.TryGetProperty("frame", out var f) && f.GetInt64() >= frames, timeout ?? TimeSpan.FromSeconds(30), $"frame {frames}");
 
+    /// <summary>Lets <paramref name="frames"/> more frames be drawn (for the screen to settle after a change).</summary>
+    public JsonElement WaitForMoreFrames(int frames) => WaitForFrames(WaitForFrames(0).GetProperty("frame").GetInt64() + frames);
+
     static readonly TimeSpan InputSeen = TimeSpan.FromSeconds(20);
 
     /// <summary>
@@ -231,7 +238,7 @@ public sealed class GameProcess : IDisposable
         var png = Png.Read(path);
         if (size is { } expected) Assert.Equal(expected, (png.Width, png.Height));
         Assert.True(png.DistinctColours(stopAt: minColours) >= minColours, $"only {png.DistinctColours()} colours in {path}");
-        if (framesAfter > 0) WaitForFrames(WaitForFrames(0).GetProperty("frame").GetInt64() + framesAfter);
+        if (framesAfter > 0) WaitForMoreFrames(framesAfter);
         return path;
     }
 
@@ -246,18 +253,15 @@ public sealed class GameProcess : IDisposable
     /// <summary>Asks the game to quit (SIGTERM), as a desktop would; returns its exit code.</summary>
     public int Stop(TimeSpan timeout)
     {
-        if (!process.HasExited) _ = SendSignal(process.Id, 15);
+        if (!process.HasExited) Signal.Terminate(process);
         return WaitForExit(timeout);
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    internal static extern int SendSignal(int pid, int signal);
 
     public void Dispose()
     {
         if (!process.HasExited)
         {
-            _ = SendSignal(process.Id, 15);
+            Signal.Terminate(process);
             if (!process.WaitForExit(5000)) process.Kill();
             process.WaitForExit(5000);
         }

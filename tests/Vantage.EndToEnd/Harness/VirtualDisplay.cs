@@ -91,7 +91,7 @@ public class VirtualDisplay : IDisposable
         GC.SuppressFinalize(this);
         if (server is null) return;
         // SIGTERM lets Xvfb remove its lock file and socket; a killed server leaves both behind
-        if (!server.HasExited) _ = GameProcess.SendSignal(server.Id, 15);
+        if (!server.HasExited) Signal.Terminate(server);
         if (!server.WaitForExit(5000)) server.Kill();
         server.WaitForExit(5000);
         server.Dispose();
