@@ -89,6 +89,7 @@ public sealed class PlayTests(VirtualDisplay display)
         for (int attempt = 1; ; attempt++)
         {
             Click(game, "PlayButton", s => Play(s) is { } p && p.GetProperty("started").GetBoolean(), "the mission running");
+            trace.Restart($"attempt {attempt}");
             // into the scope first: in the plain view a drag also leans the rifle, so its line is no guide
             display.XDoTool("mousemove 900 300 click 4 sleep 0.1 click 4 sleep 0.1 click 4");
             game.WaitForState(s => Play(s) is { } p && p.GetProperty("scope").GetBoolean(), Reaction, "the scope view");
@@ -101,7 +102,7 @@ public sealed class PlayTests(VirtualDisplay display)
             var failed = game.WaitForState(s => Find(s, "FailedPanel") is not null && Find(s, "FailRetry") is not null, Startup, "the failure panel");
             // the passer-by's death, not the target walking off while the test aimed
             if (Text(failed, "FailReasonText") == "A civilian was killed") break;
-            Assert.True(attempt < 3, $"the target got away three times: {Text(failed, "FailReasonText")}");
+            Assert.True(attempt < 3, $"the target got away three times: {Text(failed, "FailReasonText")}\n{trace}");
             Click(game, "FailRetry", s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null && Play(s)?.GetProperty("outcome").GetString() == "None", "the briefing again");
             game.WaitForMoreFrames(30);
         }
@@ -212,9 +213,11 @@ public sealed class PlayTests(VirtualDisplay display)
         Assert.Fail($"never struck the {who}:\n{trace}\n{game.Describe()}");
     }
 
-    /// <summary>On the mark in two frames a frame or two apart, well inside the body, and barely moving between them.</summary>
+    /// <summary>
+    /// Well inside the body, and barely moving since a frame or two before (so on the mark in both frames).
+    /// </summary>
     static bool Steady(JsonElement now, JsonElement? before) =>
-        before is { } b && OnMark(now) && OnMark(b)
+        before is { } b
         && now.GetProperty("missAcross").GetSingle() < 0.08f && MathF.Abs(now.GetProperty("missUp").GetSingle()) < 0.2f
         && MathF.Abs(now.GetProperty("missAcross").GetSingle() - b.GetProperty("missAcross").GetSingle()) < 0.03f
         && MathF.Abs(now.GetProperty("missUp").GetSingle() - b.GetProperty("missUp").GetSingle()) < 0.05f;
