@@ -95,7 +95,7 @@ public sealed class GameHost : IDisposable
         while (!Raylib.WindowShouldClose() && !quitRequested)
         {
             // a fixed step when counting frames keeps screenshots the same from run to run
-            float dt = options.Frames is not null ? 1f / 60f : Raylib.GetFrameTime();
+            float dt = (options.Frames is not null ? 1f / 60f : Raylib.GetFrameTime()) * options.GameSpeed;
             HandleHostKeys();
             if (Source is RuntimeFrameSource engine) BeforeEngineStep(engine);
             long t0 = Stopwatch.GetTimestamp();

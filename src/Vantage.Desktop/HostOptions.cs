@@ -27,6 +27,8 @@ public sealed record HostOptions
     public string? Street { get; init; }
     public string? Vantage { get; init; }
     public int? Crowd { get; init; }
+    /// <summary>How many times faster than real time the game's clock runs (a development option; 1 for play).</summary>
+    public float GameSpeed { get; init; } = 1f;
     /// <summary>A window size asked for on the command line; it is not remembered.</summary>
     public (int Width, int Height)? Size { get; init; }
 
@@ -50,6 +52,7 @@ public sealed record HostOptions
           --state-file PATH         write the state summary for tests to PATH (also VANTAGE_STATE_FILE)
           --no-ads                  no simulated advertisements (requests are only logged)
           --mission C/G/M           go straight from the main menu into mission M of group G of city C
+          --game-speed X            run the game's clock X times as fast (0.25 to 8; for tests and authoring)
           --help                    this text
         """;
 
@@ -113,6 +116,13 @@ public sealed record HostOptions
                 case "--mission":
                     if (i + 1 >= args.Count || ParseMission(args[i + 1]) is not { } m) return (null, "--mission needs city/group/mission ids, e.g. 0/0/0.");
                     o = o with { Mission = m };
+                    i++;
+                    break;
+                case "--game-speed":
+                    if (i + 1 >= args.Count || !float.TryParse(args[i + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float speed)
+                        || !(speed >= 0.25f && speed <= 8f))
+                        return (null, "--game-speed needs a number from 0.25 to 8.");
+                    o = o with { GameSpeed = speed };
                     i++;
                     break;
                 case "--street":

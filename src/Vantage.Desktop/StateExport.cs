@@ -89,6 +89,8 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
         json.WriteString("outcome", play.Outcome.ToString());
         json.WriteNumber("bullets", rifle.BulletCount);
         json.WriteBoolean("reloading", play.IsReloading);
+        int phase = runtime.FindWithTag(Tags.BulletScript)?.GetComponent<CreateBullet>()?.State ?? CreateBullet.Idle;
+        json.WriteString("bulletPhase", phase switch { CreateBullet.Launch => "Launch", CreateBullet.Flight => "Flight", CreateBullet.Done => "Done", _ => "Idle" });
         var barrel = rifle.Transform;
         Citizen? target = null;
         float targetDistance = float.MaxValue;

@@ -9,8 +9,7 @@ namespace Vantage.EndToEnd;
 /// weapon in a category list, selecting another, upgrading a part twice while the camera flies to it, and on to
 /// the missions; then the same panels in German for their pictures. The store is read once the game has quit.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class ArsenalTests(VirtualDisplay display)
+public sealed class ArsenalTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     static readonly TimeSpan Startup = TimeSpan.FromSeconds(60);
     static readonly TimeSpan Reaction = TimeSpan.FromSeconds(20);
@@ -20,59 +19,45 @@ public sealed class ArsenalTests(VirtualDisplay display)
     {
         using var game = GameProcess.Start(display.Display);
         var state = game.WaitSettled(s => Scene(s) == "MainMenu", Startup, "the main menu");
-        display.Click(state, "ArsenalButton");
-        state = game.WaitSettled(s => Scene(s) == "WeaponScreen" && Find(s, "UpgradeButton") is not null, Startup, "the arsenal");
+        state = game.PressWidget(display, "ArsenalButton", s => Scene(s) == "WeaponScreen" && Find(s, "UpgradeButton") is not null, Startup, "the arsenal");
         Assert.Equal("Hunting Rifle", Text(state, "WeaponName"));
         Assert.Equal("1000", Text(state, "CoinText"));
         Shot(game, "arsenal-main");
 
         // A category list: buy the compact carbine for 500 coins.
-        display.Click(state, "WeaponsButton");
-        state = game.WaitSettled(s => Find(s, "AssaultButton") is not null, Startup, "the category menu");
+        state = game.PressWidget(display, "WeaponsButton", s => Find(s, "AssaultButton") is not null, Startup, "the category menu");
         Shot(game, "arsenal-categories");
-        display.Click(state, "AssaultButton");
-        state = game.WaitSettled(s => Find(s, "Entry Compact Carbine") is not null, Startup, "the assault list");
-        display.Click(state, "Entry Compact Carbine");
-        state = game.WaitSettled(s => Find(s, "BuyWeaponButton") is not null && Text(s, "WeaponName") == "Compact Carbine", Startup, "the carbine on offer");
+        state = game.PressWidget(display, "AssaultButton", s => Find(s, "Entry Compact Carbine") is not null, Startup, "the assault list");
+        state = game.PressWidget(display, "Entry Compact Carbine", s => Find(s, "BuyWeaponButton") is not null && Text(s, "WeaponName") == "Compact Carbine", Startup, "the carbine on offer");
         Assert.Equal("500", TextAt(state, "BuyWeaponButton/Text"));
         Shot(game, "arsenal-list");
-        display.Click(state, "BuyWeaponButton");
-        state = game.WaitSettled(s => Find(s, "UpgradeButton") is not null && Text(s, "CoinText") == "500", Startup, "back in the main view with the carbine");
+        state = game.PressWidget(display, "BuyWeaponButton", s => Find(s, "UpgradeButton") is not null && Text(s, "CoinText") == "500", Startup, "back in the main view with the carbine");
         Assert.Equal("Compact Carbine", Text(state, "WeaponName"));
 
         // Select the hunting rifle again: it is owned, so only the select button shows.
-        display.Click(state, "WeaponsButton");
-        state = game.WaitSettled(s => Find(s, "SniperButton") is not null, Startup, "the category menu");
-        display.Click(state, "SniperButton");
-        state = game.WaitSettled(s => Find(s, "Entry Hunting Rifle") is not null, Startup, "the sniper list");
-        display.Click(state, "Entry Hunting Rifle");
-        state = game.WaitSettled(s => Find(s, "SelectWeaponButton") is not null, Startup, "the select button");
+        state = game.PressWidget(display, "WeaponsButton", s => Find(s, "SniperButton") is not null, Startup, "the category menu");
+        state = game.PressWidget(display, "SniperButton", s => Find(s, "Entry Hunting Rifle") is not null, Startup, "the sniper list");
+        state = game.PressWidget(display, "Entry Hunting Rifle", s => Find(s, "SelectWeaponButton") is not null, Startup, "the select button");
         Assert.Null(Find(state, "BuyWeaponButton"));
-        display.Click(state, "SelectWeaponButton");
-        state = game.WaitSettled(s => Find(s, "UpgradeButton") is not null && Text(s, "WeaponName") == "Hunting Rifle", Startup, "the rifle selected");
+        state = game.PressWidget(display, "SelectWeaponButton", s => Find(s, "UpgradeButton") is not null && Text(s, "WeaponName") == "Hunting Rifle", Startup, "the rifle selected");
 
         // Upgrade the muzzle twice: the camera flies to it and the range rises with a preview of the next level.
-        display.Click(state, "UpgradeButton");
-        state = game.WaitSettled(s => Find(s, "MuzzleButton") is not null, Startup, "the upgrade menu");
+        state = game.PressWidget(display, "UpgradeButton", s => Find(s, "MuzzleButton") is not null, Startup, "the upgrade menu");
         var menu = Png.Read(game.CaptureScreenshot(display, "arsenal-upgrade-menu"));
         string range = TextAt(state, "RangeRow/Value")!;
-        display.Click(state, "MuzzleButton");
-        state = game.WaitSettled(s => Text(s, "leveltext") == "Level 1" && !string.IsNullOrEmpty(TextAt(s, "RangeRow/UpgradeValue")), Startup, "level 1 offered");
+        state = game.PressWidget(display, "MuzzleButton", s => Text(s, "leveltext") == "Level 1" && !string.IsNullOrEmpty(TextAt(s, "RangeRow/UpgradeValue")), Startup, "level 1 offered");
         Assert.Equal("30", TextAt(state, "BuyUpgradeButton/Text"));
         var flown = Png.Read(game.CaptureScreenshot(display, "arsenal-upgrade-preview"));
         Assert.True(Changed(menu, flown, 480, 120, 1250, 520) > 0.08, "the camera did not fly to the muzzle");
-        display.Click(state, "BuyUpgradeButton");
-        state = game.WaitSettled(s => Text(s, "leveltext") == "Level 2" && Text(s, "CoinText") == "470", Startup, "level 2 offered");
+        state = game.PressWidget(display, "BuyUpgradeButton", s => Text(s, "leveltext") == "Level 2" && Text(s, "CoinText") == "470", Startup, "level 2 offered");
         Assert.NotEqual(range, TextAt(state, "RangeRow/Value"));
-        display.Click(state, "BuyUpgradeButton");
-        state = game.WaitSettled(s => Text(s, "leveltext") == "Level 3" && Text(s, "CoinText") == "410", Startup, "level 3 offered");
+        state = game.PressWidget(display, "BuyUpgradeButton", s => Text(s, "leveltext") == "Level 3" && Text(s, "CoinText") == "410", Startup, "level 3 offered");
         Shot(game, "arsenal-upgraded");
 
         // Escape steps back to the main view; the missions are next.
-        display.Key("Escape");
+        game.Press(display, "Escape");
         state = game.WaitSettled(s => Find(s, "MissionsButton") is not null && Find(s, "MuzzleButton") is null, Startup, "the main view");
-        display.Click(state, "MissionsButton");
-        game.WaitForState(s => Scene(s) == "MissionScreen", Reaction, "the mission screen");
+        game.PressWidget(display, "MissionsButton", s => Scene(s) == "MissionScreen", Reaction, "the mission screen");
 
         Assert.Equal(0, game.Stop(Reaction));
         using var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataFolder, "store.json")));
@@ -91,34 +76,26 @@ public sealed class ArsenalTests(VirtualDisplay display)
     {
         using var game = GameProcess.Start(display.Display);
         var state = game.WaitSettled(s => Scene(s) == "MainMenu", Startup, "the main menu");
-        display.Click(state, "LanguageDropdown");
-        state = game.WaitSettled(s => Find(s, "LanguageDropdown.Option2") is not null, Startup, "the language list");
-        display.Click(state, "LanguageDropdown.Option2");
-        state = game.WaitSettled(s => Text(s, "LanguageDropdown") == "Deutsch", Startup, "the menu in German");
-        display.Click(state, "ArsenalButton");
-        state = game.WaitSettled(s => Scene(s) == "WeaponScreen" && Find(s, "UpgradeButton") is not null, Startup, "the arsenal");
+        state = game.PressWidget(display, "LanguageDropdown", s => Find(s, "LanguageDropdown.Option2") is not null, Startup, "the language list");
+        state = game.PressWidget(display, "LanguageDropdown.Option2", s => Text(s, "LanguageDropdown") == "Deutsch", Startup, "the menu in German");
+        state = game.PressWidget(display, "ArsenalButton", s => Scene(s) == "WeaponScreen" && Find(s, "UpgradeButton") is not null, Startup, "the arsenal");
         Assert.Equal("Waffenkammer", Text(state, "ScreenTitle"));
         Assert.Equal("Schaden", TextAt(state, "DamageRow/Caption"));
         Shot(game, "arsenal-main-german");
 
-        display.Click(state, "WeaponsButton");
-        state = game.WaitSettled(s => Find(s, "SniperButton") is not null, Startup, "the category menu");
+        state = game.PressWidget(display, "WeaponsButton", s => Find(s, "SniperButton") is not null, Startup, "the category menu");
         Shot(game, "arsenal-categories-german");
-        display.Click(state, "SniperButton");
-        state = game.WaitSettled(s => Find(s, "Entry Heavy Sniper") is not null, Startup, "the sniper list");
-        display.Click(state, "Entry Heavy Sniper");
-        state = game.WaitSettled(s => Find(s, "BuyWeaponButton") is not null, Startup, "the heavy sniper on offer");
+        state = game.PressWidget(display, "SniperButton", s => Find(s, "Entry Heavy Sniper") is not null, Startup, "the sniper list");
+        state = game.PressWidget(display, "Entry Heavy Sniper", s => Find(s, "BuyWeaponButton") is not null, Startup, "the heavy sniper on offer");
         Assert.Equal("Kaufen", TextAt(state, "BuyWeaponButton/Label"));
         Shot(game, "arsenal-list-german");
 
-        display.Key("Escape");
+        game.Press(display, "Escape");
         state = game.WaitSettled(s => Find(s, "SniperButton") is not null, Startup, "the category menu again");
-        display.Key("Escape");
+        game.Press(display, "Escape");
         state = game.WaitSettled(s => Find(s, "UpgradeButton") is not null, Startup, "the main view");
-        display.Click(state, "UpgradeButton");
-        state = game.WaitSettled(s => Find(s, "ScopeButton") is not null, Startup, "the upgrade menu");
-        display.Click(state, "ScopeButton");
-        state = game.WaitSettled(s => Text(s, "leveltext") == "Stufe 1", Startup, "level 1 offered in German");
+        state = game.PressWidget(display, "UpgradeButton", s => Find(s, "ScopeButton") is not null, Startup, "the upgrade menu");
+        state = game.PressWidget(display, "ScopeButton", s => Text(s, "leveltext") == "Stufe 1", Startup, "level 1 offered in German");
         Shot(game, "arsenal-upgrade-german");
         Assert.Equal(0, game.Stop(Reaction));
     }

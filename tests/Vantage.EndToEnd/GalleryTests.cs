@@ -8,8 +8,7 @@ namespace Vantage.EndToEnd;
 /// The widget gallery in the real window, driven with real pointer and key events. Widgets are found by name
 /// in the state file the game writes, and every check waits for the value the game reports.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class GalleryTests(VirtualDisplay display)
+public sealed class GalleryTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     static readonly TimeSpan Startup = TimeSpan.FromSeconds(60);
     static readonly TimeSpan Reaction = TimeSpan.FromSeconds(20);
@@ -43,26 +42,23 @@ public sealed class GalleryTests(VirtualDisplay display)
         Assert.Equal("25%", Find(state, "MusicValue")!.Value.GetProperty("text").GetString());
 
         // Open the language list and pick the fourth option.
-        display.Click(Find(state, "LanguageDropdown")!.Value);
-        state = game.WaitForState(s => Find(s, "LanguageDropdown.Option3") is not null, Reaction, "the open language list");
+        state = game.PressWidget(display, "LanguageDropdown", s => Find(s, "LanguageDropdown.Option3") is not null, Reaction, "the open language list");
         Assert.True(Find(state, "LanguageDropdown")!.Value.GetProperty("open").GetBoolean());
-        display.Click(Find(state, "LanguageDropdown.Option3")!.Value);
-        state = game.WaitForState(s => Find(s, "LanguageDropdown") is { } d && d.GetProperty("value").GetInt32() == 3 &&
+        state = game.PressWidget(display, "LanguageDropdown.Option3", s => Find(s, "LanguageDropdown") is { } d && d.GetProperty("value").GetInt32() == 3 &&
                                        !d.GetProperty("open").GetBoolean(), Reaction, "Русский picked");
         Assert.Equal("Русский", Find(state, "LanguageDropdown")!.Value.GetProperty("text").GetString());
         Assert.Null(Find(state, "LanguageDropdown.Option0"));
         Assert.Equal("Language: Русский", Find(state, "StatusLabel")!.Value.GetProperty("text").GetString());
 
         // Type into the digits-only field: letters are dropped.
-        display.Click(Find(state, "DiamondField")!.Value);
-        game.WaitForState(s => Find(s, "DiamondField")?.GetProperty("focused").GetBoolean() == true, Reaction, "the field focused");
-        foreach (var key in new[] { "4", "x", "2" }) display.Key(key);
+        game.PressWidget(display, "DiamondField", s => Find(s, "DiamondField")?.GetProperty("focused").GetBoolean() == true, Reaction, "the field focused");
+        foreach (var (key, name) in new[] { ("4", "D4"), ("x", "X"), ("2", "D2") }) game.Press(display, key, name);
         state = game.WaitForState(s => Find(s, "DiamondField")?.GetProperty("text").GetString() == "42", Reaction, "42 typed");
         Assert.Equal("= 840 coins", Find(state, "ExchangeResult")!.Value.GetProperty("text").GetString());
 
         // A held button reports the hold until it is released.
-        var (fx, fy) = Center(Find(state, "FireButton")!.Value.GetProperty("rect"));
-        display.XDoTool($"mousemove {fx} {fy} sleep 0.08 mousedown 1");
+        game.MovePointer(display, state, Center(Find(state, "FireButton")!.Value.GetProperty("rect")));
+        display.XDoTool("mousedown 1");
         game.WaitForState(s => Find(s, "FireButton")?.GetProperty("text").GetString() == "Firing", Reaction, "the fire button held");
         display.XDoTool("mouseup 1");
         game.WaitForState(s => Find(s, "FireButton")?.GetProperty("text").GetString() == "Hold to fire", Reaction, "the fire button released");

@@ -10,46 +10,38 @@ namespace Vantage.EndToEnd;
 /// outcome panels. The aim is read from the state file (where the rifle points relative to the people), never
 /// from pixels; the pictures are kept.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class PlayTests(VirtualDisplay display)
+public sealed class FirstShotTests(VirtualDisplay screen) : MissionDriver(screen), IClassFixture<VirtualDisplay>
 {
-    static readonly TimeSpan Startup = TimeSpan.FromSeconds(60);
-    static readonly TimeSpan Reaction = TimeSpan.FromSeconds(20);
-
-    // what each attempt at the target did and when, for the message of a test that ran out of attempts
-    readonly Trace trace = new();
-
     [WindowFact]
     public void From_the_menu_the_first_target_is_aimed_at_zoomed_on_and_shot_down_and_the_mission_pays()
     {
         // the steadiest rifle of the catalogue (stability 60: a third of the base sway), so a shot sent on the
         // state file's word lands however slowly the machine draws
-        using var game = GameProcess.StartWithStore(display.Display, GaussRifleStore, "--no-ads");
+        using var game = GameProcess.StartWithStore(Display.Display, GaussRifleStore, "--no-ads");
         var state = game.WaitForState(s => Scene(s) == "MainMenu" && Find(s, "PlayButton") is not null, Startup, "the main menu");
         game.WaitForFrames(state.GetProperty("frame").GetInt64() + 40);
-        Click(game, "PlayButton", s => Scene(s) == "WeaponScreen" && Find(s, "MissionsButton") is not null, "the arsenal");
-        Click(game, "MissionsButton", s => Scene(s) == "MissionScreen" && Find(s, "StartButton") is not null, "the mission screen");
+        game.PressWidget(Display, "PlayButton", s => Scene(s) == "WeaponScreen" && Find(s, "MissionsButton") is not null, Startup, "the arsenal");
+        game.PressWidget(Display, "MissionsButton", s => Scene(s) == "MissionScreen" && Find(s, "StartButton") is not null, Startup, "the mission screen");
         game.WaitForMoreFrames(40);
-        Click(game, "StartButton", s => Scene(s) == "PlayScene" || Find(s, "TierAlertPlay") is not null, "the briefing or the tier alert");
+        game.PressWidget(Display, "StartButton", s => Scene(s) == "PlayScene" || Find(s, "TierAlertPlay") is not null, Startup, "the briefing or the tier alert");
         // the rifle is above the mission's tier: the alert offers to play anyway
-        if (Find(game.WaitForFrames(0), "TierAlertPlay") is not null) Click(game, "TierAlertPlay", s => Scene(s) == "PlayScene", "the play scene");
+        if (Find(game.WaitForFrames(0), "TierAlertPlay") is not null) game.PressWidget(Display, "TierAlertPlay", s => Scene(s) == "PlayScene", Startup, "the play scene");
         game.WaitForState(s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null, Startup, "the briefing");
         game.WaitForMoreFrames(30);
         Shot(game, "play-briefing");
         // a slow machine can let the target walk off before the shot lands: then the player tries again
         for (int attempt = 1; ; attempt++)
         {
-            Click(game, "PlayButton", s => Play(s) is { } p && p.GetProperty("started").GetBoolean(), "the mission running");
+            game.PressWidget(Display, "PlayButton", s => Play(s) is { } p && p.GetProperty("started").GetBoolean(), Startup, "the mission running");
             trace.Restart($"attempt {attempt}");
             game.WaitForState(s => Play(s)?.TryGetProperty("target", out _) == true, Startup, "the target on the street");
             trace.Mark("target on the street", game.WaitForFrames(0));
-            Aim(game, "target", tolerance: 1.5f, settle: 0.45);
+            Aim(game, "target", tolerance: 1.5f, settle: 27);
             trace.Mark("aimed", game.WaitForFrames(0));
             if (attempt == 1) Shot(game, "play-plain-view");
 
             // three steps of the wheel: zoom 4, the scope view
-            display.XDoTool("mousemove 900 300 click 4 sleep 0.1 click 4 sleep 0.1 click 4");
-            game.WaitForState(s => Play(s) is { } p && p.GetProperty("scope").GetBoolean(), Reaction, "the scope view");
+            ZoomIn(game, 3);
             trace.Mark("scope", game.WaitForFrames(0));
             if (attempt == 1) Shot(game, "play-scope-view");
             FireWhenOnTarget(game, "target", standing: true);
@@ -58,13 +50,14 @@ public sealed class PlayTests(VirtualDisplay display)
             File.WriteAllText(Path.Combine(Paths.ArtifactsFolder, "play-target-trace.txt"), trace.ToString());
             if (Play(after)!.Value.GetProperty("bulletCam").GetBoolean()) break;
             Assert.True(attempt < 3, $"the target got away three times:\n{trace}");
-            Click(game, "FailRetry", s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null && Play(s)?.GetProperty("outcome").GetString() == "None", "the briefing again");
+            game.PressWidget(Display, "FailRetry", s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null && Play(s)?.GetProperty("outcome").GetString() == "None", Startup, "the briefing again");
             game.WaitForMoreFrames(30);
         }
         var flying = game.WaitForState(s => Play(s) is { } p && p.GetProperty("bulletCam").GetBoolean(), Reaction, "the bullet camera");
         Assert.Equal(0f, flying.GetProperty("timeScale").GetSingle());
-        // past the 2-second launch at the muzzle: the bullet in flight over the street
-        Thread.Sleep(2600);
+        // past the launch at the muzzle: the bullet in flight over the street
+        game.WaitForState(s => Play(s) is { } p && p.GetProperty("bulletPhase").GetString() == "Flight", Startup, "the bullet in flight");
+        game.WaitForMoreFrames(10);
         Shot(game, "play-bullet-camera");
 
         game.WaitForState(s => Find(s, "SucceedPanel") is not null && Find(s, "SuccessContinue") is not null, Startup, "the success panel");
@@ -77,33 +70,36 @@ public sealed class PlayTests(VirtualDisplay display)
         Assert.True(int.Parse(root.GetProperty("Int").GetProperty("UserCoin").GetString()!) > 1000, "the reward was paid");
         Assert.StartsWith("{\"Cities\":[{\"MissionGroups\":[{\"Missions\":[\"true\"", root.GetProperty("String").GetProperty("LevelSaveData").GetString()!.Replace(" ", ""));
     }
+}
 
+/// <summary>A passer-by shot in the real window fails the mission with the civilian's death as its reason.</summary>
+public sealed class PasserByShotTests(VirtualDisplay screen) : MissionDriver(screen), IClassFixture<VirtualDisplay>
+{
     [WindowFact]
     public void Shooting_a_passer_by_fails_the_mission()
     {
         // the steadiest rifle, which drops a passer-by with one shot
-        using var game = GameProcess.StartWithStore(display.Display, GaussRifleStore, "--mission", "0/0/0", "--no-ads");
+        using var game = GameProcess.StartWithStore(Display.Display, GaussRifleStore, "--mission", "0/0/0", "--no-ads");
         game.WaitForState(s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null, Startup, "the briefing");
         game.WaitForMoreFrames(30);
         // a missed shot sends the target running, and it may get away first: then the player tries again
         for (int attempt = 1; ; attempt++)
         {
-            Click(game, "PlayButton", s => Play(s) is { } p && p.GetProperty("started").GetBoolean(), "the mission running");
+            game.PressWidget(Display, "PlayButton", s => Play(s) is { } p && p.GetProperty("started").GetBoolean(), Startup, "the mission running");
             trace.Restart($"attempt {attempt}");
             // into the scope first: in the plain view a drag also leans the rifle, so its line is no guide
-            display.XDoTool("mousemove 900 300 click 4 sleep 0.1 click 4 sleep 0.1 click 4");
-            game.WaitForState(s => Play(s) is { } p && p.GetProperty("scope").GetBoolean(), Reaction, "the scope view");
+            ZoomIn(game, 3);
             // the passer-by nearest the middle of the view, followed by its id
             var street = game.WaitForState(s => Play(s)?.GetProperty("passersBy").GetArrayLength() > 0, Startup, "people on the street");
             string who = Nearest(street);
-            Aim(game, who, tolerance: 1.5f, settle: 0.3);
+            Aim(game, who, tolerance: 1.5f, settle: 18);
             if (attempt == 1) Shot(game, "play-scope-passer-by");
             FireWhenOnTarget(game, who);
             var failed = game.WaitForState(s => Find(s, "FailedPanel") is not null && Find(s, "FailRetry") is not null, Startup, "the failure panel");
             // the passer-by's death, not the target walking off while the test aimed
             if (Text(failed, "FailReasonText") == "A civilian was killed") break;
             Assert.True(attempt < 3, $"the target got away three times: {Text(failed, "FailReasonText")}\n{trace}");
-            Click(game, "FailRetry", s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null && Play(s)?.GetProperty("outcome").GetString() == "None", "the briefing again");
+            game.PressWidget(Display, "FailRetry", s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null && Play(s)?.GetProperty("outcome").GetString() == "None", Startup, "the briefing again");
             game.WaitForMoreFrames(30);
         }
         game.WaitForMoreFrames(30);
@@ -111,8 +107,23 @@ public sealed class PlayTests(VirtualDisplay display)
         Assert.Equal("Failed", Play(game.WaitForFrames(0))!.Value.GetProperty("outcome").GetString());
         Assert.Equal(0, game.Stop(Reaction));
     }
+}
 
-    const string GaussRifleStore = """{"Version":"1", "Int":{}, "Float":{}, "String":{"SelectedWeaponName":"Gauss Rifle"}}""";
+/// <summary>
+/// Plays a mission in the real window as a player does, reading the aim from the state file: drags the view
+/// onto a person, zooms with the wheel, follows a walker and fires when the swaying line is on the chest.
+/// </summary>
+public abstract class MissionDriver(VirtualDisplay display)
+{
+    protected static readonly TimeSpan Startup = TimeSpan.FromSeconds(60);
+    protected static readonly TimeSpan Reaction = TimeSpan.FromSeconds(20);
+
+    protected VirtualDisplay Display => display;
+
+    // what each attempt at the target did and when, for the message of a test that ran out of attempts
+    protected readonly Trace trace = new();
+
+    protected const string GaussRifleStore = """{"Version":"1", "Int":{}, "Float":{}, "String":{"SelectedWeaponName":"Gauss Rifle"}}""";
 
     /// <summary>The swaying line of fire crosses the body: within its width, between the hips and the head.</summary>
     static bool OnMark(JsonElement a) =>
@@ -122,7 +133,7 @@ public sealed class PlayTests(VirtualDisplay display)
     /// The passer-by nearest the middle of the view, by id, preferring one far enough off that it cannot walk
     /// under the vantage (where the view may not look down far enough to follow it), and one standing still.
     /// </summary>
-    static string Nearest(JsonElement s, string? not = null) => "passerBy:" + Play(s)!.Value.GetProperty("passersBy").EnumerateArray()
+    protected static string Nearest(JsonElement s, string? not = null) => "passerBy:" + Play(s)!.Value.GetProperty("passersBy").EnumerateArray()
         .OrderBy(q => "passerBy:" + q.GetProperty("id").GetInt64() == not ? 1 : 0)
         .ThenBy(q => q.GetProperty("distance").GetSingle() < FarEnough ? 1 : 0)
         .ThenBy(q => q.GetProperty("speed").GetSingle() > 0.2f ? 1 : 0)
@@ -131,13 +142,26 @@ public sealed class PlayTests(VirtualDisplay display)
     /// <summary>Nearer than this a passer-by may be about to leave the view downwards: the test picks another.</summary>
     const float TooNear = 35f, FarEnough = 50f;
 
-    static JsonElement? Play(JsonElement s) => s.TryGetProperty("play", out var p) ? p : null;
+    /// <summary>Steps the zoom slider up with the wheel, each step seen by the game before the next, into the scope view.</summary>
+    protected void ZoomIn(GameProcess game, int steps)
+    {
+        game.MovePointer(display, game.WaitForFrames(0), (900, 300));
+        for (int i = 0; i < steps; i++)
+        {
+            float before = Play(game.WaitForFrames(0))!.Value.GetProperty("zoom").GetSingle();
+            display.XDoTool("click 4");
+            game.WaitForState(s => Play(s) is { } p && p.GetProperty("zoom").GetSingle() > before, Reaction, $"zoom step {i + 1}");
+        }
+        game.WaitForState(s => Play(s) is { } p && p.GetProperty("scope").GetBoolean(), Reaction, "the scope view");
+    }
+
+    protected static JsonElement? Play(JsonElement s) => s.TryGetProperty("play", out var p) ? p : null;
 
     /// <summary>
     /// Drags the view until the rifle points within <paramref name="tolerance"/> degrees of the person, reading
     /// the error after each drag once the view and the weapon's lean have settled.
     /// </summary>
-    bool Aim(GameProcess game, string who, float tolerance, double settle) => Aim(game, s => Person(s, who), who, tolerance, settle);
+    protected bool Aim(GameProcess game, string who, float tolerance, int settle) => Aim(game, s => Person(s, who), who, tolerance, settle);
 
     /// <summary>The target, or the passer-by of that id ("passerBy:123").</summary>
     static JsonElement? Person(JsonElement s, string who)
@@ -151,7 +175,7 @@ public sealed class PlayTests(VirtualDisplay display)
     }
 
     /// <remarks>Fails the test for the target; for a passer-by it returns false, and the caller picks another.</remarks>
-    bool Aim(GameProcess game, Func<JsonElement, JsonElement?> find, string who, float tolerance, double settle)
+    protected bool Aim(GameProcess game, Func<JsonElement, JsonElement?> find, string who, float tolerance, int settle)
     {
         var seen = new System.Text.StringBuilder();
         bool passerBy = who.StartsWith("passerBy:", StringComparison.Ordinal);
@@ -170,9 +194,9 @@ public sealed class PlayTests(VirtualDisplay display)
             float gain = scope ? 5f : 12f;
             int dx = Math.Clamp((int)MathF.Round(yaw * gain), -300, 300), dy = Math.Clamp((int)MathF.Round(pitch * gain), -250, 250);
             if (dx == 0 && dy == 0) dx = MathF.Sign(yaw);
-            // held long enough on each side of the move that a slow frame cannot swallow the drag
-            display.XDoTool($"mousemove 900 300 mousedown 1 sleep 0.12 mousemove {900 + dx} {300 + dy} sleep 0.12 mouseup 1 sleep {settle.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
-            game.WaitForFrames(now.GetProperty("frame").GetInt64() + 12);
+            // each step of the drag seen by the game, then the view and the weapon's lean let settle
+            game.Drag(display, now, (900, 300), (900 + dx, 300 + dy));
+            game.WaitForMoreFrames(settle);
         }
         if (passerBy) return false;
         Assert.Fail($"could not aim at the {who}:\n{seen}");
@@ -180,7 +204,7 @@ public sealed class PlayTests(VirtualDisplay display)
     }
 
     /// <summary>In the scope: steadies the aim, then waits for the sway to bring the line of fire onto the chest and presses Space.</summary>
-    void FireWhenOnTarget(GameProcess game, string who, bool standing = false)
+    protected void FireWhenOnTarget(GameProcess game, string who, bool standing = false)
     {
         if (standing)
         {
@@ -195,7 +219,7 @@ public sealed class PlayTests(VirtualDisplay display)
             if (who.StartsWith("passerBy:", StringComparison.Ordinal) && (Person(state, who) is not { } q || q.GetProperty("distance").GetSingle() < TooNear))
                 who = Nearest(state, who);
             // near enough that the sway carries the line across the body; the state file says when it does
-            if (!Aim(game, who, tolerance: 0.8f, settle: 0.3)) { who = Nearest(game.WaitForFrames(0), who); continue; }
+            if (!Aim(game, who, tolerance: 0.8f, settle: 18)) { who = Nearest(game.WaitForFrames(0), who); continue; }
             var on = standing
                 // the key reaches the game a few frames after the file is read: on a slow machine the sway moves
                 // the line a body's width in that time, so the shot waits for the line to be slow as well as on
@@ -203,7 +227,7 @@ public sealed class PlayTests(VirtualDisplay display)
                 : Track(game, who, TimeSpan.FromSeconds(8), (a, _) => OnMark(a));
             if (on is null) { trace.Mark("never on the mark", game.WaitForFrames(0)); continue; }
             trace.Mark("fire", on.Value);
-            display.XDoTool("keydown space sleep 0.06 keyup space");
+            game.Press(display, "space", "Space");
             var after = game.TryWaitForState(s => Play(s) is { } p && (p.GetProperty("bulletCam").GetBoolean() || p.GetProperty("outcome").GetString() != "None" || Person(s, who) is null),
                 TimeSpan.FromSeconds(2));
             trace.Mark("after the shot", after ?? game.WaitForFrames(0));
@@ -250,24 +274,17 @@ public sealed class PlayTests(VirtualDisplay display)
                 int dx = Math.Clamp((int)MathF.Round(yaw * 5f), -40, 40), dy = Math.Clamp((int)MathF.Round(pitch * 5f), -40, 40);
                 if (dx == 0 && MathF.Abs(yaw) > 0.15f) dx = MathF.Sign(yaw);
                 if (dy == 0 && MathF.Abs(pitch) > 0.15f) dy = MathF.Sign(pitch);
-                display.XDoTool($"mousemove 900 300 mousedown 1 sleep 0.05 mousemove {900 + dx} {300 + dy} sleep 0.05 mouseup 1");
+                game.Drag(display, now, (900, 300), (900 + dx, 300 + dy));
                 before = null;
             }
         }
         return null;
     }
 
-    void Click(GameProcess game, string name, Func<JsonElement, bool> then, string what)
-    {
-        var widget = game.WaitForState(s => Find(s, name) is not null, Startup, name);
-        display.Click(Find(widget, name)!.Value);
-        game.WaitForState(then, Startup, what);
-    }
-
-    void Shot(GameProcess game, string name) => game.Shot(display, name, size: null, minColours: 300, framesAfter: 5);
+    protected void Shot(GameProcess game, string name) => game.Shot(display, name, size: null, minColours: 300, framesAfter: 5);
 
     /// <summary>Seconds since the attempt began, the frame and the target's walk at each step.</summary>
-    sealed class Trace
+    protected sealed class Trace
     {
         readonly System.Text.StringBuilder lines = new();
         readonly System.Diagnostics.Stopwatch clock = new();

@@ -8,8 +8,7 @@ namespace Vantage.EndToEnd;
 /// Quitting the real window, by its close button and by the menu's Quit: the game must end cleanly with the
 /// campaign progress (saved when the persistent root is destroyed) and the settings in the store.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class QuitTests(VirtualDisplay display)
+public sealed class QuitTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     static readonly TimeSpan Startup = TimeSpan.FromSeconds(60);
     static readonly TimeSpan Reaction = TimeSpan.FromSeconds(20);
@@ -25,17 +24,14 @@ public sealed class QuitTests(VirtualDisplay display)
             """{"Version":"1", "Int":{}, "Float":{}, "String":{"LevelSaveData":"{\"Cities\":[ {\"MissionGroups\":[ {\"Missions\":[ \"true\" ]} ]} ]}"}}""");
 
         var state = game.WaitSettled(s => Scene(s) == "MainMenu", Startup, "the main menu");
-        display.Click(Find(state, "LanguageDropdown")!.Value);
-        state = game.WaitSettled(s => Find(s, "LanguageDropdown.Option1") is not null, Startup, "the open language list");
-        display.Click(Find(state, "LanguageDropdown.Option1")!.Value);
-        state = game.WaitSettled(s => Text(s, "PlayButton") == "Jugar", Startup, "the menu in Spanish");
+        state = game.PressWidget(display, "LanguageDropdown", s => Find(s, "LanguageDropdown.Option1") is not null, Startup, "the open language list");
+        state = game.PressWidget(display, "LanguageDropdown.Option1", s => Text(s, "PlayButton") == "Jugar", Startup, "the menu in Spanish");
 
         if (how == "window close") Assert.Equal(1, WindowClose.Request(display.Display, "Vantage"));
         else
         {
-            display.Click(Find(state, "QuitButton")!.Value);
-            state = game.WaitSettled(s => Find(s, "QuitYesButton") is not null, Startup, "the quit question");
-            display.Click(Find(state, "QuitYesButton")!.Value);
+            game.PressWidget(display, "QuitButton", s => Find(s, "QuitYesButton") is not null, Startup, "the quit question");
+            game.PressWidget(display, "QuitYesButton", _ => false, Reaction, "the game closed");
         }
         Assert.Equal(0, game.WaitForExit(Reaction));
 

@@ -11,22 +11,27 @@ public sealed class SmallScreen() : VirtualDisplay(1024, 600);
 public sealed class LargeScreen() : VirtualDisplay(2560, 1440);
 
 /// <summary>
-/// Screens of other sizes than the shared one; their tests run one at a time, beside the shared display's.
-/// </summary>
-[CollectionDefinition(Name)]
-public sealed class ScreenSizeCollection : ICollectionFixture<SmallScreen>, ICollectionFixture<LargeScreen>
-{
-    public const string Name = "Screen sizes";
-}
-
-/// <summary>
 /// The menus on a small and a large screen, the window at the size the game picks for itself: it opens inside
 /// the screen, Escape closes the open list and each popup, the menu's and the settings' language lists stay in
 /// step, the keyboard works the settings, and the energy popup filled while open offers nothing. Screenshots of the menu
 /// at 4:3, 16:9 and 21:9 and of each popup in German and Russian are kept.
 /// </summary>
-[Collection(ScreenSizeCollection.Name)]
-public sealed class ScreenSizeTests(SmallScreen small, LargeScreen large)
+public sealed class SmallScreenTests(SmallScreen screen) : IClassFixture<SmallScreen>
+{
+    [WindowFact]
+    public void At_its_own_size_the_window_fits_and_the_menus_answer_Escape_keys_and_languages() =>
+        ScreenSizeTests.Run(screen, ScreenSizeTests.German, ScreenSizeTests.Russian, small: true);
+}
+
+/// <summary>The same on a 1440p screen, with the language order the other way round.</summary>
+public sealed class LargeScreenTests(LargeScreen screen) : IClassFixture<LargeScreen>
+{
+    [WindowFact]
+    public void At_its_own_size_the_window_fits_and_the_menus_answer_Escape_keys_and_languages() =>
+        ScreenSizeTests.Run(screen, ScreenSizeTests.Russian, ScreenSizeTests.German, small: false);
+}
+
+static class ScreenSizeTests
 {
     static readonly TimeSpan Startup = TimeSpan.FromSeconds(60);
     static readonly TimeSpan Reaction = TimeSpan.FromSeconds(20);
@@ -35,15 +40,11 @@ public sealed class ScreenSizeTests(SmallScreen small, LargeScreen large)
     static readonly string[] LanguageNames = ["English", "Español", "Deutsch", "Русский"];
     static readonly string[] PlayWord = ["Play", "Jugar", "Spielen", "Играть"];
     static readonly string[] EnergyFullWord = ["Energy full", "Energía completa", "Energie voll", "Энергия заполнена"];
-    const int German = 2, Russian = 3;
+    public const int German = 2, Russian = 3;
 
-    [WindowTheory]
-    // screen, the language picked in the menu, the one then picked in the settings
-    [InlineData("small", German, Russian)]
-    [InlineData("large", Russian, German)]
-    public void At_its_own_size_the_window_fits_and_the_menus_answer_Escape_keys_and_languages(string screenName, int first, int second)
+    /// <summary><paramref name="first"/>: the language picked in the menu; <paramref name="second"/>: the one then picked in the settings.</summary>
+    public static void Run(VirtualDisplay screen, int first, int second, bool small)
     {
-        var screen = screenName == "small" ? (VirtualDisplay)small : large;
         using var game = GameProcess.StartAtOwnSize(screen.Display);
         var s = game.WaitSettled(st => Scene(st) == "MainMenu" && Text(st, "PlayButton") == "Play", Startup, "the main menu");
 
@@ -58,30 +59,25 @@ public sealed class ScreenSizeTests(SmallScreen small, LargeScreen large)
         Shot(game, screen, $"menu-16x9-{w}x{h}", w, h);
 
         // Escape closes the menu's open list and nothing else
-        game.Click(screen, s, Find(s, "LanguageDropdown")!.Value);
-        s = game.WaitSettled(st => Find(st, $"LanguageDropdown.Option{first}") is not null, Reaction, "the menu's language list");
+        s = game.PressWidget(screen, "LanguageDropdown", st => Find(st, $"LanguageDropdown.Option{first}") is not null, Reaction, "the menu's language list");
         game.Press(screen, "Escape");
         s = game.WaitSettled(st => Find(st, $"LanguageDropdown.Option{first}") is null, Reaction, "the list closed by Escape");
         Assert.Null(Find(s, "QuitYesButton"));
-        game.Click(screen, s, Find(s, "LanguageDropdown")!.Value);
-        s = game.WaitSettled(st => Find(st, $"LanguageDropdown.Option{first}") is not null, Reaction, "the language list again");
-        game.Click(screen, s, Find(s, $"LanguageDropdown.Option{first}")!.Value);
-        s = game.WaitSettled(st => Text(st, "PlayButton") == PlayWord[first], Reaction, $"the menu in {LanguageNames[first]}");
+        s = game.PressWidget(screen, "LanguageDropdown", st => Find(st, $"LanguageDropdown.Option{first}") is not null, Reaction, "the language list again");
+        s = game.PressWidget(screen, $"LanguageDropdown.Option{first}", st => Text(st, "PlayButton") == PlayWord[first], Reaction, $"the menu in {LanguageNames[first]}");
 
         // the settings' list shows what the menu chose
-        game.Click(screen, s, Find(s, "SettingsButton")!.Value);
-        s = game.WaitSettled(st => Find(st, "MusicSlider") is not null, Reaction, "the settings popup");
+        s = game.PressWidget(screen, "SettingsButton", st => Find(st, "MusicSlider") is not null, Reaction, "the settings popup");
         Assert.Equal(LanguageNames[first], Text(s, "SettingsLanguageDropdown"));
         // the small run works the settings from the keyboard and keeps their pictures; the large one, drawn
         // at a third of the frame rate, uses the pointer
-        bool keyboard = screen == small;
+        bool keyboard = small;
         if (keyboard) Shot(game, screen, $"settings-{Code(first)}-{w}x{h}", w, h);
         if (keyboard) PickLanguageByKeyboard(game, screen, s, first, second);
         else
         {
-            game.Click(screen, s, Find(s, "SettingsLanguageDropdown")!.Value);
-            s = game.WaitSettled(st => Find(st, $"SettingsLanguageDropdown.Option{second}") is not null, Reaction, "the settings' list open");
-            game.Click(screen, s, Find(s, $"SettingsLanguageDropdown.Option{second}")!.Value);
+            game.PressWidget(screen, "SettingsLanguageDropdown", st => Find(st, $"SettingsLanguageDropdown.Option{second}") is not null, Reaction, "the settings' list open");
+            game.PressWidget(screen, $"SettingsLanguageDropdown.Option{second}", st => Text(st, "SettingsLanguageDropdown") == LanguageNames[second], Reaction, $"{LanguageNames[second]} picked");
         }
         // the menu's own list, under the popup, follows
         s = game.WaitSettled(st => Text(st, "PlayButton") == PlayWord[second] && Text(st, "LanguageDropdown") == LanguageNames[second]
@@ -90,8 +86,7 @@ public sealed class ScreenSizeTests(SmallScreen small, LargeScreen large)
         if (keyboard) Shot(game, screen, $"settings-{Code(second)}-{w}x{h}", w, h);
 
         // Escape: first the open list, then the popup, never the quit question
-        game.Click(screen, s, Find(s, "SettingsLanguageDropdown")!.Value);
-        game.WaitForState(st => Find(st, "SettingsLanguageDropdown") is { } d && d.GetProperty("open").GetBoolean(), Reaction, "the settings' list open by click");
+        game.PressWidget(screen, "SettingsLanguageDropdown", st => Find(st, "SettingsLanguageDropdown") is { } d && d.GetProperty("open").GetBoolean(), Reaction, "the settings' list open by click");
         game.Press(screen, "Escape");
         s = game.WaitSettled(st => Find(st, "SettingsLanguageDropdown") is { } d && !d.GetProperty("open").GetBoolean(), Reaction, "the list closed, the popup kept");
         game.Press(screen, "Escape");
@@ -102,11 +97,9 @@ public sealed class ScreenSizeTests(SmallScreen small, LargeScreen large)
         // says so, offers neither a refill nor a video, counts nothing down
         game.Press(screen, "F8"); // the test key spends one
         s = game.WaitSettled(st => Text(st, "EnergyCount") == "4/5", Reaction, "energy 4");
-        game.Click(screen, s, Find(s, "EnergyButton")!.Value);
-        s = game.WaitSettled(st => Find(st, "WatchVideoButton") is not null, Reaction, "the energy popup");
+        s = game.PressWidget(screen, "EnergyButton", st => Find(st, "WatchVideoButton") is not null, Reaction, "the energy popup");
         Assert.NotNull(Find(s, "EnergyPopupTimer"));
-        game.Click(screen, s, Find(s, "WatchVideoButton")!.Value);
-        game.WaitForState(st => Text(st, "EnergyCount") == "5/5" && Find(st, "AdCloseButton") is not null, TimeSpan.FromSeconds(30), "the video watched");
+        game.PressWidget(screen, "WatchVideoButton", st => Text(st, "EnergyCount") == "5/5" && Find(st, "AdCloseButton") is not null, TimeSpan.FromSeconds(30), "the video watched");
         if (keyboard) game.Press(screen, "Escape"); // the card goes, the popup stays
         else
         {
@@ -125,15 +118,14 @@ public sealed class ScreenSizeTests(SmallScreen small, LargeScreen large)
         game.Press(screen, "Escape");
         s = game.WaitSettled(st => Find(st, "WatchVideoButton") is null, Reaction, "the energy popup closed by Escape");
 
-        game.Click(screen, s, Find(s, "GetCoinsButton")!.Value);
-        s = game.WaitSettled(st => Find(st, "DiamondField") is not null, Reaction, "the exchange popup");
+        s = game.PressWidget(screen, "GetCoinsButton", st => Find(st, "DiamondField") is not null, Reaction, "the exchange popup");
         Shot(game, screen, $"exchange-{Code(second)}-{w}x{h}", w, h);
         game.Press(screen, "Escape");
         s = game.WaitSettled(st => Find(st, "DiamondField") is null, Reaction, "the exchange popup closed by Escape");
         Assert.Null(Find(s, "QuitYesButton"));
 
         // other shapes of window on the small screen: 4:3 and 21:9, still every button inside
-        if (screen == small)
+        if (small)
             foreach (var (name, sw, sh) in new[] { ("4x3", 800, 600), ("21x9", 1008, 432) })
             {
                 screen.XDoTool($"search --sync --name ^Vantage$ windowmove --sync 0 0 windowsize --sync {sw} {sh}");

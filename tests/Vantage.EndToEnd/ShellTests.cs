@@ -10,8 +10,7 @@ namespace Vantage.EndToEnd;
 /// and a simulated video watched to the end, all with real pointer and key events. Widgets are found by name in
 /// the state file; every step waits for what the game reports. The store file is read once the game has quit.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class ShellTests(VirtualDisplay display)
+public sealed class ShellTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     static readonly TimeSpan Startup = TimeSpan.FromSeconds(60);
     static readonly TimeSpan Reaction = TimeSpan.FromSeconds(20);
@@ -31,8 +30,9 @@ public sealed class ShellTests(VirtualDisplay display)
         Shot(game, "shell-menu-english");
 
         // Settings: drag the music handle to about a third of its travel.
-        display.Click(Find(state, "SettingsButton")!.Value);
-        state = game.WaitSettled(s => Find(s, "MusicSlider") is not null, Startup, "the settings popup");
+        game.PressWidget(display, "SettingsButton", s => Find(s, "MusicSlider") is not null, Startup, "the settings popup");
+        // the handle is dragged from where it rests once the popup has popped in
+        state = game.WaitSettled(s => Find(s, "MusicSlider") is not null, Startup, "the settings popup at rest");
         Shot(game, "shell-settings");
         var slider = Find(state, "MusicSlider")!.Value;
         var (hx, hy) = Center(slider.GetProperty("handle"));
@@ -44,14 +44,11 @@ public sealed class ShellTests(VirtualDisplay display)
             Reaction, "the music slider at 0.3");
         float music = Find(state, "MusicSlider")!.Value.GetProperty("value").GetSingle();
         Assert.Equal($"{(int)MathF.Round(music * 100)}%", Text(state, "MusicPercent"));
-        display.Click(Find(state, "SettingsPopupClose")!.Value);
-        state = game.WaitSettled(s => Find(s, "MusicSlider") is null, Startup, "the settings popup closed");
+        state = game.PressWidget(display, "SettingsPopupClose", s => Find(s, "MusicSlider") is null, Startup, "the settings popup closed");
 
         // The language: Español from the menu's dropdown relabels the menu.
-        display.Click(Find(state, "LanguageDropdown")!.Value);
-        state = game.WaitSettled(s => Find(s, "LanguageDropdown.Option1") is not null, Startup, "the open language list");
-        display.Click(Find(state, "LanguageDropdown.Option1")!.Value);
-        state = game.WaitSettled(s => Text(s, "PlayButton") == "Jugar", Startup, "the menu in Spanish");
+        state = game.PressWidget(display, "LanguageDropdown", s => Find(s, "LanguageDropdown.Option1") is not null, Startup, "the open language list");
+        state = game.PressWidget(display, "LanguageDropdown.Option1", s => Text(s, "PlayButton") == "Jugar", Startup, "the menu in Spanish");
         Assert.Equal("Español", Text(state, "LanguageDropdown"));
         Shot(game, "shell-menu-spanish");
 
@@ -60,24 +57,19 @@ public sealed class ShellTests(VirtualDisplay display)
         game.WaitForState(s => Text(s, "EnergyCount") == "4/5", Reaction, "energy 4");
         game.Press(display, "F8");
         state = game.WaitSettled(s => Text(s, "EnergyCount") == "3/5" && Find(s, "EnergyTimer") is not null, Startup, "energy 3 with the refill timer");
-        display.Click(Find(state, "EnergyButton")!.Value);
-        state = game.WaitSettled(s => Find(s, "WatchVideoButton") is not null, Startup, "the energy popup");
+        state = game.PressWidget(display, "EnergyButton", s => Find(s, "WatchVideoButton") is not null, Startup, "the energy popup");
         Shot(game, "shell-energy-popup");
-        display.Click(Find(state, "WatchVideoButton")!.Value);
-        state = game.WaitForState(s => Find(s, "AdCloseButton") is not null, Reaction, "the video card");
+        state = game.PressWidget(display, "WatchVideoButton", s => Find(s, "AdCloseButton") is not null, Reaction, "the video card");
         Shot(game, "shell-video");
         // Five seconds of video; skipping is offered until then.
         state = game.WaitForState(s => Text(s, "EnergyCount") == "4/5" && Text(s, "AdCloseButton") == "Cerrar", TimeSpan.FromSeconds(30), "the video watched");
         Shot(game, "shell-video-watched");
-        display.Click(Find(state, "AdCloseButton")!.Value);
-        state = game.WaitSettled(s => Find(s, "AdCloseButton") is null, Startup, "the card closed");
+        state = game.PressWidget(display, "AdCloseButton", s => Find(s, "AdCloseButton") is null, Startup, "the card closed");
         Assert.NotNull(Find(state, "WatchVideoButton")); // the popup stays open under the card
-        display.Click(Find(state, "EnergyPopupClose")!.Value);
-        state = game.WaitSettled(s => Find(s, "WatchVideoButton") is null, Startup, "the energy popup closed");
+        state = game.PressWidget(display, "EnergyPopupClose", s => Find(s, "WatchVideoButton") is null, Startup, "the energy popup closed");
 
         // The exchange popup, for its picture.
-        display.Click(Find(state, "GetCoinsButton")!.Value);
-        state = game.WaitSettled(s => Find(s, "DiamondField") is not null, Startup, "the exchange popup");
+        state = game.PressWidget(display, "GetCoinsButton", s => Find(s, "DiamondField") is not null, Startup, "the exchange popup");
         Shot(game, "shell-exchange-popup");
 
         Assert.Equal(0, game.Stop(Reaction));
@@ -96,21 +88,17 @@ public sealed class ShellTests(VirtualDisplay display)
         var state = game.WaitSettled(s => Scene(s) == "MainMenu", Startup, "the main menu");
         game.Press(display, "F8");
         state = game.WaitSettled(s => Text(s, "EnergyCount") == "4/5", Startup, "energy 4");
-        display.Click(Find(state, "EnergyButton")!.Value);
-        state = game.WaitSettled(s => Find(s, "WatchVideoButton") is not null, Startup, "the energy popup");
+        state = game.PressWidget(display, "EnergyButton", s => Find(s, "WatchVideoButton") is not null, Startup, "the energy popup");
         Assert.False(Find(state, "WatchVideoButton")!.Value.GetProperty("interactable").GetBoolean());
-        display.Click(Find(state, "EnergyPopupClose")!.Value);
-        state = game.WaitSettled(s => Find(s, "WatchVideoButton") is null, Startup, "the energy popup closed");
+        state = game.PressWidget(display, "EnergyPopupClose", s => Find(s, "WatchVideoButton") is null, Startup, "the energy popup closed");
 
         // The menu's quit button asks first; Escape puts the question away; yes closes the window.
-        display.Click(Find(state, "QuitButton")!.Value);
-        state = game.WaitSettled(s => Find(s, "QuitYesButton") is not null, Startup, "the quit question");
+        state = game.PressWidget(display, "QuitButton", s => Find(s, "QuitYesButton") is not null, Startup, "the quit question");
         game.Press(display, "Escape");
         state = game.WaitSettled(s => Find(s, "QuitYesButton") is null, Startup, "the quit question put away");
         Assert.False(game.HasExited);
-        display.Click(Find(state, "QuitButton")!.Value);
-        state = game.WaitSettled(s => Find(s, "QuitYesButton") is not null, Startup, "the quit question again");
-        display.Click(Find(state, "QuitYesButton")!.Value);
+        state = game.PressWidget(display, "QuitButton", s => Find(s, "QuitYesButton") is not null, Startup, "the quit question again");
+        game.PressWidget(display, "QuitYesButton", _ => false, Reaction, "the game closed");
         Assert.Equal(0, game.WaitForExit(Reaction));
         Assert.Contains("Ads: interstitial load requested", game.Errors);
     }

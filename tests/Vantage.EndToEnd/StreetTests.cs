@@ -3,8 +3,7 @@ using Vantage.EndToEnd.Harness;
 namespace Vantage.EndToEnd;
 
 /// <summary>The street layouts in the real window, from a rooftop, with the crowd walking; the pictures are kept.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class StreetTests(VirtualDisplay display)
+public sealed class StreetTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     [WindowTheory]
     [InlineData("harbour", "TowerRoof")]

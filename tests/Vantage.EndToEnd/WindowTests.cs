@@ -2,8 +2,7 @@ using Vantage.EndToEnd.Harness;
 
 namespace Vantage.EndToEnd;
 
-[Collection(WindowCollection.Name)]
-public sealed class WindowTests(VirtualDisplay display)
+public sealed class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     static readonly TimeSpan Startup = TimeSpan.FromSeconds(60);
 
@@ -47,7 +46,7 @@ public sealed class WindowTests(VirtualDisplay display)
         display.XDoTool("keyup a keyup Left");
         game.WaitForState(s => Keys(s).Count == 0, TimeSpan.FromSeconds(20), "no key held");
         // Escape belongs to the game: it must not close the window
-        display.Key("Escape");
+        game.Press(display, "Escape");
         game.WaitForMoreFrames(20);
         Assert.False(game.HasExited);
     }

@@ -54,6 +54,9 @@ public sealed class GameProcess : IDisposable
         psi.Environment["VANTAGE_DATA_DIR"] = Path.Combine(work, "data");
         psi.Environment["VANTAGE_STATE_FILE"] = Path.Combine(work, "state.json");
         psi.Environment["VANTAGE_LOG"] = "Info";
+        // games run side by side, one per test class: a few raster threads each share the machine better than
+        // one per core each
+        if (!psi.Environment.ContainsKey("LP_NUM_THREADS")) psi.Environment["LP_NUM_THREADS"] = "3";
         if (environment is not null)
             foreach (var (k, v) in environment) psi.Environment[k] = v;
         var p = new Process { StartInfo = psi };
@@ -105,11 +108,13 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Waits for a state, then for the screen to stop moving (the same widget rectangles in two different frames).</summary>
-    public JsonElement WaitSettled(Func<JsonElement, bool> condition, TimeSpan timeout, string what)
+    public JsonElement WaitSettled(Func<JsonElement, bool> condition, TimeSpan timeout, string what) => WaitForState(Settled(condition), timeout, what);
+
+    static Func<JsonElement, bool> Settled(Func<JsonElement, bool> condition)
     {
         string last = "";
         long lastFrame = -1;
-        return WaitForState(s =>
+        return s =>
         {
             if (!condition(s)) return false;
             // the file is rewritten every few frames: compare two different frames
@@ -119,7 +124,7 @@ public sealed class GameProcess : IDisposable
             bool same = layout == last;
             (last, lastFrame) = (layout, frame);
             return same;
-        }, timeout, what);
+        };
     }
 
     /// <summary>As <see cref="WaitForState"/>, but null when the time runs out (for waits that may rightly fail).</summary>
@@ -160,20 +165,104 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>
-    /// Clicks the middle of a widget from <paramref name="state"/>, its rectangle in window pixels plus the
-    /// window's place on the screen. Each step waits for the game to see it: the pointer there, the button
-    /// down, the button up.
+    /// Presses a widget as a player does and waits for what the press leads to: first for the widget to be on
+    /// screen, interactable and in the same place for a few frames (so a sliding or fading panel has come to
+    /// rest), then moves the pointer to its middle and presses and lets go, each step seen by the game and the
+    /// press seen by the widget itself. A press that did not take (the widget did not report it, or nothing
+    /// came of it while the widget stayed) is tried once more, and a failure message says what each try saw.
     /// </summary>
-    public void Click(VirtualDisplay display, JsonElement state, JsonElement widget)
+    public JsonElement PressWidget(VirtualDisplay display, string name, Func<JsonElement, bool> then, TimeSpan timeout, string what)
     {
-        var (x, y) = GameState.Center(widget.GetProperty("rect"));
-        var (wx, wy) = GameState.WindowPlace(state);
-        display.XDoTool($"mousemove {wx + x} {wy + y}");
-        WaitForState(s => Pointer(s) == (x, y), InputSeen, $"the pointer at {x},{y}");
+        var limit = timeout;
+        var tries = new StringBuilder();
+        for (int attempt = 1; attempt <= 2; attempt++)
+        {
+            var (state, widget) = WaitForSteadyWidget(name, limit);
+            var rect = widget.GetProperty("rect").GetRawText();
+            bool pressed = PressAt(display, state, widget, name);
+            if (!pressed)
+            {
+                tries.Append($"try {attempt}: '{name}' at {rect} did not report the press\n");
+                continue;
+            }
+            // what the press leads to; while the widget stays where it was, nothing came of it
+            var clock = Stopwatch.StartNew();
+            try
+            {
+                while (true)
+                {
+                    if (TryWaitForState(then, TimeSpan.FromSeconds(1)) is { } reached) return reached;
+                    var now = WaitForFrames(0);
+                    bool stayed = GameState.Find(now, name) is { } w && w.GetProperty("rect").GetRawText() == rect
+                        && w.GetProperty("interactable").GetBoolean();
+                    if (clock.Elapsed > limit || (stayed && clock.Elapsed > PressTakes))
+                    {
+                        tries.Append($"try {attempt}: '{name}' pressed at {rect}, {what} not reached in {clock.Elapsed.TotalSeconds:0} s"
+                            + (stayed ? " with the widget still there\n" : "\n"));
+                        break;
+                    }
+                }
+            }
+            // a press that ends the game (Quit) leads nowhere else: the caller checks how it exited
+            catch (InvalidOperationException) when (process.HasExited) { return state; }
+            if (clock.Elapsed > limit) break;
+        }
+        string last;
+        using (var doc = ReadState()) last = doc?.RootElement.GetRawText() ?? "(no state file)";
+        throw new TimeoutException($"Pressing '{name}' did not lead to {what}:\n{tries}Last state: {last}\n{Describe()}");
+    }
+
+    /// <summary>How long a press that took may go without visible effect while its widget stays (a slow scene load moves it away).</summary>
+    static readonly TimeSpan PressTakes = TimeSpan.FromSeconds(10);
+
+    /// <summary>Frames a widget must keep its rectangle before it is pressed.</summary>
+    const int SteadyFrames = 4;
+
+    /// <summary>Waits until the widget is on screen, interactable and has kept the same rectangle for a few frames.</summary>
+    (JsonElement State, JsonElement Widget) WaitForSteadyWidget(string name, TimeSpan timeout)
+    {
+        string? rect = null;
+        long since = -1;
+        var state = WaitForState(s =>
+        {
+            if (GameState.Find(s, name) is not { } w || !w.GetProperty("interactable").GetBoolean()) { rect = null; return false; }
+            long frame = s.GetProperty("frame").GetInt64();
+            var r = w.GetProperty("rect").GetRawText();
+            if (r != rect) (rect, since) = (r, frame);
+            return frame - since >= SteadyFrames;
+        }, timeout, $"'{name}' on screen, interactable and at rest");
+        return (state, GameState.Find(state, name)!.Value);
+    }
+
+    /// <summary>
+    /// Moves the pointer to the widget's middle, presses and lets go, each step seen by the game; true when the
+    /// widget reported the press (one that reports none, or went at once, counts as pressed).
+    /// </summary>
+    bool PressAt(VirtualDisplay display, JsonElement state, JsonElement widget, string name)
+    {
+        MovePointer(display, state, GameState.Center(widget.GetProperty("rect")));
+        bool reports = widget.TryGetProperty("pressed", out _);
+        bool pressed;
         display.XDoTool("mousedown 1");
-        try { WaitForState(s => Touches(s) == 1, InputSeen, "the button down"); }
+        try
+        {
+            var down = WaitForState(s => Touches(s) == 1, InputSeen, "the button down");
+            // gone at once counts too: some widgets answer the press itself by closing
+            pressed = !reports || GameState.Find(down, name) is not { } w || (w.TryGetProperty("pressed", out var p) && p.GetBoolean());
+        }
         finally { display.XDoTool("mouseup 1"); }
-        WaitForState(s => Touches(s) == 0, InputSeen, "the button up");
+        // the release may be the game's last input (Quit)
+        try { WaitForState(s => Touches(s) == 0, InputSeen, "the button up"); }
+        catch (InvalidOperationException) when (process.HasExited) { }
+        return pressed;
+    }
+
+    /// <summary>Moves the pointer to a place in the window (window pixels) and waits for the game to see it there.</summary>
+    public void MovePointer(VirtualDisplay display, JsonElement state, (int X, int Y) to)
+    {
+        var (wx, wy) = GameState.WindowPlace(state);
+        display.XDoTool($"mousemove {wx + to.X} {wy + to.Y}");
+        WaitForState(s => Pointer(s) == to, InputSeen, $"the pointer at {to.X},{to.Y}");
     }
 
     /// <summary>
@@ -183,8 +272,7 @@ public sealed class GameProcess : IDisposable
     public void Drag(VirtualDisplay display, JsonElement state, (int X, int Y) from, params (int X, int Y)[] through)
     {
         var (wx, wy) = GameState.WindowPlace(state);
-        display.XDoTool($"mousemove {wx + from.X} {wy + from.Y}");
-        WaitForState(s => Pointer(s) == from, InputSeen, $"the pointer at {from.X},{from.Y}");
+        MovePointer(display, state, from);
         display.XDoTool("mousedown 1");
         try
         {
@@ -216,6 +304,9 @@ public sealed class GameProcess : IDisposable
     /// </summary>
     public string CaptureScreenshot(VirtualDisplay display, string name, TimeSpan? timeout = null)
     {
+        // a panel still sliding or popping in makes a poor picture; a screen that keeps moving (a countdown bar)
+        // is taken as it is after a moment
+        TryWaitForState(Settled(_ => true), TimeSpan.FromSeconds(3));
         int before = ScreenshotCount();
         Press(display, "F12");
         var state = WaitForState(s => s.GetProperty("screenshots").GetArrayLength() > before, timeout ?? TimeSpan.FromSeconds(20), $"screenshot '{name}'");

@@ -1,12 +1,12 @@
 using System.Diagnostics;
-using System.Text.Json;
 
 namespace Vantage.EndToEnd.Harness;
 
 /// <summary>
-/// One Xvfb server (1280×720×24 unless a screen size is given) on a display number it picks itself, started once for all
-/// window tests and stopped with them. There is no window manager: a window sits where the game puts it (at 0,0
-/// when it fills the screen) and has the focus.
+/// One Xvfb server (1280×720×24 unless a screen size is given) on a display number it picks itself, started for one
+/// class of window tests (a class fixture) and stopped with it, so classes run side by side, each game on a screen
+/// and with a focus of its own. There is no window manager: a window sits where the game puts it (at 0,0 when it
+/// fills the screen) and has the focus.
 /// </summary>
 public class VirtualDisplay : IDisposable
 {
@@ -64,24 +64,6 @@ public class VirtualDisplay : IDisposable
         if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {arguments} failed: {err}");
     }
 
-    /// <summary>Presses and holds a key long enough for a polled frame to see it.</summary>
-    public void Key(string key) => XDoTool($"keydown {key} sleep 0.08 keyup {key}");
-
-    /// <summary>
-    /// Clicks the middle of a widget at a set pace, without asking the game what it saw: a pause after the move,
-    /// the button held, a pause after the release, each long enough for a frame to see that step on its own.
-    /// The rectangle is in window pixels, which are screen pixels for a window filling the screen at 0,0.
-    /// </summary>
-    public void Click(JsonElement widget, double move = 0.08, double hold = 0.08, double after = 0.08)
-    {
-        var (x, y) = GameState.Center(widget.GetProperty("rect"));
-        XDoTool(FormattableString.Invariant($"mousemove {x} {y} sleep {move} mousedown 1 sleep {hold} mouseup 1 sleep {after}"));
-    }
-
-    /// <summary>As <see cref="Click(JsonElement, double, double, double)"/>, the widget found by name; fails when it is not on screen.</summary>
-    public void Click(JsonElement state, string name) =>
-        Click(GameState.Find(state, name) ?? throw new InvalidOperationException($"No widget '{name}' on screen."));
-
     static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Any(dir => File.Exists(Path.Combine(dir, tool)));
@@ -114,11 +96,4 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     {
         if (!VirtualDisplay.Available) Skip = VirtualDisplay.SkipReason;
     }
-}
-
-/// <summary>Window tests share one display and one focus, so they run one at a time.</summary>
-[CollectionDefinition(Name)]
-public sealed class WindowCollection : ICollectionFixture<VirtualDisplay>
-{
-    public const string Name = "Window";
 }
