@@ -30,7 +30,7 @@ public sealed partial class Citizen : Behaviour
     public float DeathTime;
     public Vector3 DeathEndPos;
     public Vector3 DeathStartPos;
-    public PlayScreenController? PlayScrnCtrl;
+    public IMissionReports? PlayScrnCtrl;
     public int Health = 100;
     public bool NoPanic;
     public bool ShootPlayerPanic;
@@ -40,7 +40,7 @@ public sealed partial class Citizen : Behaviour
 
     protected override void OnStart()
     {
-        PlayScrnCtrl = SceneObject.FindWithTag(Tags.PlayScreenController)?.GetComponent<PlayScreenController>();
+        PlayScrnCtrl = SceneObject.FindWithTag(Tags.PlayScreenController)?.GetComponent<IMissionReports>();
         AnimatorC = Owner.GetComponent<AnimationController>();
         NavMesh = Owner.GetComponent<NavAgent>();
         if (!Owner.CompareTag(Tags.Citizen)) return;
@@ -142,7 +142,7 @@ public sealed partial class Citizen : Behaviour
     void Death(bool isBack, bool isHeadshot)
     {
         if (isHeadshot)
-            PlayScrnCtrl?.SucceedPanel?.GetComponent<SuccessHud>()?.UpdateHeadshot(HeadshotBonus);
+            PlayScrnCtrl?.HeadshotScored(HeadshotBonus);
         var p = Transform.Position;
         DeathStartPos = p;
         DeathEndPos = new Vector3(p.X, SinkHeight, p.Z);

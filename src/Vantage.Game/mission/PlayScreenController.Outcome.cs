@@ -4,7 +4,7 @@ using Vantage.Engine.UI;
 
 namespace Vantage.Game;
 
-/// <summary>How a mission ended, as far as the play screen has declared it.</summary>
+/// <summary>How a mission ended, as far as its referee has decided.</summary>
 public enum MissionOutcome { None, Failed, Succeeded }
 
 // Failure and success, their panels and ads, and the buttons that leave the mission.
@@ -12,34 +12,36 @@ public sealed partial class PlayScreenController
 {
     public const float OutcomePanelDelay = 3f;
 
-    /// <summary>
-    /// Once a mission has failed it cannot also succeed, and once its last target is down no later failure
-    /// counts: otherwise a failed mission would pay and be marked completed.
-    /// </summary>
-    public MissionOutcome Outcome { get; private set; }
+    /// <summary>Decides the outcome and the payout; this screen shows what it decided.</summary>
+    public MissionReferee Referee { get; } = new();
+
+    public MissionOutcome Outcome => Referee.Outcome;
 
     /// <summary>How many interstitial ads the outcome panels asked for.</summary>
     public int AdRequests { get; private set; }
 
     /// <summary>
     /// The last live target went down (the shooting calls this before the bullet camera runs). A target
-    /// killed at a forbidden moment fails the mission here; otherwise no later failure is declared.
+    /// killed at a forbidden moment fails the mission here, before the success is declared.
     /// </summary>
     public void LastTargetDown()
     {
         foreach (var data in SceneObject.FindAllWithTag(Tags.TargetData))
             data.GetComponent<TargetScript>()?.CheckTiming();
-        if (Outcome == MissionOutcome.None) Outcome = MissionOutcome.Succeeded;
+        Referee.Succeed();
     }
 
+    /// <summary>A failure report; only the first outcome shows, with its reason and one interstitial.</summary>
     public void FailedMission(Enums.GameOverType type)
     {
-        if (Outcome == MissionOutcome.Succeeded) return;
-        Outcome = MissionOutcome.Failed;
+        if (!Referee.Fail(type)) return;
         var reason = FailedPanel?.GetComponent<FailHud>()?.FailReasonText;
         if (reason != null) reason.Text = Word(type.ToString());
         StartSequence(FailPanel(OutcomePanelDelay));
     }
+
+    /// <summary>A kill through the head: the success panel shows the bonus.</summary>
+    public void HeadshotScored(int bonus) => SucceedPanel?.GetComponent<SuccessHud>()?.UpdateHeadshot(bonus);
 
     IEnumerator FailPanel(float time)
     {
@@ -54,13 +56,12 @@ public sealed partial class PlayScreenController
 
     public void SucceedMission()
     {
-        if (Outcome == MissionOutcome.Failed) return;
-        Outcome = MissionOutcome.Succeeded;
+        if (!Referee.Succeed() || Referee.PaidOut) return;
         DelayFade = true;
         IsGameStarted = false;
         var hud = SucceedPanel?.GetComponent<SuccessHud>();
-        // Credited, so a reward past the largest amount stops there instead of wrapping negative.
-        if (CoinMngr != null && hud != null) CoinMngr.Credit((int)Math.Clamp((long)hud.reward + hud.headshot, 0L, int.MaxValue));
+        int pay = Referee.TakePayout(hud?.reward ?? 0, hud?.headshot ?? 0);
+        if (CoinMngr != null && pay > 0) CoinMngr.Credit(pay);
         if (LevelMngr?.ActiveMission is { } mission) mission.Completed = true;
         LevelMngr?.SaveGame();
         StartSequence(SuccessPanel(OutcomePanelDelay));

@@ -10,7 +10,7 @@ namespace Vantage.Game;
 /// mission's outcome with its panels and ads, and the buttons that leave. This file holds the fields and the
 /// screen flow; the zoom and the outcome have their own files, and the fire and bullet-camera hooks theirs.
 /// </summary>
-public sealed partial class PlayScreenController : Behaviour
+public sealed partial class PlayScreenController : Behaviour, IMissionReports
 {
     public const float FreezeDelay = 2.5f;
 

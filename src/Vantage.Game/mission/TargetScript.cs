@@ -21,7 +21,7 @@ public sealed partial class TargetScript : Behaviour
     /// <summary>While set the route does not advance; only a template sets it.</summary>
     public bool IsDead;
     public bool TargetEscaped;
-    public PlayScreenController? PlayScrnCtrl;
+    public IMissionReports? PlayScrnCtrl;
     public bool Casco;
     public bool Mochila;
     public bool Maletin;
@@ -40,7 +40,7 @@ public sealed partial class TargetScript : Behaviour
     bool escapeWhenShown;
 
     protected override void OnStart() =>
-        PlayScrnCtrl = SceneObject.FindWithTag(Tags.PlayScreenController)?.GetComponent<PlayScreenController>();
+        PlayScrnCtrl = SceneObject.FindWithTag(Tags.PlayScreenController)?.GetComponent<IMissionReports>();
 
     public void SetTargetObject(SceneObject targetObj)
     {

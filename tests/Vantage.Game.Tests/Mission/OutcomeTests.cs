@@ -59,16 +59,24 @@ public class OutcomeTests
     }
 
     [Fact]
-    public void Repeated_failure_reports_repeat_their_panel_sequence()
+    public void The_first_failure_decides_a_passer_by_shot_stays_the_reason_when_the_fleeing_target_then_escapes()
     {
-        using var w = new MissionWorld(document: OneStanding());
+        // the target's route ends a few metres on, so the shot's flight order gets it away within seconds
+        using var w = new MissionWorld(document: Docs.Mission([("", [("Spawn", 10, ""), ("Wait", 12, "\"Time\": 99"), ("Walk", 20, "")])], initialCrowd: 2));
         w.StartPlaying();
-        w.Do(() => w.Play.FailedMission(Enums.GameOverType.Escaped));
-        w.Host.StepSeconds(1f);
-        w.Do(() => w.Play.FailedMission(Enums.GameOverType.CitizenDead));
-        w.Host.StepSeconds(3.5f);
-        Assert.Equal(2, w.Play.AdRequests);
+        w.Host.StepSeconds(0.5f);
+        w.Kill(w.Crowd[0]);
+        w.FireShot();
+        for (int i = 0; i < 300 && !w.Target().TargetEscaped; i++) w.Host.StepSeconds(0.1f);
+        Assert.True(w.Target().TargetEscaped, "the target should have left the street");
+        w.Host.StepSeconds(4f);
         Assert.Equal(w.Word("CitizenDead"), w.Text("FailReasonText"));
+        Assert.Equal(Enums.GameOverType.CitizenDead, w.Play.Referee.FailReason);
+        Assert.Equal(1, w.Play.AdRequests);
+        // nor can the lost mission be won by a late report
+        w.Do(() => w.Play.SucceedMission());
+        Assert.Equal(MissionOutcome.Failed, w.Play.Outcome);
+        Assert.False(w.Has("SucceedPanel"));
     }
 
     [Fact]
