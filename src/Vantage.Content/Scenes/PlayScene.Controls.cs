@@ -16,7 +16,7 @@ public static partial class PlayScene
 {
     public const string SwayName = "WeaponSway";
     /// <summary>Where the weapon sits in the plain view, from the eye: low and to the right.</summary>
-    static readonly Vector3 HolderOffset = new(0.22f, -0.24f, 0.34f);
+    public static readonly Vector3 HolderOffset = new(0.22f, -0.24f, 0.34f);
 
     /// <summary>The swaying object under the rig (it carries the scope camera) and the weapon holder under it.</summary>
     static (SceneObject Sway, SceneObject Holder) BuildWeaponHolder(SceneObject player, SceneObject zoomCamera)

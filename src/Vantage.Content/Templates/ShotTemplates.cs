@@ -76,7 +76,7 @@ public static class ShotTemplates
         return root;
     }
 
-    /// <summary>The weapon holder's own clip: a kick up and back that settles to rest in 0.3 s.</summary>
+    /// <summary>The weapon holder's own clip: a kick up and back from where it rests, settled in 0.3 s.</summary>
     public static AnimationClip RecoilClip() =>
         new AnimationClip("Recoil")
             .RotationEuler("", (0f, Vector3.Zero), (0.05f, new Vector3(-5f, 0f, 0f)), (0.3f, Vector3.Zero))
@@ -87,6 +87,8 @@ public static class ShotTemplates
     {
         var player = holder.AddComponent<ClipPlayer>();
         player.Clip = RecoilClip();
+        // keyed as offsets: the holder rests low and to the right of the eye, not at the eye
+        player.RelativeToRest = true;
         return player;
     }
 

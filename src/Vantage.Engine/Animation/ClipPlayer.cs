@@ -5,7 +5,8 @@ namespace Vantage.Engine.Animation;
 /// <summary>
 /// An object's own clip, played once on demand (a weapon's recoil). <see cref="Play"/> restarts it from the
 /// beginning even while it plays. When it ends it holds its last frame, so a clip that should settle back
-/// (a recoil) ends on its rest pose by its keys. A looping clip plays until <see cref="Stop"/>.
+/// (a recoil) ends on its rest pose by its keys, or, keyed as offsets, on the pose it started from. A looping
+/// clip plays until <see cref="Stop"/>.
 /// </summary>
 public sealed class ClipPlayer : Behaviour
 {
@@ -18,6 +19,11 @@ public sealed class ClipPlayer : Behaviour
     public float Speed { get; set; } = 1f;
     /// <summary>Starts playing when the object starts.</summary>
     public bool PlayOnStart { get; set; }
+    /// <summary>
+    /// The clip's keys are offsets from where the object rested when the clip was first played (a kick from the
+    /// hands), not places of their own.
+    /// </summary>
+    public bool RelativeToRest { get; set; }
     /// <summary>Counts real time instead of game time.</summary>
     public bool UseUnscaledTime { get; set; }
     public bool IsPlaying { get; private set; }
@@ -60,6 +66,7 @@ public sealed class ClipPlayer : Behaviour
             boundClip = Clip;
         }
         binding!.Sample(Clip, Clip!.LocalTime(time), pose);
+        if (RelativeToRest) binding.OnRest(pose);
         // A play owns the pose while it lasts, wherever other code left the object.
         binding.Apply(pose, changesOnly: false);
     }

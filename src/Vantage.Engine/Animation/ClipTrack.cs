@@ -73,6 +73,14 @@ public abstract class ClipTrack
         ? ToVector(Quaternion.Slerp(ToQuaternion(a), ToQuaternion(b), t))
         : Vector4.Lerp(a, b, t);
 
+    /// <summary>A clip value taken as an offset from <paramref name="rest"/>: turned on, moved on, scaled by it.</summary>
+    internal static Vector4 OnRest(TrackTarget kind, Vector4 rest, Vector4 offset) => kind switch
+    {
+        TrackTarget.Rotation => ToVector(ToQuaternion(rest) * ToQuaternion(offset)),
+        TrackTarget.Scale => rest * offset,
+        _ => rest + offset,
+    };
+
     internal static Vector4 ToVector(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
     internal static Quaternion ToQuaternion(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
     static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);

@@ -62,6 +62,12 @@ sealed class PoseBinding(SceneObject root, string ownerName)
             if (map[i] >= 0) pose[map[i]] = clip.Tracks[i].Evaluate(localTime);
     }
 
+    /// <summary>Turns a sampled pose of offsets into values on each channel's rest value.</summary>
+    public void OnRest(Vector4[] pose)
+    {
+        for (int i = 0; i < pose.Length; i++) pose[i] = ClipTrack.OnRest(channels[i].Kind, channels[i].Rest, pose[i]);
+    }
+
     /// <summary>Grows a pose to the channel count, new channels at rest.</summary>
     public Vector4[] Fit(Vector4[] pose)
     {

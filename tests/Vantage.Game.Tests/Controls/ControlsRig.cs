@@ -69,7 +69,9 @@ sealed class ControlsRig : IDisposable
         Screen.ZoomCam = ZoomCam;
 
         Sway = new SceneObject("WeaponSway", Player).AddComponent<WeaponStability>();
+        // where the play scene holds it, low and to the right: the recoil must start and end there
         Holder = new SceneObject("WeaponHolder", Sway.Owner) { Tag = Tags.WeaponHolder };
+        Holder.Transform.LocalPosition = Vantage.Content.Scenes.PlayScene.HolderOffset;
         Recoil = ShotTemplates.AddRecoil(Holder);
         var model = new SceneObject(WeaponsManager.DefaultWeaponName, Holder) { Tag = Tags.Weapon };
         model.Transform.LocalPosition = new Vector3(0.15f, -0.12f, 0.3f);

@@ -41,6 +41,34 @@ public class PlaySceneShotTests
     }
 
     [Fact]
+    public void After_ten_shots_in_the_plain_view_the_rifle_is_back_in_the_hands_and_fires_from_there()
+    {
+        using var w = new MissionWorld();
+        w.StartPlaying();
+        w.Host.StepSeconds(0.5f);
+        var player = w.Runtime.FindWithTag(Tags.Player)!.Transform;
+        var holder = w.Runtime.FindWithTag(Tags.WeaponHolder)!.Transform;
+        var barrel = w.Runtime.FindWithTag(Tags.WeaponBarrel)!.Transform;
+        var rest = holder.LocalPosition;
+        Assert.True(rest.Length() > 0.1f, "the holder rests away from the eye");
+        // over the roofs opposite, so no shot strikes anyone
+        AimAt(w, player.Position + player.Forward * 100f + new Vector3(0, 40f, 0));
+        // where the barrel sits seen from the rig, which the sway moves by millimetres only
+        var barrelAtRest = player.InverseTransformPoint(barrel.Position);
+        for (int shot = 0; shot < 10; shot++)
+        {
+            w.Host.StepUntil(() => !w.Play.IsReloading && Rifle(w).timer >= Rifle(w).timeBetweenBullets, 10f);
+            // the reload pose eases back into the hands
+            w.Host.StepSeconds(0.8f);
+            var before = player.InverseTransformPoint(barrel.Position);
+            Assert.True(Vector3.Distance(barrelAtRest, before) < 0.03f, $"shot {shot + 1} starts {Vector3.Distance(barrelAtRest, before):0.000} m off the barrel's rest");
+            w.Do(w.Play.AttemptShoot);
+        }
+        w.Host.StepSeconds(1f);
+        Assert.True(Vector3.Distance(rest, holder.LocalPosition) < 1e-3f, $"the holder rests at {holder.LocalPosition}, not {rest}");
+    }
+
+    [Fact]
     public void Shooting_down_the_target_through_the_scope_runs_the_bullet_camera_and_pays_the_mission()
     {
         using var w = new MissionWorld();

@@ -198,15 +198,15 @@ public class MissionScreenTests
     [Fact]
     public void A_new_map_enters_994_right_of_the_newest_and_a_city_without_a_map_template_slides_in_empty()
     {
-        var lines = new List<string>();
-        using var sink = Log.AddSink((_, line) => lines.Add(line));
+        // this test's own lines: the others write theirs from other threads at the same time
+        using var lines = new LogLines();
         using var w = new MissionScreenWorld();
         var s = w.Screen;
         // A city the campaign does not know has no map to draw.
         w.Do(() => w.Levels.ActiveCity = new City { Name = "Atlantis", Id = 7 });
         Assert.Equal(new Vector3(994, 0, 0), s.LastMap!.Transform.LocalPosition);
         Assert.Equal("EmptyMap", s.LastMap.Name);
-        Assert.Contains(lines, l => l.Contains("Maps/Atlantis"));
+        Assert.NotEmpty(lines.Containing("Maps/Atlantis"));
         Assert.Equal("Atlantis", w.Text("CitySelect"));
         Assert.True(w.Host.StepUntil(() => !s.TweenMap, 5f));
         Assert.Equal("EmptyMap", Assert.Single(s.Maps).Name);
