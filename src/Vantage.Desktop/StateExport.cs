@@ -84,6 +84,8 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
         json.WriteStartObject("play");
         json.WriteBoolean("started", play.IsGameStarted);
         json.WriteNumber("zoom", play.CurrentZoom);
+        json.WriteNumber("fov", play.ViewFieldOfView);
+        json.WriteBoolean("killShowing", play.KillShowing);
         json.WriteBoolean("scope", play.ZoomCam is { Enabled: true });
         json.WriteBoolean("bulletCam", play.BulletCamActive);
         json.WriteString("outcome", play.Outcome.ToString());

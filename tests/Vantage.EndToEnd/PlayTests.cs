@@ -142,6 +142,10 @@ public abstract class MissionDriver(VirtualDisplay display)
     /// <summary>Nearer than this a passer-by may be about to leave the view downwards: the test picks another.</summary>
     const float TooNear = 35f, FarEnough = 50f;
 
+    /// <summary>How many pixels of drag turn the view by a degree: the window's height over the view's field.</summary>
+    static float PixelsPerDegree(JsonElement s) =>
+        s.GetProperty("window").GetProperty("height").GetSingle() / MathF.Max(0.5f, Play(s)!.Value.GetProperty("fov").GetSingle());
+
     /// <summary>Steps the zoom slider up with the wheel, each step seen by the game before the next, into the scope view.</summary>
     protected void ZoomIn(GameProcess game, int steps)
     {
@@ -188,10 +192,9 @@ public abstract class MissionDriver(VirtualDisplay display)
             if (passerBy && aim.GetProperty("distance").GetSingle() < TooNear) return false;
             seen.Append(aim.GetRawText().Replace("\n", "").Replace(" ", "")).Append('\n');
             float yaw = aim.GetProperty("yaw").GetSingle(), pitch = aim.GetProperty("pitch").GetSingle();
-            bool scope = Play(now)!.Value.GetProperty("scope").GetBoolean();
             if (MathF.Abs(yaw) < tolerance && MathF.Abs(pitch) < tolerance) return true;
-            // about 2 × pixels × frame time degrees per drag in the plain view, 20 / zoom in the scope; take part of it
-            float gain = scope ? 5f : 12f;
+            // a pixel dragged turns the view by a pixel of the scene: take most of the way
+            float gain = 0.8f * PixelsPerDegree(now);
             int dx = Math.Clamp((int)MathF.Round(yaw * gain), -300, 300), dy = Math.Clamp((int)MathF.Round(pitch * gain), -250, 250);
             if (dx == 0 && dy == 0) dx = MathF.Sign(yaw);
             // each step of the drag seen by the game, then the view and the weapon's lean let settle
@@ -271,7 +274,8 @@ public abstract class MissionDriver(VirtualDisplay display)
             float yaw = a.GetProperty("yaw").GetSingle(), pitch = a.GetProperty("pitch").GetSingle();
             if (MathF.Abs(yaw) > 0.15f || MathF.Abs(pitch) > 0.15f)
             {
-                int dx = Math.Clamp((int)MathF.Round(yaw * 5f), -40, 40), dy = Math.Clamp((int)MathF.Round(pitch * 5f), -40, 40);
+                float gain = 0.6f * PixelsPerDegree(now);
+                int dx = Math.Clamp((int)MathF.Round(yaw * gain), -40, 40), dy = Math.Clamp((int)MathF.Round(pitch * gain), -40, 40);
                 if (dx == 0 && MathF.Abs(yaw) > 0.15f) dx = MathF.Sign(yaw);
                 if (dy == 0 && MathF.Abs(pitch) > 0.15f) dy = MathF.Sign(pitch);
                 game.Drag(display, now, (900, 300), (900 + dx, 300 + dy));

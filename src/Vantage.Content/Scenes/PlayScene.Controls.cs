@@ -96,7 +96,20 @@ public static partial class PlayScene
         desk.FireControl = held;
 
         ScopeMarks(play.ZoomImage!);
+        play.Reticle = play.ZoomImage!.Find("Lens/" + ReticleName);
+        play.ReloadingLabel = ReloadingLabel(hud);
         ControlsStrip(play.InfoPanel!);
+    }
+
+    /// <summary>"Reloading" below the middle of the view, over the plain view and the scope alike.</summary>
+    static SceneObject ReloadingLabel(SceneObject hud)
+    {
+        var label = MenuKit.Word(hud, "ReloadingLabel", "PlayReloading", 40, MenuKit.Gold, HorizontalAlignment.Center);
+        label.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(600, 60));
+        label.ShadowColor = Color4.Black.WithAlpha(0.8f);
+        label.BlocksPointer = false;
+        label.Owner.SetActive(false);
+        return label.Owner;
     }
 
     /// <summary>The mouse and keyboard controls, in the active language, under the briefing and pause panel.</summary>
@@ -164,6 +177,7 @@ public static partial class PlayScene
     static void ScopeMarks(SceneObject zoomImage)
     {
         var lens = zoomImage.Find("Lens")!;
+        var reticle = lens.Find(ReticleName)!;
         var shade = UiBuilder.Image(lens, "Vignette", Color4.FromHex("#020304"), vignette.Value);
         shade.Rect.Stretch();
         shade.BlocksPointer = false;
@@ -175,8 +189,8 @@ public static partial class PlayScene
         {
             if (i == 0) continue;
             float len = i % 2 == 0 ? 26 : 14;
-            Mark(lens, $"MilX{i}", new Vector2(i * mil, 0), new Vector2(3, len), ink);
-            if (i < 0) Mark(lens, $"MilY{i}", new Vector2(0, i * mil), new Vector2(len, 3), ink);
+            Mark(reticle, $"MilX{i}", new Vector2(i * mil, 0), new Vector2(3, len), ink);
+            if (i < 0) Mark(reticle, $"MilY{i}", new Vector2(0, i * mil), new Vector2(len, 3), ink);
         }
     }
 

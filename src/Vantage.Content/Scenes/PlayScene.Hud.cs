@@ -98,6 +98,9 @@ public static partial class PlayScene
         return r > 0.478f && r < 0.497f;
     }));
 
+    /// <summary>The scope's reticle inside its lens: hidden during a kill, while the lens stays black around.</summary>
+    public const string ReticleName = "Reticle";
+
     static SceneObject ScopeOverlay(SceneObject c)
     {
         var o = new SceneObject("ZoomImage", c);
@@ -107,28 +110,28 @@ public static partial class PlayScene
         var black = Color4.FromHex("#020304");
         Img(lensBox, "Mask", black, lens.Value).Rect.Stretch();
         Img(lensBox, "Rim", Color4.FromHex("#1c232b"), lensRim.Value).Rect.Stretch();
-        foreach (var (anchorMin, anchorMax, pivot, name) in new[]
+        // black from each edge of the lens outwards, far past any window shape (4:3 leaves room above and
+        // below the lens, 21:9 beside it); the bars overlap at the corners
+        const float Far = 40000f;
+        foreach (var (name, anchor, pivot, size) in new[]
         {
-            (new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(1, 0.5f), "SideLeft"),
-            (new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(0, 0.5f), "SideRight"),
+            ("MaskLeft", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(Far, Far)),
+            ("MaskRight", new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(Far, Far)),
+            ("MaskTop", new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(Far, Far)),
+            ("MaskBottom", new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(Far, Far)),
         })
-        {
-            var side = Img(o, name, black);
-            side.Rect.AnchorMin = anchorMin;
-            side.Rect.AnchorMax = anchorMax;
-            side.Rect.Pivot = pivot;
-            side.Rect.SizeDelta = new Vector2(-538, 0);
-            side.Rect.AnchoredPosition = new Vector2(name == "SideLeft" ? -540 : 540, 0);
-        }
+            Img(lensBox, name, black).Rect.Place(anchor, Vector2.Zero, size, pivot);
+        var reticle = new SceneObject(ReticleName, lensBox);
+        UiRect.Of(reticle).Stretch();
         var line = Color4.FromHex("#0b0d10").WithAlpha(0.92f);
-        Img(lensBox, "Horizontal", line).Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1040, 3));
-        Img(lensBox, "Vertical", line).Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(3, 1040));
-        Img(lensBox, "PostLeft", line).Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-390, 0), new Vector2(260, 12));
-        Img(lensBox, "PostRight", line).Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(390, 0), new Vector2(260, 12));
-        Img(lensBox, "PostBottom", line).Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 390), new Vector2(12, 260));
+        Img(reticle, "Horizontal", line).Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1040, 3));
+        Img(reticle, "Vertical", line).Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(3, 1040));
+        Img(reticle, "PostLeft", line).Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-390, 0), new Vector2(260, 12));
+        Img(reticle, "PostRight", line).Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(390, 0), new Vector2(260, 12));
+        Img(reticle, "PostBottom", line).Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 390), new Vector2(12, 260));
         for (int i = 1; i <= 4; i++)
-            Img(lensBox, "Mark" + i, line).Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, i * 38), new Vector2(i % 2 == 0 ? 34 : 20, 3));
-        Img(lensBox, "Centre", MenuKit.Theme.Danger, UiSprite.Circle()).Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(7, 7));
+            Img(reticle, "Mark" + i, line).Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, i * 38), new Vector2(i % 2 == 0 ? 34 : 20, 3));
+        Img(reticle, "Centre", MenuKit.Theme.Danger, UiSprite.Circle()).Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(7, 7));
         return o;
     }
 

@@ -117,7 +117,32 @@ public class CreateBullet : Behaviour
 
     void EndSlowMotion() => GameTime.Scale = 1f;
 
+    /// <summary>
+    /// The player skips the kill: the bullet arrives, the slow motion ends and the play screen takes over at
+    /// once, as it would have after the hand-back.
+    /// </summary>
+    public void SkipToEnd()
+    {
+        if (!IsFired || handedBack) return;
+        if (State != Done)
+        {
+            State = Done;
+            Model?.SetActive(false);
+            if (SceneObject.Exists(Bullet)) SceneObject.Destroy(Bullet);
+        }
+        CancelInvoke(nameof(EndSlowMotion));
+        CancelInvoke(nameof(HandBackToScreen));
+        EndSlowMotion();
+        HandBackToScreen();
+    }
+
+    bool handedBack;
+
     // Called here rather than by name on the screen: a name looked up on another type misses an interface
     // member implemented explicitly, and a missed delayed call only warns.
-    void HandBackToScreen() => PlayScreenCtrl?.BulletCamDeactivated();
+    void HandBackToScreen()
+    {
+        handedBack = true;
+        PlayScreenCtrl?.BulletCamDeactivated();
+    }
 }

@@ -6,7 +6,8 @@ namespace Vantage.Game;
 /// <summary>
 /// The mouse and keyboard of a desktop, mapped onto the controls a finger works, so the game has one path:
 /// the wheel moves the zoom slider a step, the right button held zooms to the last zoom chosen and its release
-/// returns to the plain view, Space presses the fire control (and holds it, for held fire). Dragging and the
+/// returns to the plain view, Space presses the fire control (and holds it, for held fire); during a kill a
+/// click, Space or Escape skips to its end. Dragging and the
 /// arrows need no mapping: the mouse is a finger and the arrows are the look's own axes.
 /// </summary>
 public class DesktopPlayInput : Behaviour
@@ -29,6 +30,12 @@ public class DesktopPlayInput : Behaviour
     protected override void OnUpdate()
     {
         var input = Owner.Runtime.Input;
+        if (PlayScreen is { KillShowing: true })
+        {
+            Release();
+            if (input.GetMouseButtonDown(0) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Escape)) PlayScreen.SkipKill();
+            return;
+        }
         if (PlayScreen is not { IsGameStarted: true } || ZoomSlider == null)
         {
             Release();

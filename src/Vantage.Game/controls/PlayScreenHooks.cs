@@ -14,6 +14,10 @@ public interface IPlayScreen
     bool IsReloading { get; }
     /// <summary>The zoom level last read (1 = the plain view).</summary>
     float CurrentZoom { get; }
+    /// <summary>The vertical field of view, in degrees, of what the player sees: the plain view's or the scope's.</summary>
+    float ViewFieldOfView { get; }
+    /// <summary>A kill is being shown: the controls rest.</summary>
+    bool KillShowing { get; }
     Slider? ZoomSlider { get; }
     /// <summary>The tracer fired on a miss.</summary>
     Template? BulletTrailPrefab { get; }

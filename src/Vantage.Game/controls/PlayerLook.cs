@@ -5,9 +5,11 @@ using Vantage.Engine.UI;
 namespace Vantage.Game;
 
 /// <summary>
-/// Turns the player rig towards a target yaw and pitch that drags and the keyboard move, within the mission's
-/// limits, easing the real rotation after it on unscaled time. The finger that went down on the left fifth
-/// of the screen belongs to the zoom slider and never turns the view.
+/// Turns the player rig to a target yaw and pitch that drags and the keyboard move, within the mission's
+/// limits, on unscaled time. A drag turns the view by the scene it covers: a pixel of finger or mouse moves
+/// the street by about a pixel at every zoom, and the view stops when the finger does (no easing after it).
+/// The keys turn at 200° a second in the plain view and as much less as the view is narrower. The finger that
+/// went down on the left fifth of the screen belongs to the zoom slider and never turns the view.
 /// </summary>
 public class PlayerLook : Behaviour
 {
@@ -23,6 +25,10 @@ public class PlayerLook : Behaviour
     public bool DontMove;
     public PlayerLookLimit? PlayerLimit;
     public float fZoomSenibilityValue = 20f;
+    /// <summary>Turning per pixel dragged, as a share of the scene's own pixel (1: the street follows the finger).</summary>
+    public float DragSensitivity = 1f;
+    /// <summary>Degrees a second the keys turn the plain view.</summary>
+    public const float KeyTurnSpeed = 200f;
 
     protected override void OnStart()
     {
@@ -38,20 +44,21 @@ public class PlayerLook : Behaviour
     {
         if (PlayScreenCtrl is not { IsGameStarted: true } || DontMove) return;
         float dt = GameTime.UnscaledDelta;
-        float z = ZoomSlider?.Value ?? 1f;
         var input = Owner.Runtime.Input;
 
+        // how wide the view on screen is: the plain view's field, or the scope's as it is zoomed
+        float fov = PlayScreenCtrl.ViewFieldOfView;
         float h = input.GetAxisRaw("Horizontal"), v = input.GetAxisRaw("Vertical");
         if (h != 0f || v != 0f)
         {
-            float k = z == 1f ? 200f : 150f;
-            PlayerYTargetAngle += k * h * dt / z;
-            PlayerXTargetAngle -= k * v * dt / z;
+            float k = KeyTurnSpeed * fov / PlayScreenController.PlainFieldOfView;
+            PlayerYTargetAngle += k * h * dt;
+            PlayerXTargetAngle -= k * v * dt;
         }
 
         if (input.TouchCount > 0)
         {
-            float a = z == 1f ? 2f : MathF.Round(fZoomSenibilityValue, MidpointRounding.AwayFromZero);
+            float perPixel = DragSensitivity * fov / MathF.Max(1f, input.ScreenSize.Y);
             float sliderEdge = 0.2f * input.ScreenSize.X;
             for (int i = 0; i < input.TouchCount; i++)
             {
@@ -59,8 +66,8 @@ public class PlayerLook : Behaviour
                 if (touch.Phase == TouchPhase.Began && touch.Position.X < sliderEdge) ZoomTouchId = touch.FingerId;
                 if (touch.Phase == TouchPhase.Moved && touch.FingerId != ZoomTouchId)
                 {
-                    PlayerYTargetAngle += a * touch.DeltaPosition.X * dt / z;
-                    PlayerXTargetAngle -= a * touch.DeltaPosition.Y * dt / z;
+                    PlayerYTargetAngle += perPixel * touch.DeltaPosition.X;
+                    PlayerXTargetAngle -= perPixel * touch.DeltaPosition.Y;
                 }
                 // a cancelled touch is over as surely as an ended one: keeping its id would leave a
                 // finger that can never turn the view again
@@ -81,7 +88,7 @@ public class PlayerLook : Behaviour
             PlayerYTargetAngle = PlayerXTargetAngle = 0f;
         }
 
-        var target = Angles.FromEuler(PlayerXTargetAngle + OffsetX, PlayerYTargetAngle + OffsetY, 0f);
-        Transform.Rotation = Angles.Lerp(Transform.Rotation, target, 15f * dt);
+        // straight onto the target: an easing after it kept the view drifting once the drag had stopped
+        Transform.Rotation = Angles.FromEuler(PlayerXTargetAngle + OffsetX, PlayerYTargetAngle + OffsetY, 0f);
     }
 }

@@ -9,6 +9,9 @@ public sealed partial class PlayScreenController
     public const float PlainFieldOfView = 60f;
     public const float ReloadZoomDelay = 0.1f;
 
+    public float ViewFieldOfView => ZoomCam is { Enabled: true } ? (targetZoom > 0f ? targetZoom : ZoomCam.FieldOfView)
+        : MainCam?.FieldOfView ?? PlainFieldOfView;
+
     /// <summary>The zoom slider moved, a reload started, or the bullet camera changed.</summary>
     public void UpdateZoom()
     {
@@ -32,7 +35,7 @@ public sealed partial class PlayScreenController
             ZoomCam.FieldOfView = PlainFieldOfView;
         }
         ZoomImage?.SetActive(false);
-        Crosshair?.SetActive(true);
+        Crosshair?.SetActive(!KillShowing);
         lasZoomValue = 1f;
     }
 
@@ -49,15 +52,27 @@ public sealed partial class PlayScreenController
         if (targetZoom <= 0f) targetZoom = 1f;
     }
 
+    /// <summary>Shown while the rifle reloads.</summary>
+    public SceneObject? ReloadingLabel;
+
     public void ReloadStarted()
     {
         IsReloading = true;
+        ShowReloading(true);
         UpdateZoom();
     }
 
     public void ReloadFinished()
     {
         IsReloading = false;
+        ShowReloading(false);
         Invoke(nameof(UpdateZoom), ReloadZoomDelay);
+    }
+
+    // the label and the slider say what the view does: no zoom until the clip is full
+    void ShowReloading(bool on)
+    {
+        ReloadingLabel?.SetActive(on && !KillShowing);
+        if (ZoomSlider != null) ZoomSlider.Interactable = !on;
     }
 }

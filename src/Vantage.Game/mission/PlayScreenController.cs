@@ -87,6 +87,8 @@ public sealed partial class PlayScreenController : Behaviour, IMissionReports
     protected override void OnUpdate()
     {
         if (!DelayFade) Fade?.SetActive(!IsGameStarted);
+        // the target's inset only while the street is played: never over a panel or the kill
+        if (TargetCam != null) TargetCam.Enabled = ShowTarget && IsGameStarted && !KillShowing;
         if (ZoomCam != null && ZoomCam.Enabled)
             ZoomCam.FieldOfView += (targetZoom - ZoomCam.FieldOfView) * GameTime.UnscaledDelta * 10f;
     }
@@ -131,6 +133,8 @@ public sealed partial class PlayScreenController : Behaviour, IMissionReports
     /// <summary>Escape: pauses a running mission, resumes a paused one (the briefing waits for its button).</summary>
     public void TogglePause()
     {
+        // during a kill Escape skips it (the desktop input does that) and never pauses a frozen world
+        if (KillShowing) return;
         if (IsGameStarted) PauseMenu();
         else if (HasStarted && InfoPanel != null && InfoPanel.ActiveSelf) StartGame();
     }

@@ -195,6 +195,8 @@ sealed class RigScreen : Behaviour, IPlayScreen
     public bool IsGameStarted { get; set; }
     public bool IsReloading { get; set; }
     public float CurrentZoom { get; private set; } = 1f;
+    public float ViewFieldOfView => ZoomCam is { Enabled: true } ? ZoomCam.FieldOfView : MainCam?.FieldOfView ?? 60f;
+    public bool KillShowing => false;
     public Slider? ZoomSlider { get; set; }
     public Template? BulletTrailPrefab { get; set; }
     public MyButton? FireControl;

@@ -46,30 +46,41 @@ public class LookTests
     }
 
     [Theory]
-    [InlineData(1f, 2f)]
-    [InlineData(1.5f, 20f / 1.5f)]
-    [InlineData(4f, 20f / 4f)]
-    public void A_drag_turns_by_two_degrees_per_pixel_and_second_unzoomed_and_twenty_over_the_zoom_zoomed(float zoom, float perPixelSecond)
+    // zoom, the scope's field of view
+    [InlineData(1f, 60f)]
+    [InlineData(2f, 30f)]
+    [InlineData(4f, 6f)]
+    public void A_drag_moves_the_scene_by_the_pixels_dragged_at_every_zoom_and_the_view_stops_with_it(float zoom, float scopeFov)
     {
         using var rig = new ControlsRig().Play();
+        rig.ZoomCam.FieldOfView = scopeFov;
         rig.Slider.Value = zoom;
+        rig.Screen.UpdateZoom();
+        float height = rig.Input.ScreenSize.Y;
         Swipe(rig, new Vector2(900, 500), new Vector2(30, -12));
-        Assert.Equal(perPixelSecond * 30 * Dt, rig.Look.PlayerYTargetAngle, 3);
+        // one pixel of drag turns the view by one pixel's worth of its field, whatever the frame time
+        Assert.Equal(30 * scopeFov / height, rig.Look.PlayerYTargetAngle, 4);
         // touch y grows upwards, so a finger moving down the screen (y falls) tilts the view down
-        Assert.Equal(perPixelSecond * 12 * Dt, rig.Look.PlayerXTargetAngle, 3);
+        Assert.Equal(12 * scopeFov / height, rig.Look.PlayerXTargetAngle, 4);
+        // no drift: the view is where the drag left it, and stays there
+        var now = rig.Player.Transform.Rotation;
+        rig.Host.Step(10);
+        Assert.Equal(rig.Look.PlayerYTargetAngle, Angles.WrapSigned(rig.Player.Transform.EulerAngles.Y), 3);
+        Assert.Equal(now, rig.Player.Transform.Rotation);
     }
 
     [Fact]
-    public void Two_fingers_dragging_add_up_and_the_keyboard_turns_at_200_degrees_a_second()
+    public void Two_fingers_dragging_add_up_and_the_keyboard_turns_at_200_degrees_a_second_and_slower_zoomed()
     {
         using var rig = new ControlsRig().Play();
+        float height = rig.Input.ScreenSize.Y;
         rig.Input.InjectFinger(1, new Vector2(900, 500));
         rig.Input.InjectFinger(2, new Vector2(1200, 500));
         rig.Host.Step();
         rig.Input.InjectFinger(1, new Vector2(920, 500));
         rig.Input.InjectFinger(2, new Vector2(1220, 500));
         rig.Host.Step();
-        Assert.Equal(2f * 40 * Dt, rig.Look.PlayerYTargetAngle, 3);
+        Assert.Equal(40 * 60f / height, rig.Look.PlayerYTargetAngle, 3);
         rig.Input.InjectFinger(1, null);
         rig.Input.InjectFinger(2, null);
         rig.Host.Step();
@@ -79,10 +90,20 @@ public class LookTests
         rig.Host.Step(6);
         rig.Host.KeyUp(Key.D);
         Assert.Equal(200f * 6 * Dt, rig.Look.PlayerYTargetAngle - before, 2);
+
+        // through a scope a tenth as wide, a tenth as fast: the street crosses the screen at the same pace
+        rig.ZoomCam.FieldOfView = 6f;
+        rig.Slider.Value = 4;
+        rig.Screen.UpdateZoom();
+        before = rig.Look.PlayerYTargetAngle;
+        rig.Host.KeyDown(Key.D);
+        rig.Host.Step(6);
+        rig.Host.KeyUp(Key.D);
+        Assert.Equal(20f * 6 * Dt, rig.Look.PlayerYTargetAngle - before, 2);
     }
 
     [Fact]
-    public void The_yaw_stays_within_the_missions_limits_and_the_view_eases_to_the_bound()
+    public void The_yaw_stays_within_the_missions_limits_and_the_view_follows_to_the_bound()
     {
         using var rig = new ControlsRig(left: 10, right: 30).Play();
         rig.Host.KeyDown(Key.Right);
@@ -98,7 +119,7 @@ public class LookTests
     }
 
     [Fact]
-    public void Nothing_turns_before_play_or_while_frozen_and_the_easing_keeps_real_time()
+    public void Nothing_turns_before_play_or_while_frozen_and_the_turning_keeps_real_time()
     {
         using var rig = new ControlsRig();
         rig.Host.KeyDown(Key.Right);
