@@ -54,6 +54,7 @@ public static partial class WeaponScreenScene
         var upgrades = UpgradeMenu(c, controller, stats);
         CategoryMenu(c, controller);
         CategoryLists(c, controller, lists);
+        FlatList(c, controller, lists);
         PurchaseButtons(c, controller, lists);
         upgrades.UpgradeFx = Resources.LoadTemplate(ArsenalTemplates.UpgradeFx);
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Vantage.Engine;
 using Vantage.Engine.UI;
@@ -8,7 +7,8 @@ namespace Vantage.Game;
 /// <summary>
 /// The stat panel beside the turntable: the shown weapon's name and its six effective stats, each as a bar and a
 /// number with its unit. While an upgrade is offered, each bar gets an extension up to the value after the
-/// upgrade and the number a gain text ("+40", "+200ft", "-0.3s").
+/// upgrade and the number a gain text ("+40", "+200ft", "-0.3s"). Numbers and units are written the active
+/// language's way (<see cref="StatFormat"/>) and follow a change of language.
 /// </summary>
 public sealed class WeaponStatHudController : Behaviour
 {
@@ -25,11 +25,16 @@ public sealed class WeaponStatHudController : Behaviour
     public WeaponsManager? WeaponMngr;
     public Weapon? ShownWeapon;
 
-    static readonly CultureInfo Numbers = CultureInfo.InvariantCulture;
+    WeaponUpgrade? previewed;
+    LanguageManager? languages;
+
+    static StatFormat Format => StatFormat.For(LanguageManager.Instance?.ActiveLanguage);
 
     protected override void OnStart()
     {
         WeaponMngr = RootTag.Get<WeaponsManager>();
+        languages = LanguageManager.Instance;
+        languages?.LanguageChanged.Subscribe(Relabel);
         (DamageUpgrade, DamageText, DamageUpgradeText) = Find(DamageSlider);
         (RangeUpgrade, RangeText, RangeUpgradeText) = Find(RangeSlider);
         (StabilityUpgrade, StabilityText, StabilityUpgradeText) = Find(StabilitySlider);
@@ -37,6 +42,15 @@ public sealed class WeaponStatHudController : Behaviour
         (ClipSizeUpgrade, ClipSizeText, ClipSizeUpgradeText) = Find(ClipSizeSlider);
         (ReloadUpgrade, ReloadText, ReloadUpgradeText) = Find(ReloadSlider);
         if (WeaponMngr?.SelectedWeapon is { } weapon) UpdateWeaponData(weapon.Name);
+    }
+
+    protected override void OnDestroyed() => languages?.LanguageChanged.Unsubscribe(Relabel);
+
+    // the numbers again in the new language, keeping a preview that is showing
+    void Relabel()
+    {
+        if (previewed is { } upgrade) ShowUpgradeInfo(upgrade);
+        else ResetWeaponData();
     }
 
     static (UiRect?, Label?, Label?) Find(Slider? slider)
@@ -60,6 +74,7 @@ public sealed class WeaponStatHudController : Behaviour
     /// <summary>The plain stats of the shown weapon, without preview.</summary>
     public void ResetWeaponData()
     {
+        previewed = null;
         var w = ShownWeapon;
         if (w == null) return;
         SetValue(DamageSlider, w.Damage);
@@ -68,12 +83,13 @@ public sealed class WeaponStatHudController : Behaviour
         SetValue(MaxZoomSlider, w.MaxZoom);
         SetValue(ClipSizeSlider, w.ClipSize);
         SetValue(ReloadSlider, w.ReloadTime);
-        SetText(DamageText, w.Damage.ToString(Numbers));
-        SetText(RangeText, w.Range.ToString(Numbers) + "ft");
-        SetText(StabilityText, w.Stability.ToString(Numbers) + "%");
-        SetText(MaxZoomText, w.MaxZoom.ToString(Numbers) + "x");
-        SetText(ClipSizeText, w.ClipSize.ToString(Numbers));
-        SetText(ReloadText, FormatSeconds(w.ReloadTime) + "s");
+        var f = Format;
+        SetText(DamageText, f.Value(Stat.Damage, w.Damage));
+        SetText(RangeText, f.Value(Stat.Range, w.Range));
+        SetText(StabilityText, f.Value(Stat.Stability, w.Stability));
+        SetText(MaxZoomText, f.Value(Stat.MaxZoom, w.MaxZoom));
+        SetText(ClipSizeText, f.Value(Stat.ClipSize, w.ClipSize));
+        SetText(ReloadText, f.Value(Stat.Reload, w.ReloadTime));
         foreach (var label in (Label?[])[DamageUpgradeText, RangeUpgradeText, StabilityUpgradeText, MaxZoomUpgradeText, ClipSizeUpgradeText, ReloadUpgradeText])
             SetText(label, "");
         foreach (var rect in (UiRect?[])[DamageUpgrade, RangeUpgrade, StabilityUpgrade, MaxZoomUpgrade, ClipSizeUpgrade, ReloadUpgrade])
@@ -92,18 +108,15 @@ public sealed class WeaponStatHudController : Behaviour
         SetSize(MaxZoomUpgrade, Length(MaxZoomSlider, w.MaxZoom + upgrade.MaxZoom));
         SetSize(ClipSizeUpgrade, Length(ClipSizeSlider, w.ClipSize + upgrade.ClipSize));
         if (ReloadSlider != null) SetSize(ReloadUpgrade, ShrinkTo(ReloadSlider, w.ReloadTime + upgrade.ReloadTime));
-        SetText(DamageUpgradeText, Gain(upgrade.Damage, ""));
-        SetText(RangeUpgradeText, Gain(upgrade.Range, "ft"));
-        SetText(StabilityUpgradeText, Gain(upgrade.Stability, "%"));
-        SetText(MaxZoomUpgradeText, Gain(upgrade.MaxZoom, "x"));
-        SetText(ClipSizeUpgradeText, Gain(upgrade.ClipSize, ""));
-        SetText(ReloadUpgradeText, upgrade.ReloadTime < 0f ? "-" + FormatSeconds(-upgrade.ReloadTime) + "s" : "");
+        var f = Format;
+        SetText(DamageUpgradeText, f.Gain(Stat.Damage, upgrade.Damage));
+        SetText(RangeUpgradeText, f.Gain(Stat.Range, upgrade.Range));
+        SetText(StabilityUpgradeText, f.Gain(Stat.Stability, upgrade.Stability));
+        SetText(MaxZoomUpgradeText, f.Gain(Stat.MaxZoom, upgrade.MaxZoom));
+        SetText(ClipSizeUpgradeText, f.Gain(Stat.ClipSize, upgrade.ClipSize));
+        SetText(ReloadUpgradeText, f.Gain(Stat.Reload, upgrade.ReloadTime));
+        previewed = upgrade;
     }
-
-    /// <summary>The float's own shortest text, with a point whatever the machine's language.</summary>
-    public static string FormatSeconds(float seconds) => seconds.ToString(Numbers);
-
-    static string Gain(int gain, string unit) => gain > 0 ? "+" + gain.ToString(Numbers) + unit : "";
 
     // An extension reaching to a value; not clamped, so a value past the maximum reaches past the bar.
     static float Length(Slider? slider, int value) => slider == null || slider.MaxValue == 0f ? 0f : (float)value / slider.MaxValue * BarLength;
