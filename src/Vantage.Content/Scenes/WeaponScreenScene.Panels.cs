@@ -135,7 +135,9 @@ public static partial class WeaponScreenScene
         var b = MenuKit.Button(parent, name, word, onClick);
         var label = b.Label!;
         label.Alignment = HorizontalAlignment.Left;
-        label.Rect.Stretch(26, 0, 170, 0);
+        // a clear gap before the currency icon, however long the caption
+        label.Rect.Stretch(26, 0, 186, 0);
+        label.ShrinkToFit = true;
         var coin = MenuKit.Icon(b.Owner, "Coin", UiSprite.Circle(), MenuKit.Gold, 38);
         coin.Rect.Place(new Vector2(1, 0.5f), new Vector2(-128, 0), new Vector2(38, 38), new Vector2(1, 0.5f));
         coin.BorderColor = Color4.FromHex("#B8860B");
