@@ -83,15 +83,10 @@ public sealed class WeaponStatHudController : Behaviour
         SetValue(MaxZoomSlider, w.MaxZoom);
         SetValue(ClipSizeSlider, w.ClipSize);
         SetValue(ReloadSlider, w.ReloadTime);
-        var f = Format;
-        SetText(DamageText, f.Value(Stat.Damage, w.Damage));
-        SetText(RangeText, f.Value(Stat.Range, w.Range));
-        SetText(StabilityText, f.Value(Stat.Stability, w.Stability));
-        SetText(MaxZoomText, f.Value(Stat.MaxZoom, w.MaxZoom));
-        SetText(ClipSizeText, f.Value(Stat.ClipSize, w.ClipSize));
-        SetText(ReloadText, f.Value(Stat.Reload, w.ReloadTime));
-        foreach (var label in (Label?[])[DamageUpgradeText, RangeUpgradeText, StabilityUpgradeText, MaxZoomUpgradeText, ClipSizeUpgradeText, ReloadUpgradeText])
-            SetText(label, "");
+        Write([DamageText, RangeText, StabilityText, MaxZoomText, ClipSizeText, ReloadText],
+            [w.Damage, w.Range, w.Stability, w.MaxZoom, w.ClipSize, w.ReloadTime], Format.Value);
+        Write([DamageUpgradeText, RangeUpgradeText, StabilityUpgradeText, MaxZoomUpgradeText, ClipSizeUpgradeText, ReloadUpgradeText],
+            [0, 0, 0, 0, 0, 0], static (_, _) => "");
         foreach (var rect in (UiRect?[])[DamageUpgrade, RangeUpgrade, StabilityUpgrade, MaxZoomUpgrade, ClipSizeUpgrade, ReloadUpgrade])
             SetSize(rect, 0f);
     }
@@ -108,13 +103,8 @@ public sealed class WeaponStatHudController : Behaviour
         SetSize(MaxZoomUpgrade, Length(MaxZoomSlider, w.MaxZoom + upgrade.MaxZoom));
         SetSize(ClipSizeUpgrade, Length(ClipSizeSlider, w.ClipSize + upgrade.ClipSize));
         if (ReloadSlider != null) SetSize(ReloadUpgrade, ShrinkTo(ReloadSlider, w.ReloadTime + upgrade.ReloadTime));
-        var f = Format;
-        SetText(DamageUpgradeText, f.Gain(Stat.Damage, upgrade.Damage));
-        SetText(RangeUpgradeText, f.Gain(Stat.Range, upgrade.Range));
-        SetText(StabilityUpgradeText, f.Gain(Stat.Stability, upgrade.Stability));
-        SetText(MaxZoomUpgradeText, f.Gain(Stat.MaxZoom, upgrade.MaxZoom));
-        SetText(ClipSizeUpgradeText, f.Gain(Stat.ClipSize, upgrade.ClipSize));
-        SetText(ReloadUpgradeText, f.Gain(Stat.Reload, upgrade.ReloadTime));
+        Write([DamageUpgradeText, RangeUpgradeText, StabilityUpgradeText, MaxZoomUpgradeText, ClipSizeUpgradeText, ReloadUpgradeText],
+            [upgrade.Damage, upgrade.Range, upgrade.Stability, upgrade.MaxZoom, upgrade.ClipSize, upgrade.ReloadTime], Format.Gain);
         previewed = upgrade;
     }
 
@@ -127,6 +117,12 @@ public sealed class WeaponStatHudController : Behaviour
         float was = slider.Value;
         slider.Value = newValue;
         return slider.MaxValue == 0f ? 0f : was / slider.MaxValue * BarLength;
+    }
+
+    /// <summary>One text per stat, in the order of <see cref="Stat"/>.</summary>
+    static void Write(Label?[] labels, float[] values, Func<Stat, float, string> text)
+    {
+        for (int i = 0; i < labels.Length; i++) SetText(labels[i], text((Stat)i, values[i]));
     }
 
     static void SetValue(Slider? slider, float value)
