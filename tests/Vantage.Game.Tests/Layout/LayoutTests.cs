@@ -110,7 +110,28 @@ public class LayoutTests
         w.Do(() => Scenes.Load(SceneNames.PlayScene));
         w.Host.StepSeconds(0.5f);
         Check("briefing", w.Find("InfoPanel"));
+        var play = w.Runtime.FindWithTag(Tags.PlayScreenController)!.GetComponent<PlayScreenController>()!;
+        w.Do(play.StartGame);
+        w.Host.Step(2);
+        w.Do(play.PauseMenu);
+        w.Host.Step(2);
+        Check("pause", w.Find("InfoPanel"));
+        w.Do(play.StartGame);
+        w.Do(() => play.FailedMission(Enums.GameOverType.Timing));
+        w.Host.StepUntil(() => w.Has("FailedPanel"), 10f);
+        w.Host.StepSeconds(0.5f);
+        Assert.True(w.Has("FailedPanel"), "the failure panel never showed");
+        Check("failure", w.Find("FailedPanel"));
+        w.Do(() => Scenes.Load(SceneNames.PlayScene));
+        w.Host.StepSeconds(0.5f);
+        play = w.Runtime.FindWithTag(Tags.PlayScreenController)!.GetComponent<PlayScreenController>()!;
+        w.Do(play.StartGame);
+        w.Do(play.SucceedMission);
+        w.Host.StepUntil(() => w.Has("SucceedPanel"), 10f);
+        w.Host.StepSeconds(0.5f);
+        Check("success", w.Find("SucceedPanel"));
 
+        Assert.True(w.Has("SucceedPanel"), "the success panel never showed");
         Assert.True(faults.Count == 0, $"{faults.Count} layout faults in {LanguageManager.Instance!.ActiveLanguage!.Name}:\n" + string.Join("\n", faults));
     }
 }
