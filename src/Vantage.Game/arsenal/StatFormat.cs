@@ -59,5 +59,9 @@ public sealed class StatFormat
             : v.ToString("0", CultureInfo.InvariantCulture);
     }
 
-    string Unit(Stat stat, string number) => units[stat].Replace("{0}", number);
+    // a unit word without its {0} goes after the number, so the number never goes missing
+    string Unit(Stat stat, string number) => units[stat].Contains("{0}") ? units[stat].Replace("{0}", number) : number + units[stat];
+
+    /// <summary>The words a language gives for its numbers.</summary>
+    public static readonly string[] Words = ["NumberDecimalPoint", "UnitFeet", "UnitPercent", "UnitZoom", "UnitSeconds"];
 }

@@ -50,7 +50,7 @@ public class CampaignContentTests
     [Fact]
     public void Every_language_defines_the_same_words_including_those_the_code_looks_up()
     {
-        string[] fromCode = ["Resume", "Level", .. Enum.GetNames<Enums.GameOverType>()];
+        string[] fromCode = ["Resume", "Level", .. Enum.GetNames<Enums.GameOverType>(), .. StatFormat.Words];
         var english = Catalogue[0]["Words"]!.Members.Select(m => m.Key).ToHashSet();
         Assert.Subset(english, fromCode.ToHashSet());
         foreach (var language in Catalogue)
