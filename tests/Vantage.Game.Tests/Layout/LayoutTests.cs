@@ -7,9 +7,10 @@ using Vantage.Game.Tests.Shell;
 namespace Vantage.Game.Tests.Layout;
 
 /// <summary>
-/// Every screen and popup of the game in every language, laid out with the window's own font at 16:9 (full HD, and the window a
-/// 1024 × 768 screen opens) and 4:3 (that screen full): no text overflows, is cut short or drops below 12 px, and
-/// no two texts or icons overlap.
+/// Every screen and popup of the game in every language (down to a mission's briefing, pause, failure and success
+/// panels), laid out with the window's own font at 16:9 (full HD, and the window a 1024 × 768 screen opens) and at
+/// 4:3 (that screen full): no text overflows, is cut short or drops below 12 px, and no two texts or icons overlap.
+/// About two seconds for the four languages.
 /// </summary>
 public class LayoutTests
 {
