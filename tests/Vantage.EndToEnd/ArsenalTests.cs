@@ -94,9 +94,38 @@ public sealed class ArsenalTests(VirtualDisplay display) : IClassFixture<Virtual
         state = game.WaitSettled(s => Find(s, "SniperButton") is not null, Startup, "the category menu again");
         game.Press(display, "Escape");
         state = game.WaitSettled(s => Find(s, "UpgradeButton") is not null, Startup, "the main view");
+
+        // the flat list of every weapon, a page of it with one card chosen
+        state = game.PressWidget(display, "AllWeaponsButton", s => Find(s, "Entry Scout Rifle") is not null, Startup, "the flat list");
+        state = game.PressWidget(display, "Entry Scout Rifle", s => Find(s, "BuyWeaponButton") is not null && Text(s, "WeaponName") == "Scout Rifle", Startup, "the scout rifle on offer");
+        Assert.Equal("Alle Waffen", TextAt(state, "WeaponList/Content/Title"));
+        Shot(game, "arsenal-flat-list-german");
+        game.Press(display, "Escape");
+        state = game.WaitSettled(s => Find(s, "UpgradeButton") is not null && Text(s, "WeaponName") == "Hunting Rifle", Startup, "the main view again");
         state = game.PressWidget(display, "UpgradeButton", s => Find(s, "ScopeButton") is not null, Startup, "the upgrade menu");
         state = game.PressWidget(display, "ScopeButton", s => Text(s, "leveltext") == "Stufe 1", Startup, "level 1 offered in German");
         Shot(game, "arsenal-upgrade-german");
+        Assert.Equal(0, game.Stop(Reaction));
+    }
+
+    [WindowFact]
+    public void At_no_diamonds_the_refill_says_why_inside_its_popup_and_the_upgrade_menu_reads_in_Russian()
+    {
+        using var game = GameProcess.StartWithStore(display.Display,
+            """{"Version":"1", "Int":{"Language":"3", "UserDiamond":"0", "UserEnergy":"4"}, "Float":{}, "String":{}}""");
+        var state = game.WaitSettled(s => Scene(s) == "MainMenu" && Text(s, "PlayButton") == "Играть", Startup, "the main menu in Russian");
+        state = game.PressWidget(display, "EnergyButton", s => Find(s, "BuyEnergyButton") is not null, Startup, "the energy popup");
+        state = game.PressWidget(display, "BuyEnergyButton", s => TextAt(s, "DiamondOffer/Caption") == "Недостаточно алмазов", Startup, "why, inside the popup");
+        Assert.NotNull(Find(state, "WatchVideoButton"));
+        Shot(game, "energy-refill-no-diamonds-russian");
+        game.Press(display, "Escape");
+        state = game.WaitSettled(s => Find(s, "BuyEnergyButton") is null, Startup, "the popup closed");
+
+        state = game.PressWidget(display, "ArsenalButton", s => Scene(s) == "WeaponScreen" && Find(s, "UpgradeButton") is not null, Startup, "the arsenal");
+        state = game.PressWidget(display, "UpgradeButton", s => Find(s, "ClipButton") is not null, Startup, "the upgrade menu");
+        state = game.PressWidget(display, "ClipButton", s => Find(s, "BuyUpgradeButton") is not null, Startup, "a clip level offered");
+        Assert.Matches(@"^\d,\d с$", TextAt(state, "ReloadRow/Value"));
+        Shot(game, "arsenal-upgrade-russian");
         Assert.Equal(0, game.Stop(Reaction));
     }
 

@@ -79,12 +79,17 @@ public sealed class PasserByShotTests(VirtualDisplay screen) : MissionDriver(scr
     public void Shooting_a_passer_by_fails_the_mission()
     {
         // the steadiest rifle, which drops a passer-by with one shot
-        using var game = GameProcess.StartWithStore(Display.Display, GaussRifleStore, "--mission", "0/0/0", "--no-ads");
+        // the street at half speed: on a loaded machine the test reacts slowly, and a walker it was following
+        // would otherwise drift off the line before the shot arrives
+        using var game = GameProcess.StartWithStore(Display.Display, GaussRifleStore, "--mission", "0/0/0", "--no-ads", "--game-speed", "0.5");
         game.WaitForState(s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null, Startup, "the briefing");
         game.WaitForMoreFrames(30);
         // a missed shot sends the target running, and it may get away first: then the player tries again
+        int logFrom = 0;
         for (int attempt = 1; ; attempt++)
         {
+            // the log of this attempt's run only
+            logFrom = game.Errors.Length;
             game.PressWidget(Display, "PlayButton", s => Play(s) is { } p && p.GetProperty("started").GetBoolean(), Startup, "the mission running");
             trace.Restart($"attempt {attempt}");
             // into the scope first: in the plain view a drag also leans the rifle, so its line is no guide
@@ -105,7 +110,14 @@ public sealed class PasserByShotTests(VirtualDisplay screen) : MissionDriver(scr
         game.WaitForMoreFrames(30);
         Shot(game, "play-failure");
         Assert.Equal("Failed", Play(game.WaitForFrames(0))!.Value.GetProperty("outcome").GetString());
+        // the shot sent the target running: once it has left the street the panel still names the death,
+        // and the one failure asked for one interstitial
+        game.WaitForState(s => Play(s) is { } p && !p.TryGetProperty("target", out _), TimeSpan.FromSeconds(150), "the target gone from the street");
+        var after = game.WaitForMoreFrames(30);
+        Assert.Equal("A civilian was killed", Text(after, "FailReasonText"));
         Assert.Equal(0, game.Stop(Reaction));
+        int requests = game.Errors[logFrom..].Split('\n').Count(l => l.Contains("Ads: interstitial show requested"));
+        Assert.True(requests == 1, $"{requests} interstitial requests for one failed run");
     }
 }
 

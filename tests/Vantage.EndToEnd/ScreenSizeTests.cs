@@ -48,11 +48,11 @@ static class ScreenSizeTests
         using var game = GameProcess.StartAtOwnSize(screen.Display);
         var s = game.WaitSettled(st => Scene(st) == "MainMenu" && Text(st, "PlayButton") == "Play", Startup, "the main menu");
 
-        // 16:9 at 80 % of the screen, centred, all of it on the screen
+        // 16:9, all of it on the screen: at 80 % of a large screen, centred; on the small one as large as fits
+        // with a window frame (32 px of title bar, 8 px borders), so its text stays readable
         var (x, y, w, h) = Window(s);
-        int expectW = (int)(screen.Width * 0.8f), expectH = (int)(expectW * 9f / 16f);
-        Assert.Equal((expectW, expectH), (w, h));
-        Assert.Equal(((screen.Width - w) / 2, (screen.Height - h) / 2), (x, y));
+        var expect = small ? (14, 32, 995, 559) : ((screen.Width - 2048) / 2, (screen.Height - 1152) / 2, 2048, 1152);
+        Assert.Equal(expect, (x, y, w, h));
         Assert.True(x >= 0 && y >= 0 && x + w <= screen.Width && y + h <= screen.Height, $"window {x},{y} {w}x{h} off a {screen.Width}x{screen.Height} screen");
         Assert.Equal((screen.Width, screen.Height), (s.GetProperty("monitor").GetProperty("width").GetInt32(), s.GetProperty("monitor").GetProperty("height").GetInt32()));
         AssertButtonsInside(s);

@@ -17,6 +17,7 @@ public static class ShellArt
         [(0.62f, 0.02f), (0.18f, 0.56f), (0.46f, 0.56f), (0.36f, 0.98f), (0.84f, 0.40f), (0.55f, 0.40f)]);
 
     public static UiSprite PlayTriangle { get; } = Polygon(IconSize, [(0.22f, 0.1f), (0.9f, 0.5f), (0.22f, 0.9f)]);
+    public static UiSprite LeftTriangle { get; } = Polygon(IconSize, [(0.78f, 0.1f), (0.1f, 0.5f), (0.78f, 0.9f)]);
 
     public static UiSprite Plus { get; } = Polygon(IconSize,
         [(0.40f, 0.08f), (0.60f, 0.08f), (0.60f, 0.40f), (0.92f, 0.40f), (0.92f, 0.60f), (0.60f, 0.60f),

@@ -92,7 +92,8 @@ public static class MainMenuScene
     {
         var t = MenuKit.Theme;
         var panel = UiBuilder.Panel(canvas, "QuitQuestion");
-        panel.Rect.Place(new Vector2(0.5f, 1), new Vector2(470, -196), new Vector2(460, 176), new Vector2(0.5f, 1));
+        // its right edge stops short of the social plate, which stays in sight
+        panel.Rect.Place(new Vector2(0.5f, 1), new Vector2(396, -196), new Vector2(460, 176), new Vector2(0.5f, 1));
         var ask = MenuKit.Word(panel.Owner, "QuitQuestionText", "MainQuitQuestion", t.FontSize, t.Text, HorizontalAlignment.Center);
         ask.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(420, 56), new Vector2(0.5f, 0));
         ask.ShrinkToFit = true;

@@ -74,7 +74,7 @@ public static class MissionScreenScene
         // The left column: the coming-soon card lies under the mission panel and shows when the panel is hidden.
         var column = new SceneObject("LeftColumn", box);
         UiRect.Of(column).Place(new Vector2(0, 0), new Vector2(Margin, MainTop), new Vector2(Canvas.DefaultReferenceSize.X - Margin * 2 - Gap - MapArt.Width, PanelHeight), new Vector2(0, 0));
-        ComingSoonCard(column);
+        screen.ComingSoonCard = ComingSoonCard(column);
         var detail = UiBuilder.Panel(column, "MissionDetail");
         detail.Rect.Stretch();
         detail.Color = detail.Color.WithAlpha(1f); // the card under it must not show through
@@ -92,7 +92,7 @@ public static class MissionScreenScene
         KeyShortcut.Add(c, Key.Escape, back.Click);
     }
 
-    static void ComingSoonCard(SceneObject column)
+    static SceneObject ComingSoonCard(SceneObject column)
     {
         var t = MenuKit.Theme;
         var card = UiBuilder.Panel(column, "ComingSoonCard");
@@ -107,6 +107,7 @@ public static class MissionScreenScene
         info.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 480), new Vector2(520, 120), new Vector2(0.5f, 0));
         info.WordWrap = true;
         info.ShrinkToFit = true;
+        return card.Owner;
     }
 
     static void MissionPanel(SceneObject panel, MissionScreenController screen)

@@ -116,16 +116,17 @@ public static partial class PlayScene
     static void ControlsStrip(SceneObject panel)
     {
         var strip = UiBuilder.Image(panel, "ControlsStrip", T.Panel.WithAlpha(0.92f), UiSprite.RoundedRectangle(T.Corner));
-        strip.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, 18), new Vector2(1200, 64), new Vector2(0.5f, 0));
+        // tall enough for the controls in two lines, which they need in a small window in the longer languages
+        strip.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, 18), new Vector2(1200, 96), new Vector2(0.5f, 0));
         strip.BorderColor = T.Line;
         strip.BlocksPointer = false;
         var caption = MenuKit.Word(strip.Owner, "ControlsCaption", "PlayControlsCaption", 24, T.Accent);
         caption.Rect.Place(new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(190, 40), new Vector2(0, 0.5f));
         caption.ShrinkToFit = true;
         var text = MenuKit.Word(strip.Owner, "ControlsText", "PlayControls", 24, T.Text);
-        text.Rect.Place(new Vector2(0, 0.5f), new Vector2(230, 0), new Vector2(950, 44), new Vector2(0, 0.5f));
+        text.Rect.Place(new Vector2(0, 0.5f), new Vector2(230, 0), new Vector2(950, 84), new Vector2(0, 0.5f));
         text.ShrinkToFit = true;
-        text.MinFontSize = 14;
+        text.MinFontSize = 20;
     }
 
     /// <summary>The row of bullet icons above the fire control (shown with it): bright while loaded, dim once fired.</summary>

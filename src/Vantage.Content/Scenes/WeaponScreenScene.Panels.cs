@@ -50,9 +50,10 @@ public static partial class WeaponScreenScene
 
     static void BottomMenu(SceneObject canvas, WeaponsScreenController controller)
     {
-        var (panel, content) = SlidingPanel(canvas, "BottomMenu", Bottom, new Vector2(1260, 130), new Vector2(0, 320), new Vector2(0, -36));
+        var (panel, content) = SlidingPanel(canvas, "BottomMenu", Bottom, new Vector2(1580, 130), new Vector2(0, 320), new Vector2(0, -36));
         var row = MenuKit.ButtonRow(content, 22);
         Bar(row, "WeaponsButton", "ArsenalWeapons", controller.OpenWeaponCategory, ButtonStyle.Secondary, 280);
+        Bar(row, "AllWeaponsButton", "ArsenalAllWeapons", controller.OpenWeaponBuyScreen, ButtonStyle.Secondary, 300);
         Bar(row, "UpgradeButton", "ArsenalUpgrade", controller.OpenUpgradeScreen, ButtonStyle.Secondary, 280);
         Bar(row, "SettingsButton", "MainSettings", controller.OpenSettingsPopup, ButtonStyle.Secondary, 260, ShellArt.Gear);
         Bar(row, "MissionsButton", "ArsenalMissions", controller.GoToMissionScreen, ButtonStyle.Primary, 320, ShellArt.PlayTriangle);
@@ -134,7 +135,9 @@ public static partial class WeaponScreenScene
         var b = MenuKit.Button(parent, name, word, onClick);
         var label = b.Label!;
         label.Alignment = HorizontalAlignment.Left;
-        label.Rect.Stretch(26, 0, 170, 0);
+        // a clear gap before the currency icon, however long the caption
+        label.Rect.Stretch(26, 0, 186, 0);
+        label.ShrinkToFit = true;
         var coin = MenuKit.Icon(b.Owner, "Coin", UiSprite.Circle(), MenuKit.Gold, 38);
         coin.Rect.Place(new Vector2(1, 0.5f), new Vector2(-128, 0), new Vector2(38, 38), new Vector2(1, 0.5f));
         coin.BorderColor = Color4.FromHex("#B8860B");
@@ -155,9 +158,15 @@ public static partial class WeaponScreenScene
     static void CategoryMenu(SceneObject canvas, WeaponsScreenController controller)
     {
         var t = MenuKit.Theme;
-        var (panel, content) = SlidingPanel(canvas, "CategoryMenu", Bottom, new Vector2(1500, 220), new Vector2(0, 400), new Vector2(0, -30));
+        var (panel, content) = SlidingPanel(canvas, "CategoryMenu", Bottom, new Vector2(1500, 280), new Vector2(0, 440), new Vector2(0, -30));
         controller.CategoryListAC = panel;
+        // the menu's own subtitle, as each list has its own: none of them stays behind over another panel
+        var crumb = MenuKit.Word(content, "CategoryCaption", "ArsenalCategories", t.FontSize + 2, t.Text);
+        crumb.Rect.Place(new Vector2(0, 0), new Vector2(26, 12), new Vector2(1448, 48), new Vector2(0, 0));
+        crumb.ShrinkToFit = true;
+        controller.MenuCategory = crumb.Owner;
         var row = MenuKit.ButtonRow(content, 20);
+        UiRect.Of(row).Stretch(24, 56, 24, 0);
         Action[] open = [controller.OpenSniperList, controller.OpenAssaultList, controller.OpenShotgunsList, controller.OpenPistolsList, controller.OpenSpecialList];
         for (int i = 0; i < Categories.Length; i++)
         {
@@ -170,12 +179,6 @@ public static partial class WeaponScreenScene
             var picture = MenuKit.Icon(b.Owner, "Picture", WeaponIcons.For(first?.Name ?? "", weaponClass), Color4.White, 60);
             picture.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(230, 83), new Vector2(0.5f, 0));
         }
-
-        // shown over the lists and the category menu: where the player is
-        var crumb = MenuKit.Word(canvas, "CategoryCaption", "ArsenalCategories", t.SmallFontSize, t.TextMuted);
-        crumb.Rect.Place(new Vector2(0, 0), new Vector2(130, 98), new Vector2(420, 34), new Vector2(0, 0));
-        crumb.Owner.SetActive(false);
-        controller.MenuCategory = crumb.Owner;
     }
 
     const float CardWidth = 236, CardHeight = 196, CardGap = 14;
@@ -207,6 +210,43 @@ public static partial class WeaponScreenScene
                 default: controller.SpecialListAC = panel; break;
             }
         }
+    }
+
+    /// <summary>Cards per page of the flat list: the whole catalogue in pages of one strip each.</summary>
+    public const int FlatListPerPage = 5;
+
+    /// <summary>Every weapon of the catalogue in catalogue order, one strip of cards a page, with page buttons at both ends.</summary>
+    static void FlatList(SceneObject canvas, WeaponsScreenController controller, WeaponListController lists)
+    {
+        var t = MenuKit.Theme;
+        var weapons = WeaponsManager.Instance?.AllWeapons ?? [];
+        const float arrow = 72, side = 24;
+        float strip = FlatListPerPage * CardWidth + (FlatListPerPage - 1) * CardGap;
+        float width = strip + 2 * (arrow + side + 16);
+        var (panel, content) = SlidingPanel(canvas, "WeaponList", Bottom, new Vector2(width, 280), new Vector2(0, 440), new Vector2(0, -30));
+        controller.WeaponListAC = panel;
+        var header = MenuKit.Word(content, "Title", "ArsenalAllWeapons", t.FontSize + 2, t.Text);
+        header.Rect.Place(new Vector2(0, 0), new Vector2(26, 12), new Vector2(width - 220, 48), new Vector2(0, 0));
+        header.ShrinkToFit = true;
+        var pages = content.AddComponent<WeaponListPages>();
+        pages.PerPage = FlatListPerPage;
+        pages.PageText = MenuKit.Text(content, "PageText", "", t.SmallFontSize + 2, t.TextMuted, HorizontalAlignment.Right);
+        pages.PageText.Rect.Place(new Vector2(1, 0), new Vector2(-26, 12), new Vector2(160, 48), new Vector2(1, 0));
+
+        float left = (width - strip) / 2;
+        var entries = new List<SceneObject>();
+        for (int i = 0; i < weapons.Count; i++)
+        {
+            int slot = i % FlatListPerPage;
+            var halo = Entry(content, weapons[i], lists, new Vector2(left + slot * (CardWidth + CardGap), 66));
+            entries.Add(halo.Parent!);
+        }
+        pages.Entries = [.. entries];
+        var previous = MenuKit.IconButton(content, "PreviousPageButton", ShellArt.LeftTriangle, pages.Previous, arrow);
+        previous.Rect.Place(new Vector2(0, 0), new Vector2(side, 66 + (CardHeight - arrow) / 2), new Vector2(arrow, arrow), new Vector2(0, 0));
+        var next = MenuKit.IconButton(content, "NextPageButton", ShellArt.PlayTriangle, pages.Next, arrow);
+        next.Rect.Place(new Vector2(1, 0), new Vector2(-side, 66 + (CardHeight - arrow) / 2), new Vector2(arrow, arrow), new Vector2(1, 0));
+        (pages.PreviousBtn, pages.NextBtn) = (previous, next);
     }
 
     /// <summary>One list entry, a card: the picture, the name, and the price or the owned or selected mark; returns its highlight.</summary>

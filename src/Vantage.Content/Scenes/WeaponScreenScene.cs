@@ -54,6 +54,7 @@ public static partial class WeaponScreenScene
         var upgrades = UpgradeMenu(c, controller, stats);
         CategoryMenu(c, controller);
         CategoryLists(c, controller, lists);
+        FlatList(c, controller, lists);
         PurchaseButtons(c, controller, lists);
         upgrades.UpgradeFx = Resources.LoadTemplate(ArsenalTemplates.UpgradeFx);
 
@@ -151,17 +152,19 @@ public static partial class WeaponScreenScene
         for (int i = 0; i < StatRows.Length; i++)
         {
             var (rowName, word) = StatRows[i];
+            // the caption on a line of its own, so a long one in any language never runs into its bar; the bar,
+            // the number and the gain under it, with room for the longest units
             var row = new SceneObject(rowName + "Row", p);
-            UiRect.Of(row).Place(new Vector2(0, 0), new Vector2(32, 130 + i * 74), new Vector2(596, 60), new Vector2(0, 0));
+            UiRect.Of(row).Place(new Vector2(0, 0), new Vector2(32, 124 + i * 76), new Vector2(596, 70), new Vector2(0, 0));
             var caption = MenuKit.Word(row, "Caption", word, t.SmallFontSize, t.TextMuted);
-            caption.Rect.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(196, 50), new Vector2(0, 0.5f));
+            caption.Rect.Place(new Vector2(0, 0), Vector2.Zero, new Vector2(596, 30), new Vector2(0, 0));
             caption.ShrinkToFit = true;
             sliders[i] = StatBar(row, rowName + "Slider", maxima[i]);
-            var value = MenuKit.Text(row, "Value", "", t.FontSize, t.Text, HorizontalAlignment.Right);
-            value.Rect.Place(new Vector2(0, 0.5f), new Vector2(396, 0), new Vector2(110, 50), new Vector2(0, 0.5f));
+            var value = MenuKit.Text(row, "Value", "", t.FontSize, t.Text);
+            value.Rect.Place(new Vector2(0, 0), new Vector2(WeaponStatHudController.BarLength + 20, 30), new Vector2(190, 40), new Vector2(0, 0));
             value.ShrinkToFit = true;
             var gain = MenuKit.Text(row, "UpgradeValue", "", t.SmallFontSize, t.Good);
-            gain.Rect.Place(new Vector2(0, 0.5f), new Vector2(514, 0), new Vector2(86, 50), new Vector2(0, 0.5f));
+            gain.Rect.Place(new Vector2(0, 0), new Vector2(WeaponStatHudController.BarLength + 220, 30), new Vector2(176, 40), new Vector2(0, 0));
             gain.ShrinkToFit = true;
         }
         (stats.DamageSlider, stats.RangeSlider, stats.StabilitySlider, stats.MaxZoomSlider, stats.ClipSizeSlider, stats.ReloadSlider) =
@@ -174,7 +177,7 @@ public static partial class WeaponScreenScene
     {
         var t = MenuKit.Theme;
         var o = new SceneObject(name, row);
-        UiRect.Of(o).Place(new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(WeaponStatHudController.BarLength, 14), new Vector2(0, 0.5f));
+        UiRect.Of(o).Place(new Vector2(0, 0), new Vector2(4, 43), new Vector2(WeaponStatHudController.BarLength, 14), new Vector2(0, 0));
         var track = UiBuilder.Image(o, "Background", t.Track, UiSprite.RoundedRectangle(4));
         track.Rect.Stretch(-4, -1, -4, -1);
         track.BorderColor = t.Line;

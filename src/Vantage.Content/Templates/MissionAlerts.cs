@@ -171,7 +171,8 @@ public static class MissionAlerts
         pill.Rect.SizeDelta = new Vector2(300, height);
         pill.BlocksPointer = false;
         var label = MenuKit.Word(pill.Owner, "ClassName", familyWordId, t.SmallFontSize, t.Text, HorizontalAlignment.Center);
-        label.Rect.Stretch(12, 0, height * 0.8f, 0);
+        // clear of the verdict mark at the right end
+        label.Rect.Stretch(12, 0, height * 0.55f + 20, 0);
         label.ShrinkToFit = true;
         label.WordWrap = true;
         label.MinFontSize = 15;

@@ -54,6 +54,20 @@ public static class EnergyPopupTemplate
         var buy = Offer(panel, "DiamondOffer", new Vector2(48, 350), "EnergyRefillCost", ShellArt.Diamond, MenuKit.Cyan);
         var buyButton = MenuKit.Button(buy, "BuyEnergyButton", "EnergyRefillDiamonds", controller.BuyEnergyClicked);
         buyButton.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(380, 72), new Vector2(0.5f, 1));
+        buyButton.Label!.Rect.Stretch(18, 0, 112, 0);
+        buyButton.Label.ShrinkToFit = true;
+        // the price on the button, in the warning colour while the diamonds do not cover it
+        MenuKit.Icon(buyButton.Owner, "PriceDiamond", ShellArt.Diamond, MenuKit.Cyan, 34)
+            .Rect.Place(new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(34, 34), new Vector2(1, 0.5f));
+        var price = MenuKit.Text(buyButton.Owner, "RefillPrice", EnergyBuyPopupController.RefillPrice.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            t.FontSize, t.OnAccent, HorizontalAlignment.Right);
+        price.Rect.Place(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(50, 50), new Vector2(1, 0.5f));
+        controller.PriceText = price;
+        controller.PriceColor = t.OnAccent;
+        controller.WarningColor = t.Danger;
+        controller.CaptionColor = t.Text;
+        controller.BuyDim = buyButton.Owner.AddComponent<UiGroup>();
+        controller.BuyCaption = buy.Find("Caption")!.GetComponent<LanguageItem>();
 
         var video = Offer(panel, "VideoOffer", new Vector2(502, 350), "EnergyVideoReward", ShellArt.PlayTriangle, MenuKit.EnergyGreen);
         var videoButton = MenuKit.Button(video, "WatchVideoButton", "EnergyWatchVideo", controller.WatchVideoClicked, ButtonStyle.Secondary);

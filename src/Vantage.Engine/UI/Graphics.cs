@@ -33,9 +33,15 @@ public sealed class Label : Graphic
     public VerticalAlignment VerticalAlignment { get; set; } = VerticalAlignment.Middle;
     /// <summary>Breaks lines at spaces (or inside a word too long for a line) to fit the rectangle's width.</summary>
     public bool WordWrap { get; set; }
-    /// <summary>Makes the font smaller, down to <see cref="MinFontSize"/>, until the text fits the rectangle.</summary>
+    /// <summary>
+    /// Makes the font smaller, down to <see cref="MinFontSize"/> (and never below <see cref="MinReadablePixels"/>
+    /// on screen), until the text fits the rectangle; text that still does not fit breaks into more lines where
+    /// the rectangle has room for them, and what is left over is cut short with an ellipsis.
+    /// </summary>
     public bool ShrinkToFit { get; set; }
     public float MinFontSize { get; set; } = 12f;
+    /// <summary>The smallest text a label draws, in window pixels, however small the window makes the canvas.</summary>
+    public const float MinReadablePixels = 12f;
     /// <summary>Distance between baselines, as a multiple of the font's line height.</summary>
     public float LineSpacing { get; set; } = 1f;
 
@@ -49,16 +55,53 @@ public sealed class Label : Graphic
     /// <summary>Where each line goes in window pixels, for the given measurer and rectangle.</summary>
     public TextBlock Arrange(ITextMeasurer measurer, PixelRect rect, float pixelsPerUnit)
     {
-        float size = FontSize * pixelsPerUnit;
-        var block = TextLayout.Arrange(Text, size, rect, Alignment, VerticalAlignment, WordWrap, LineSpacing, measurer);
-        if (!ShrinkToFit) return block;
-        float min = MathF.Max(1f, MinFontSize * pixelsPerUnit);
-        while (size > min && !block.Fits(rect))
+        // however small the window makes the canvas, text is drawn at least this large
+        float size = MathF.Max(FontSize * pixelsPerUnit, MathF.Min(FontSize, MinReadablePixels));
+        var block = Layout(size, WordWrap, rect, measurer);
+        if (!ShrinkToFit || block.Fits(rect)) return block;
+        float min = MathF.Min(size, MathF.Max(MinReadablePixels, MinFontSize * pixelsPerUnit));
+        for (float s = size; ;)
         {
-            size = MathF.Max(min, size - MathF.Max(1f, size * 0.05f));
-            block = TextLayout.Arrange(Text, size, rect, Alignment, VerticalAlignment, WordWrap, LineSpacing, measurer);
+            s = MathF.Max(min, s - MathF.Max(1f, s * 0.05f));
+            block = Layout(s, WordWrap, rect, measurer);
+            if (block.Fits(rect) || s <= min) break;
         }
-        return block;
+        if (block.Fits(rect)) return block;
+        // too long for one line at the smallest readable size: more lines, as large as they fit
+        if (!WordWrap && Text.Contains(' '))
+            for (float s = size; ;)
+            {
+                var wrapped = Layout(s, true, rect, measurer);
+                if (wrapped.Fits(rect)) return wrapped;
+                if (s <= min) break;
+                s = MathF.Max(min, s - MathF.Max(1f, s * 0.05f));
+            }
+        return Abbreviate(min, rect, measurer);
+    }
+
+    TextBlock Layout(float size, bool wrap, PixelRect rect, ITextMeasurer m) =>
+        TextLayout.Arrange(Text, size, rect, Alignment, VerticalAlignment, wrap, LineSpacing, m);
+
+    /// <summary>As many lines as the rectangle holds at that size, the last of them and any too wide cut short with an ellipsis.</summary>
+    TextBlock Abbreviate(float size, PixelRect rect, ITextMeasurer m)
+    {
+        const string ellipsis = "\u2026";
+        var lines = TextLayout.Lines(Text ?? "", size, rect.Width, WordWrap || (Text ?? "").Contains(' '), m);
+        int room = Math.Max(1, (int)((rect.Height + 0.5f) / (m.LineHeight(size) * LineSpacing)));
+        if (lines.Count > room)
+        {
+            lines.RemoveRange(room, lines.Count - room);
+            lines[^1] += ellipsis;
+        }
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            while (line.Length > 1 && m.Width(line, size) > rect.Width)
+                line = line.EndsWith(ellipsis) ? line[..^2].TrimEnd() + ellipsis : line[..^1].TrimEnd() + ellipsis;
+            lines[i] = line;
+        }
+        var block = TextLayout.Arrange(string.Join('\n', lines), size, rect, Alignment, VerticalAlignment, false, LineSpacing, m);
+        return block with { Abbreviated = true };
     }
 }
 

@@ -30,6 +30,9 @@ public readonly record struct TextLine(string Text, Vector2 Position, float Widt
 public sealed record TextBlock(IReadOnlyList<TextLine> Lines, float PixelSize, float LineHeight, float Width, float Height)
 {
     public bool Fits(PixelRect rect) => Width <= rect.Width + 0.5f && Height <= rect.Height + 0.5f;
+
+    /// <summary>The text did not fit at the smallest readable size and was cut short.</summary>
+    public bool Abbreviated { get; init; }
 }
 
 public static class TextLayout

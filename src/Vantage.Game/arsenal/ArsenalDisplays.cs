@@ -113,3 +113,33 @@ public sealed class UpgradeBurst : Behaviour
         if (Flash != null) Flash.Color = Flash.Color.WithAlpha(0.35f * (1f - t) * (1f - t));
     }
 }
+
+/// <summary>
+/// The flat weapon list's pages: the whole catalogue does not fit one strip of cards, so it shows
+/// <see cref="PerPage"/> entries at a time, with a previous and a next button and the page number.
+/// </summary>
+public sealed class WeaponListPages : Behaviour
+{
+    public SceneObject[] Entries = [];
+    public int PerPage = 5;
+    public Button? PreviousBtn, NextBtn;
+    public Label? PageText;
+
+    public int Page { get; private set; }
+    public int PageCount => Math.Max(1, (Entries.Length + PerPage - 1) / PerPage);
+
+    protected override void OnStart() => Show(Page);
+
+    public void Previous() => Show(Page - 1);
+    public void Next() => Show(Page + 1);
+
+    /// <summary>Shows one page, kept within the first and the last.</summary>
+    public void Show(int page)
+    {
+        Page = Math.Clamp(page, 0, PageCount - 1);
+        for (int i = 0; i < Entries.Length; i++) Entries[i].SetActive(i / PerPage == Page);
+        if (PreviousBtn != null) PreviousBtn.Interactable = Page > 0;
+        if (NextBtn != null) NextBtn.Interactable = Page < PageCount - 1;
+        if (PageText != null) PageText.Text = $"{Page + 1} / {PageCount}";
+    }
+}

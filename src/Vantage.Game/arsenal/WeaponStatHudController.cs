@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Vantage.Engine;
 using Vantage.Engine.UI;
@@ -8,7 +7,8 @@ namespace Vantage.Game;
 /// <summary>
 /// The stat panel beside the turntable: the shown weapon's name and its six effective stats, each as a bar and a
 /// number with its unit. While an upgrade is offered, each bar gets an extension up to the value after the
-/// upgrade and the number a gain text ("+40", "+200ft", "-0.3s").
+/// upgrade and the number a gain text ("+40", "+200ft", "-0.3s"). Numbers and units are written the active
+/// language's way (<see cref="StatFormat"/>) and follow a change of language.
 /// </summary>
 public sealed class WeaponStatHudController : Behaviour
 {
@@ -25,11 +25,16 @@ public sealed class WeaponStatHudController : Behaviour
     public WeaponsManager? WeaponMngr;
     public Weapon? ShownWeapon;
 
-    static readonly CultureInfo Numbers = CultureInfo.InvariantCulture;
+    WeaponUpgrade? previewed;
+    LanguageManager? languages;
+
+    static StatFormat Format => StatFormat.For(LanguageManager.Instance?.ActiveLanguage);
 
     protected override void OnStart()
     {
         WeaponMngr = RootTag.Get<WeaponsManager>();
+        languages = LanguageManager.Instance;
+        languages?.LanguageChanged.Subscribe(Relabel);
         (DamageUpgrade, DamageText, DamageUpgradeText) = Find(DamageSlider);
         (RangeUpgrade, RangeText, RangeUpgradeText) = Find(RangeSlider);
         (StabilityUpgrade, StabilityText, StabilityUpgradeText) = Find(StabilitySlider);
@@ -37,6 +42,15 @@ public sealed class WeaponStatHudController : Behaviour
         (ClipSizeUpgrade, ClipSizeText, ClipSizeUpgradeText) = Find(ClipSizeSlider);
         (ReloadUpgrade, ReloadText, ReloadUpgradeText) = Find(ReloadSlider);
         if (WeaponMngr?.SelectedWeapon is { } weapon) UpdateWeaponData(weapon.Name);
+    }
+
+    protected override void OnDestroyed() => languages?.LanguageChanged.Unsubscribe(Relabel);
+
+    // the numbers again in the new language, keeping a preview that is showing
+    void Relabel()
+    {
+        if (previewed is { } upgrade) ShowUpgradeInfo(upgrade);
+        else ResetWeaponData();
     }
 
     static (UiRect?, Label?, Label?) Find(Slider? slider)
@@ -60,6 +74,7 @@ public sealed class WeaponStatHudController : Behaviour
     /// <summary>The plain stats of the shown weapon, without preview.</summary>
     public void ResetWeaponData()
     {
+        previewed = null;
         var w = ShownWeapon;
         if (w == null) return;
         SetValue(DamageSlider, w.Damage);
@@ -68,14 +83,10 @@ public sealed class WeaponStatHudController : Behaviour
         SetValue(MaxZoomSlider, w.MaxZoom);
         SetValue(ClipSizeSlider, w.ClipSize);
         SetValue(ReloadSlider, w.ReloadTime);
-        SetText(DamageText, w.Damage.ToString(Numbers));
-        SetText(RangeText, w.Range.ToString(Numbers) + "ft");
-        SetText(StabilityText, w.Stability.ToString(Numbers) + "%");
-        SetText(MaxZoomText, w.MaxZoom.ToString(Numbers) + "x");
-        SetText(ClipSizeText, w.ClipSize.ToString(Numbers));
-        SetText(ReloadText, FormatSeconds(w.ReloadTime) + "s");
-        foreach (var label in (Label?[])[DamageUpgradeText, RangeUpgradeText, StabilityUpgradeText, MaxZoomUpgradeText, ClipSizeUpgradeText, ReloadUpgradeText])
-            SetText(label, "");
+        Write([DamageText, RangeText, StabilityText, MaxZoomText, ClipSizeText, ReloadText],
+            [w.Damage, w.Range, w.Stability, w.MaxZoom, w.ClipSize, w.ReloadTime], Format.Value);
+        Write([DamageUpgradeText, RangeUpgradeText, StabilityUpgradeText, MaxZoomUpgradeText, ClipSizeUpgradeText, ReloadUpgradeText],
+            [0, 0, 0, 0, 0, 0], static (_, _) => "");
         foreach (var rect in (UiRect?[])[DamageUpgrade, RangeUpgrade, StabilityUpgrade, MaxZoomUpgrade, ClipSizeUpgrade, ReloadUpgrade])
             SetSize(rect, 0f);
     }
@@ -92,18 +103,10 @@ public sealed class WeaponStatHudController : Behaviour
         SetSize(MaxZoomUpgrade, Length(MaxZoomSlider, w.MaxZoom + upgrade.MaxZoom));
         SetSize(ClipSizeUpgrade, Length(ClipSizeSlider, w.ClipSize + upgrade.ClipSize));
         if (ReloadSlider != null) SetSize(ReloadUpgrade, ShrinkTo(ReloadSlider, w.ReloadTime + upgrade.ReloadTime));
-        SetText(DamageUpgradeText, Gain(upgrade.Damage, ""));
-        SetText(RangeUpgradeText, Gain(upgrade.Range, "ft"));
-        SetText(StabilityUpgradeText, Gain(upgrade.Stability, "%"));
-        SetText(MaxZoomUpgradeText, Gain(upgrade.MaxZoom, "x"));
-        SetText(ClipSizeUpgradeText, Gain(upgrade.ClipSize, ""));
-        SetText(ReloadUpgradeText, upgrade.ReloadTime < 0f ? "-" + FormatSeconds(-upgrade.ReloadTime) + "s" : "");
+        Write([DamageUpgradeText, RangeUpgradeText, StabilityUpgradeText, MaxZoomUpgradeText, ClipSizeUpgradeText, ReloadUpgradeText],
+            [upgrade.Damage, upgrade.Range, upgrade.Stability, upgrade.MaxZoom, upgrade.ClipSize, upgrade.ReloadTime], Format.Gain);
+        previewed = upgrade;
     }
-
-    /// <summary>The float's own shortest text, with a point whatever the machine's language.</summary>
-    public static string FormatSeconds(float seconds) => seconds.ToString(Numbers);
-
-    static string Gain(int gain, string unit) => gain > 0 ? "+" + gain.ToString(Numbers) + unit : "";
 
     // An extension reaching to a value; not clamped, so a value past the maximum reaches past the bar.
     static float Length(Slider? slider, int value) => slider == null || slider.MaxValue == 0f ? 0f : (float)value / slider.MaxValue * BarLength;
@@ -114,6 +117,12 @@ public sealed class WeaponStatHudController : Behaviour
         float was = slider.Value;
         slider.Value = newValue;
         return slider.MaxValue == 0f ? 0f : was / slider.MaxValue * BarLength;
+    }
+
+    /// <summary>One text per stat, in the order of <see cref="Stat"/>.</summary>
+    static void Write(Label?[] labels, float[] values, Func<Stat, float, string> text)
+    {
+        for (int i = 0; i < labels.Length; i++) SetText(labels[i], text((Stat)i, values[i]));
     }
 
     static void SetValue(Slider? slider, float value)

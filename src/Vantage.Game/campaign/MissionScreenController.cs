@@ -40,6 +40,8 @@ public sealed partial class MissionScreenController : Behaviour
     public Template? DamageAlertPopup;
     public Template? TierAlertPopup;
     public SceneObject? MissionDetail;
+    /// <summary>Shown instead of the mission detail for a city still to come.</summary>
+    public SceneObject? ComingSoonCard;
     public SceneObject? AlertInstantate;
     public SceneObject? DamageAlertInstantate;
     public LevelsManager? LevelsMngr;
@@ -91,6 +93,7 @@ public sealed partial class MissionScreenController : Behaviour
         if (CitySelect != null) CitySelect.Text = city.Name;
         // The second city has no missions to offer yet: its map says so.
         MissionDetail?.SetActive(city.Id != 1);
+        ComingSoonCard?.SetActive(city.Id == 1);
         if (MapLayer == null) return;
 
         var copy = InstantiateMap(city.Name);

@@ -46,7 +46,7 @@ public static class DisplaySettings
 
     /// <summary>
     /// Where the window opens on a monitor of that size: the remembered place when it still fits, otherwise
-    /// 16:9 at <see cref="FirstShare"/> of the monitor, centred, never larger than the monitor.
+    /// <see cref="FirstWindow"/>.
     /// </summary>
     public static WindowPlace ChooseWindow(KeyValueStore store, int monitorWidth, int monitorHeight)
     {
@@ -60,10 +60,32 @@ public static class DisplaySettings
         return FirstWindow(monitorWidth, monitorHeight);
     }
 
+    /// <summary>Room a window manager's frame takes: the title bar above, borders at the sides and below.</summary>
+    public const int FrameTop = 32, FrameSide = 8, FrameBottom = 8;
+
+    /// <summary>Below this width the menus' text nears its smallest readable size, so a first window is not made smaller than it needs to be.</summary>
+    public const int ComfortableWidth = 1280;
+
+    /// <summary>
+    /// 16:9 at <see cref="FirstShare"/> of the monitor, centred. On a small monitor (where that share would be
+    /// narrower than <see cref="ComfortableWidth"/>) the largest 16:9 window that fits the monitor with its frame,
+    /// up to that width, so the text stays readable on a 1024 × 768 screen. Never below the smallest layout,
+    /// never above the screen.
+    /// </summary>
     public static WindowPlace FirstWindow(int monitorWidth, int monitorHeight)
     {
         float w = monitorWidth * FirstShare, h = w * 9f / 16f;
         if (h > monitorHeight * FirstShare) { h = monitorHeight * FirstShare; w = h * 16f / 9f; }
+        if (w < ComfortableWidth)
+        {
+            int room = monitorWidth - 2 * FrameSide, tall = monitorHeight - FrameTop - FrameBottom;
+            int fw = Math.Min(ComfortableWidth, Math.Min(room, tall * 16 / 9));
+            if (fw > w && fw * 9 / 16 >= MinHeight)
+            {
+                int fh = fw * 9 / 16;
+                return new WindowPlace((monitorWidth - fw) / 2, FrameTop + (tall - fh) / 2, fw, fh);
+            }
+        }
         int iw = Math.Min(monitorWidth, Math.Max((int)w, Math.Min(MinWidth, monitorWidth)));
         int ih = Math.Min(monitorHeight, Math.Max((int)h, Math.Min(MinHeight, monitorHeight)));
         return new WindowPlace((monitorWidth - iw) / 2, (monitorHeight - ih) / 2, iw, ih);

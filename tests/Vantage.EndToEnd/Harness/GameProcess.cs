@@ -191,7 +191,9 @@ public sealed class GameProcess : IDisposable
             {
                 while (true)
                 {
-                    if (TryWaitForState(then, TimeSpan.FromSeconds(1)) is { } reached) return reached;
+                    // once there, the new screen is let come to rest (its texts are filled a frame or two on)
+                    if (TryWaitForState(then, TimeSpan.FromSeconds(1)) is { } reached)
+                        return TryWaitForState(Settled(then), TimeSpan.FromSeconds(3)) ?? reached;
                     var now = WaitForFrames(0);
                     bool stayed = GameState.Find(now, name) is { } w && w.GetProperty("rect").GetRawText() == rect
                         && w.GetProperty("interactable").GetBoolean();

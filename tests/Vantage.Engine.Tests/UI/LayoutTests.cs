@@ -113,6 +113,30 @@ public class LayoutTests
         Assert.True(block.Width <= 100.5f && block.PixelSize < 20, $"shrunk to {block.PixelSize}, {block.Width} wide");
     }
 
+    [Theory]
+    // text, box (canvas units), canvas scale → the drawn lines and their pixel size; the floor is 12 px on screen
+    [InlineData("one two three four", 400, 40, 1f, "one two three four", 20f)]      // fits as it is
+    [InlineData("one two three four", 150, 40, 1f, "one two three four", 16.2f)]    // shrinks to fit
+    [InlineData("one two three four", 100, 60, 1f, "one two\nthree four", 20f)]    // at 12 px still too wide: two lines, as large as they fit
+    [InlineData("one two three four", 100, 20, 1f, "one two three\u2026", 12f)]    // no room for two lines: cut short at 12 px
+    [InlineData("one two three four", 200, 40, 0.5f, "one two three\u2026", 12f)]  // a small window makes it 10 px: 12 px, cut short
+    [InlineData("abcdefghijklmnopqrst", 100, 40, 0.5f, "abcdefg\u2026", 12f)]      // one long word: cut short
+    public void A_shrinking_label_stops_at_12_pixels_then_wraps_where_it_has_room_then_cuts_the_rest_short(
+        string text, float width, float height, float scale, string drawn, float pixels)
+    {
+        var m = new EstimatedTextMeasurer(advance: 0.5f, lineHeight: 1f);
+        using var ui = new UiFixture();
+        var label = UiBuilder.Text(ui.Root, "Body", text, 20);
+        label.ShrinkToFit = true;
+        label.MinFontSize = 4;
+        var rect = new PixelRect(0, 0, width * scale, height * scale);
+        var block = label.Arrange(m, rect, scale);
+        Assert.Equal(drawn, string.Join('\n', block.Lines.Select(l => l.Text)));
+        Assert.Equal(pixels, block.PixelSize, 0.5f);
+        Assert.Equal(drawn.Contains('\u2026'), block.Abbreviated);
+        Assert.True(block.Width <= rect.Width + 0.5f, $"{block.Width} wide in {rect.Width}");
+    }
+
     [Fact]
     public void Draw_items_carry_the_nearest_still_layer_above_them()
     {

@@ -36,9 +36,21 @@ public class CampaignContentTests
     }
 
     [Fact]
+    public void No_mission_goal_repeats_the_caption_of_the_box_it_is_shown_in()
+    {
+        foreach (var language in Catalogue)
+        {
+            string caption = language["Words"]!["PlayGoal"]!.AsString();
+            foreach (var (_, _, mission) in Missions(Load(language["LevelJsonName"]!.AsString())))
+                Assert.False(mission["Goal"]!.AsString().StartsWith(caption, StringComparison.OrdinalIgnoreCase),
+                    $"{language["Name"]!.AsString()}: the goal box says \"{caption}\" and its goal again: {mission["Goal"]!.AsString()}");
+        }
+    }
+
+    [Fact]
     public void Every_language_defines_the_same_words_including_those_the_code_looks_up()
     {
-        string[] fromCode = ["Resume", "Level", .. Enum.GetNames<Enums.GameOverType>()];
+        string[] fromCode = ["Resume", "Level", .. Enum.GetNames<Enums.GameOverType>(), .. StatFormat.Words];
         var english = Catalogue[0]["Words"]!.Members.Select(m => m.Key).ToHashSet();
         Assert.Subset(english, fromCode.ToHashSet());
         foreach (var language in Catalogue)

@@ -11,10 +11,10 @@ public class EconomyPopupTests
 {
     // diamonds, energy before → diamonds, energy after, whether the popup is still open
     [Theory]
-    [InlineData(14, 4, 14, 4, false)]
+    [InlineData(14, 4, 14, 4, true)]
     [InlineData(15, 4, 0, 5, false)]
     [InlineData(15, 5, 15, 5, true)]
-    public void Diamond_refill_pays_15_for_a_full_refill_closes_without_the_diamonds_and_waits_at_full(
+    public void Diamond_refill_pays_15_for_a_full_refill_stays_open_without_the_diamonds_and_waits_at_full(
         int diamonds, int energy, int diamondsAfter, int energyAfter, bool stillOpen)
     {
         using var w = new ShellWorld();

@@ -1,3 +1,4 @@
+using Vantage.Content.Kit;
 using Vantage.Content.Templates;
 using Vantage.Engine;
 using Vantage.Engine.UI;
@@ -104,16 +105,34 @@ public class PopupFeedbackTests
     }
 
     [Fact]
-    public void A_refill_that_cannot_be_paid_closes_the_popup_as_ever_and_says_why()
+    public void A_refill_that_cannot_be_paid_looks_unavailable_keeps_the_popup_and_its_video_and_says_why_inside_it()
     {
-        using var w = new ShellWorld(before: s => { s.SetInt("UserEnergy", 1); s.SetInt("UserDiamond", 10); });
+        using var w = new ShellWorld(before: s => { s.SetInt("UserEnergy", 1); s.SetInt("UserDiamond", 0); });
         w.Open(ShellTemplates.EnergyPopup);
+        var price = w.Get<Label>("RefillPrice");
+        Assert.Equal("15", price.Text);
+        Assert.Equal(MenuKit.Theme.Danger, price.Color);
+        Assert.Equal(EnergyBuyPopupController.DimAlpha, w.Get<UiGroup>("BuyEnergyButton").Alpha);
+        var caption = w.Find("DiamondOffer")!.Find("Caption")!.GetComponent<Label>()!;
+        Assert.Equal("Refill all energy for 15 diamonds", caption.Text);
+
+        w.Click("BuyEnergyButton");
+        w.Host.Step(2);
+        Assert.True(w.Has("EnergyPopup") && w.Has("WatchVideoButton"));
+        Assert.Equal(0, w.Diamonds.Diamond);
+        Assert.Equal(1, w.Energy.Energy);
+        Assert.Equal("Not enough diamonds", caption.Text);
+        Assert.Equal(MenuKit.Theme.Danger, caption.Color);
+        Assert.False(w.Has("NoticeText"));
+
+        // diamonds that arrive while it is open (an exchange) make it an offer again
+        w.Do(() => w.Diamonds.Diamond = 20);
+        Assert.Equal("Refill all energy for 15 diamonds", caption.Text);
+        Assert.Equal(1f, w.Get<UiGroup>("BuyEnergyButton").Alpha);
+        Assert.Equal(MenuKit.Theme.OnAccent, price.Color);
         w.Click("BuyEnergyButton");
         Assert.False(w.Has("EnergyPopup"));
-        Assert.Equal(10, w.Diamonds.Diamond);
-        Assert.Equal("Not enough diamonds", w.Text("NoticeText"));
-        w.Host.StepSeconds(Notice.ShownFor + 0.2f);
-        Assert.False(w.Has("NoticeText"));
+        Assert.Equal((5, 5), (w.Diamonds.Diamond, w.Energy.Energy));
     }
 
     [Theory]
