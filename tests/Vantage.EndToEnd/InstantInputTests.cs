@@ -52,6 +52,23 @@ public sealed class InstantInputTests(VirtualDisplay display) : IClassFixture<Vi
         Assert.True((paused, resumed) == (Tries, Tries), $"instant Escapes paused the mission {paused} of {Tries} times and resumed it {resumed} of {paused}");
     }
 
+    [WindowFact]
+    public void An_instant_click_outside_the_window_presses_nothing_inside_it()
+    {
+        using var game = GameProcess.Start(display.Display, "--no-ads", "--size", "800x600");
+        var state = game.WaitSettled(s => Scene(s) == "MainMenu", Startup, "the main menu");
+        var (wx, wy) = WindowPlace(state);
+        // the pointer leaves from the settings button, where the game last saw it
+        game.MovePointer(display, state, Center(Find(state, "SettingsButton")!.Value.GetProperty("rect")));
+        display.XDoTool($"mousemove {wx + 800 + 100} {wy + 600 + 50}");
+        game.WaitForMoreFrames(10);
+        display.XDoTool("click 1");
+        state = game.WaitForMoreFrames(30);
+        Assert.Null(Find(state, "MusicSlider"));
+        // back inside, the same instant click does press it
+        Assert.NotNull(game.TapWidget(display, "SettingsButton", s => Find(s, "MusicSlider") is not null, Reaction));
+    }
+
     static bool AtPlay(System.Text.Json.JsonElement s) => MissionPlayTests.TimeScale(s) == 1 && Find(s, "InfoPanel") is null && Find(s, "ZoomSlider") is not null;
     static bool Paused(System.Text.Json.JsonElement s) => MissionPlayTests.TimeScale(s) == 0 && Find(s, "InfoPanel") is not null;
 }
