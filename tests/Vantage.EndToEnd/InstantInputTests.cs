@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Vantage.EndToEnd.Harness;
 using static Vantage.EndToEnd.Harness.GameState;
 
@@ -69,6 +70,6 @@ public sealed class InstantInputTests(VirtualDisplay display) : IClassFixture<Vi
         Assert.NotNull(game.TapWidget(display, "SettingsButton", s => Find(s, "MusicSlider") is not null, Reaction));
     }
 
-    static bool AtPlay(System.Text.Json.JsonElement s) => MissionPlayTests.TimeScale(s) == 1 && Find(s, "InfoPanel") is null && Find(s, "ZoomSlider") is not null;
-    static bool Paused(System.Text.Json.JsonElement s) => MissionPlayTests.TimeScale(s) == 0 && Find(s, "InfoPanel") is not null;
+    static bool AtPlay(JsonElement s) => MissionPlayTests.TimeScale(s) == 1 && Find(s, "InfoPanel") is null && Find(s, "ZoomSlider") is not null;
+    static bool Paused(JsonElement s) => MissionPlayTests.TimeScale(s) == 0 && Find(s, "InfoPanel") is not null;
 }

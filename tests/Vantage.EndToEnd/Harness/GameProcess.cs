@@ -265,7 +265,7 @@ public sealed class GameProcess : IDisposable
     /// </summary>
     public JsonElement? TapWidget(VirtualDisplay display, string name, Func<JsonElement, bool> then, TimeSpan timeout)
     {
-        var (state, widget) = WaitForSteadyWidget(name, timeout);
+        var (state, widget) = WaitForSteadyWidget(name, InputSeen);
         MovePointer(display, state, GameState.Center(widget.GetProperty("rect")));
         display.XDoTool("click 1");
         return TryWaitForState(then, timeout);
