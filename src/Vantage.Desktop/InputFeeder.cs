@@ -4,7 +4,12 @@ using Vantage.Engine;
 
 namespace Vantage.Desktop;
 
-/// <summary>Copies the window's keyboard, mouse and typed text into the engine's input state once a frame.</summary>
+/// <summary>
+/// Copies the window's keyboard, mouse and typed text into the engine's input state once a frame. raylib keeps
+/// levels, so a key or button pressed and let go between two polls would never show: keys pressed since the
+/// last frame come from raylib's own queue, clicks from the X server's raw events, and either goes to the game
+/// as down for one frame and up the next.
+/// </summary>
 public static class InputFeeder
 {
     // one entry per engine key: two entries for one key would let the later overwrite the earlier (Return was
@@ -27,14 +32,32 @@ public static class InputFeeder
         return [.. list.Select(k => (k.Item1, k.Item1 == KeyboardKey.Enter ? KeyboardKey.KpEnter : KeyboardKey.Null, k.Item2))];
     }
 
+    static readonly PressLatch[] KeyLatches = [.. Keys.Select(_ => new PressLatch())];
+    static readonly HashSet<KeyboardKey> Pressed = [];
+
+    // the engine's buttons 0, 1, 2 are raylib's left, right, middle and X's buttons 1, 3, 2
+    static readonly (MouseButton From, int X)[] Buttons = [(MouseButton.Left, 1), (MouseButton.Right, 3), (MouseButton.Middle, 2)];
+    static readonly PressLatch[] ButtonLatches = [new(), new(), new()];
+    static readonly MissedClicks[] Clicks = [new(), new(), new()];
+    static readonly List<(int Button, bool Press)> Edges = [];
+    // opened on the first frame, after the window, on the same display
+    static readonly Lazy<RawButtons?> Raw = new(RawButtons.TryOpen);
+
     public static void Feed(InputState input, int windowWidth, int windowHeight)
     {
         input.ScreenSize = new Vector2(windowWidth, windowHeight);
-        foreach (var (from, also, to) in Keys) input.SetKey(to, Raylib.IsKeyDown(from) || (also != KeyboardKey.Null && Raylib.IsKeyDown(also)));
+        Pressed.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) Pressed.Add((KeyboardKey)k);
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            var (from, also, to) = Keys[i];
+            bool level = Raylib.IsKeyDown(from) || (also != KeyboardKey.Null && Raylib.IsKeyDown(also));
+            // queued but up now: pressed and let go since the last frame
+            bool missed = !level && (Pressed.Contains(from) || (also != KeyboardKey.Null && Pressed.Contains(also)));
+            input.SetKey(to, KeyLatches[i].Next(level, missed));
+        }
         input.SetPointer(Raylib.GetMousePosition());
-        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        FeedButtons(input);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddWheel(wheel);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -42,5 +65,27 @@ public static class InputFeeder
             // typed text arrives as code points; the engine takes UTF-16 units
             foreach (var unit in char.ConvertFromUtf32(c)) input.AddTypedChar(unit);
         }
+    }
+
+    static void FeedButtons(InputState input)
+    {
+        Span<bool> level = stackalloc bool[Buttons.Length], missed = stackalloc bool[Buttons.Length];
+        for (int b = 0; b < Buttons.Length; b++) Clicks[b].Frame(level[b] = Raylib.IsMouseButtonDown(Buttons[b].From));
+        if (Raw.Value is { } raw)
+        {
+            Edges.Clear();
+            raw.Drain(Edges);
+            // raw events come from the whole screen: a click counts only where the window would have had it
+            bool ours = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+            foreach (var (button, press) in Edges)
+            {
+                int b = Array.FindIndex(Buttons, x => x.X == button);
+                if (b < 0) continue;
+                if (press) Clicks[b].Press();
+                else if (Clicks[b].Release() && ours) missed[b] = true;
+            }
+        }
+        for (int b = 0; b < Buttons.Length; b++)
+            input.SetMouseButton(b, ButtonLatches[b].Next(level[b], missed[b]));
     }
 }

@@ -259,6 +259,20 @@ public sealed class GameProcess : IDisposable
         return pressed;
     }
 
+    /// <summary>
+    /// Clicks a widget as a fast tap does: once the widget is at rest under the pointer, the button goes down and
+    /// up in one xdotool call with no delay between, so both usually reach the game between two frames. Returns
+    /// the state the click led to, or null when it led nowhere within <paramref name="timeout"/> (no second try:
+    /// a lost click is what the caller counts).
+    /// </summary>
+    public JsonElement? TapWidget(VirtualDisplay display, string name, Func<JsonElement, bool> then, TimeSpan timeout)
+    {
+        var (state, widget) = WaitForSteadyWidget(name, InputSeen);
+        MovePointer(display, state, GameState.Center(widget.GetProperty("rect")));
+        display.XDoTool("click 1");
+        return TryWaitForState(then, timeout);
+    }
+
     /// <summary>Moves the pointer to a place in the window (window pixels) and waits for the game to see it there.</summary>
     public void MovePointer(VirtualDisplay display, JsonElement state, (int X, int Y) to)
     {
