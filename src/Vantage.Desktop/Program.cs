@@ -12,6 +12,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["validate", .. var rest]) return Validate(rest);
         var (options, error) = HostOptions.Parse(args);
         if (options is null)
         {
@@ -89,6 +90,38 @@ public static class Program
             Console.WriteLine($"{count,6} {p.Frame,7:0.00} {s.Frame,8:0.00}   {p.MainCpu,8:0.00} {s.MainCpu,8:0.00}      {p.AllCpu,8:0.00} {s.AllCpu,8:0.00}      {p.Triangles / 1000,8:0.0} {s.Triangles / 1000,8:0.0}");
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Checks the resources (the shipped ones, or a folder given) and prints one line per problem, or one line
+    /// saying all is well; a progress line on the error stream while it runs. Needs no display.
+    /// </summary>
+    static int Validate(string[] args)
+    {
+        if (args.Length > 1 || args is [var flag] && flag.StartsWith('-'))
+        {
+            Console.Error.WriteLine("Usage: Vantage validate [RESOURCES-FOLDER]");
+            return 2;
+        }
+        var root = args is [var folder] ? Path.GetFullPath(folder) : Path.Combine(AppContext.BaseDirectory, "Resources");
+        if (!Directory.Exists(root))
+        {
+            Console.Error.WriteLine($"No resources folder at {root}.");
+            return 2;
+        }
+        Log.Level = LogLevel.None;
+        bool live = !Console.IsErrorRedirected;
+        var problems = Vantage.Content.Checks.ContentValidator.Check(root, stage =>
+        {
+            if (live) Console.Error.Write($"\r\u001b[Kchecking {stage}...");
+            else Console.Error.WriteLine($"checking {stage}...");
+        });
+        if (live) Console.Error.Write("\r\u001b[K");
+        foreach (var p in problems) Console.WriteLine(p);
+        Console.WriteLine(problems.Count == 0
+            ? $"{root}: the resources keep every rule."
+            : $"{problems.Count} problem{(problems.Count == 1 ? "" : "s")} in {root}.");
+        return problems.Count == 0 ? 0 : 1;
     }
 
     public static bool HasDisplay() =>
