@@ -231,7 +231,8 @@ public static class ContentValidator
         try { looks = WeaponLooks.Load(library); }
         catch (FormatException e)
         {
-            problems.Add(new(WeaponLooks.Resource + ".json", "", e.Message));
+            const string file = WeaponLooks.Resource + ".json";
+            problems.Add(new(file, "", e.Message.StartsWith(file + ": ", StringComparison.Ordinal) ? e.Message[(file.Length + 2)..] : e.Message));
             return;
         }
         string f = FileOf(library, WeaponLooks.Resource);

@@ -6,7 +6,7 @@ namespace Vantage.Game.Tests.Content;
 /// <summary>Invariants of the shipped languages file and level files that the campaign code relies on.</summary>
 public class CampaignContentTests
 {
-    static readonly ResourceLibrary Library = new(Path.Combine(AppContext.BaseDirectory, "Resources"));
+    static readonly ResourceLibrary Library = new(Vantage.Engine.Testing.TestHost.DefaultResources);
     static readonly string[] MissionTexts = ["Name", "Description", "Goal", "FailMessage", "SuccessMessage"];
     static readonly string[] MissionNumbers = ["Id", "EnergyConsume", "Health", "Tier", "Class", "Completed"];
 
