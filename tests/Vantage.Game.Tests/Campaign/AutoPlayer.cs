@@ -39,11 +39,8 @@ sealed class AutoPlayer : IDisposable
         shell.Do(() =>
         {
             var levels = LevelsManager.Instance!;
-            var c = levels.GetCityWithId(city)!;
-            levels.ActiveCity = c;
-            levels.ActiveMissionGroup = c.MissionGroups[group];
-            levels.ActiveMission = c.MissionGroups[group].Missions[mission];
-            Weapon = WeaponFor(levels.ActiveMission);
+            Assert.True(levels.SelectMission(city, group, mission));
+            Weapon = WeaponFor(levels.ActiveMission!);
         });
         Host.LoadScene(SceneNames.PlayScene);
         Host.Step();

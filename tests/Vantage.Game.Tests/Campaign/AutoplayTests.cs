@@ -4,22 +4,16 @@ using Xunit.Abstractions;
 
 namespace Vantage.Game.Tests.Campaign;
 
-/// <summary>Every mission of the first city can be won by a player who only aims, zooms and fires.</summary>
+/// <summary>Every mission that has a template can be won by a player who only aims, zooms and fires.</summary>
 public class AutoplayTests(ITestOutputHelper output)
 {
-    public static TheoryData<int, int> Missions()
-    {
-        var data = new TheoryData<int, int>();
-        for (int group = 0; group < 3; group++)
-            for (int mission = 0; mission < 5; mission++) data.Add(group, mission);
-        return data;
-    }
+    public static TheoryData<int, int, int> Missions() => CampaignData.Playable();
 
     [Theory]
     [MemberData(nameof(Missions))]
-    public void The_mission_is_won_by_aimed_shots_without_harming_a_passer_by(int group, int mission)
+    public void The_mission_is_won_by_aimed_shots_without_harming_a_passer_by(int city, int group, int mission)
     {
-        using var p = new AutoPlayer(city: 0, group, mission);
+        using var p = new AutoPlayer(city, group, mission);
         int coins = p.Shell.Coins.Coin;
         var outcome = p.PlayThrough();
         output.WriteLine($"{p.Mission.Name}: {p.Weapon.Name}, {p.Shots} shots, last kill after {p.KillTime:0.0} s");
@@ -32,7 +26,7 @@ public class AutoplayTests(ITestOutputHelper output)
         Assert.Equal(coins + paid.GetTotalReward(), p.Shell.Coins.Coin);
         Assert.True(p.Mission.Completed);
         using var saved = JsonDocument.Parse(p.Shell.Store.GetString(LevelsManager.SaveKey, ""));
-        Assert.Equal("true", saved.RootElement.GetProperty("Cities")[0].GetProperty("MissionGroups")[group]
+        Assert.Equal("true", saved.RootElement.GetProperty("Cities")[city].GetProperty("MissionGroups")[group]
             .GetProperty("Missions")[mission].GetString());
     }
 

@@ -11,7 +11,7 @@ public class ContentValidatorTests
         var stages = new List<string>();
         Assert.Empty(ContentValidator.Check(Engine.Testing.TestHost.DefaultResources, stages.Add));
         Assert.Contains(stages, s => s.StartsWith("mission templates", StringComparison.Ordinal));
-        using var grown = new ContentCopy().Grow();
+        using var grown = new ContentCopy(from: Path.Combine(AppContext.BaseDirectory, "Resources")).Grow();
         Assert.Empty(ContentValidator.Check(grown.Root));
     }
 

@@ -4,30 +4,25 @@ using Vantage.Content.Templates.People;
 using Vantage.Engine;
 using Vantage.Engine.Navigation;
 using Vantage.Engine.Testing;
+using Vantage.Game.Tests.Campaign;
 
 namespace Vantage.Game.Tests.Content;
 
 /// <summary>Every mission template of the playable city, read and built as the play scene builds it.</summary>
 public class MissionTemplateTests
 {
-    public static TheoryData<int, int> Missions()
-    {
-        var data = new TheoryData<int, int>();
-        for (int g = 0; g < 3; g++)
-            for (int m = 0; m < 5; m++) data.Add(g, m);
-        return data;
-    }
+    public static TheoryData<int, int, int> Missions() => CampaignData.Playable();
 
     sealed record Built(TestHost Host, SceneObject Root, NavMesh Mesh) : IDisposable
     {
         public void Dispose() => Host.Dispose();
     }
 
-    static Built Build(int group, int mission)
+    static Built Build(int city, int group, int mission)
     {
         var host = new TestHost(GameSetup.Register);
         host.Runtime.MakeCurrent();
-        var template = host.Runtime.Resources.LoadTemplate(GameController.MissionPath(0, group, mission));
+        var template = host.Runtime.Resources.LoadTemplate(GameController.MissionPath(city, group, mission));
         Assert.NotNull(template);
         var root = template.Instantiate();
         var mesh = NavWorld.Of(host.Runtime).Mesh;
@@ -39,9 +34,9 @@ public class MissionTemplateTests
 
     [Theory]
     [MemberData(nameof(Missions))]
-    public void A_mission_template_holds_what_the_setup_needs_and_every_route_can_be_walked(int group, int mission)
+    public void A_mission_template_holds_what_the_setup_needs_and_every_route_can_be_walked(int city, int group, int mission)
     {
-        using var b = Build(group, mission);
+        using var b = Build(city, group, mission);
         var rt = b.Host.Runtime;
         var spawns = rt.FindAllWithTag(Tags.Spawn);
         Assert.NotEmpty(spawns);
@@ -93,15 +88,15 @@ public class MissionTemplateTests
         bool forbidden = false, tutorialFirst = false, tutorialElsewhere = false;
         foreach (var row in Missions())
         {
-            var (group, mission) = ((int)row[0], (int)row[1]);
-            using var b = Build(group, mission);
+            var (city, group, mission) = ((int)row[0], (int)row[1], (int)row[2]);
+            using var b = Build(city, group, mission);
             foreach (var t in b.Host.Runtime.FindAllWithTag(Tags.TargetData).Select(o => o.GetComponent<TargetScript>()!))
             {
                 foreach (var (name, on) in new[] { ("Casco", t.Casco), ("Mochila", t.Mochila), ("Maletin", t.Maletin), ("Arma", t.Arma),
                              ("Bomba", t.Bomba), ("Tutorial", t.Tutorial), ("NoPanic", t.NoPanic), ("ShootPlayerPanic", t.ShootPlayerPanic),
                              ("BadMaterials", t.BadMaterials), ("WalkCarretera", t.WalkCarretera) })
                     if (on) flags.Add(name);
-                if (t.Tutorial && group == 0 && mission == 0) tutorialFirst = true;
+                if (t.Tutorial && city == 0 && group == 0 && mission == 0) tutorialFirst = true;
                 else if (t.Tutorial) tutorialElsewhere = true;
                 foreach (var s in t.Route.Select(r => r.GetComponent<TargetActionData>()!))
                 {
