@@ -1,5 +1,6 @@
 using Vantage.Content.Dev;
 using Vantage.Content.Kit;
+using Vantage.Content.Replay;
 using Vantage.Content.Scenes;
 using Vantage.Content.Sounds;
 using Vantage.Content.Templates;
@@ -28,26 +29,53 @@ public static class Program
             return 1;
         }
 
+        RunRecording? replay = null;
+        if (options.Replay is { } replayPath)
+        {
+            try { replay = RunRecording.Load(replayPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"Cannot replay {replayPath}: {e.Message}");
+                return 2;
+            }
+        }
         using var host = new GameHost(options);
         host.Open(TestStreet.SampleTexts);
         Log.Debug($"Window, font and sound open {GameHost.SinceStart():0.00} s after start.");
         // with a device the sounds are made on worker threads now, so the music starts with the splash
         if (host.Audio.Ready) foreach (var clip in new[] { GameSounds.MenuTheme, GameSounds.StreetAmbience, GameSounds.RifleShot }) clip.MakeInBackground();
-        using var runtime = new Runtime(new RuntimeOptions { RandomSeed = options.Frames is not null ? 1 : Environment.TickCount });
-        runtime.SetService<IAudioPlayer>(host.Audio);
+        // a replay plays on a copy of the recorded store, in a folder that goes when the window closes
+        string? replayFolder = replay != null ? Path.Combine(Path.GetTempPath(), "vantage-replay-" + Guid.NewGuid().ToString("N")) : null;
+        RunReplayer? player = null;
+        void Services(Runtime r)
+        {
+            r.SetService<IAudioPlayer>(host.Audio);
+            r.SetService(new Vantage.Game.ApplicationQuit(host.RequestQuit));
+        }
+        using var runtime = replay != null
+            ? MissionRun.StartReplay(replay, Path.Combine(AppContext.BaseDirectory, "Resources"), replayFolder!, rethrow: false, out player, Services)
+            : new Runtime(new RuntimeOptions { RandomSeed = options.Frames is not null ? 1 : Environment.TickCount });
         host.Source = new RuntimeFrameSource(runtime);
         host.UseDisplaySettings(runtime);
-
-        TestStreet.Register(runtime, people: options.Bench ? 100 : 24);
-        GalleryScene.Register(runtime);
-        WeaponLineup.Register(runtime);
-        PeopleScenes.Register(runtime);
-        StreetViewScene.Register(runtime, options.Crowd ?? StreetViewScene.DefaultCrowd, options.Vantage);
-        Vantage.Content.GameSetup.Register(runtime);
-        runtime.SetService(new Vantage.Game.AdService { Enabled = !options.NoAds });
-        if (options.Mission is { } mission) Vantage.Content.Scenes.MissionContent.StartFromMenu(runtime, mission.City, mission.Group, mission.Mission);
-        runtime.SetService(new Vantage.Game.ApplicationQuit(host.RequestQuit));
-        runtime.Scenes.Load(options.People is { } people ? PeopleScenes.Views[people] : options.Street is { } street ? StreetViewScene.SceneName(street) : options.Gallery ? GalleryScene.SceneName : options.Weapons ? (options.WeaponLevel >= 5 ? WeaponLineup.MaxedSceneName : WeaponLineup.SceneName) : options.Bench ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
+        RunRecorder? recorder = null;
+        if (replay == null)
+        {
+            Services(runtime);
+            TestStreet.Register(runtime, people: options.Bench ? 100 : 24);
+            GalleryScene.Register(runtime);
+            WeaponLineup.Register(runtime);
+            PeopleScenes.Register(runtime);
+            StreetViewScene.Register(runtime, options.Crowd ?? StreetViewScene.DefaultCrowd, options.Vantage);
+            Vantage.Content.GameSetup.Register(runtime);
+            if (options.Record != null && options.Mission is { } recorded)
+                recorder = RunRecorder.Start(runtime, recorded, Environment.TickCount, ads: !options.NoAds);
+            else
+            {
+                runtime.SetService(new Vantage.Game.AdService { Enabled = !options.NoAds });
+                if (options.Mission is { } mission) Vantage.Content.Scenes.MissionContent.StartFromMenu(runtime, mission.City, mission.Group, mission.Mission);
+                runtime.Scenes.Load(options.People is { } people ? PeopleScenes.Views[people] : options.Street is { } street ? StreetViewScene.SceneName(street) : options.Gallery ? GalleryScene.SceneName : options.Weapons ? (options.WeaponLevel >= 5 ? WeaponLineup.MaxedSceneName : WeaponLineup.SceneName) : options.Bench ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
+            }
+        }
         Log.Debug($"First scene built {GameHost.SinceStart():0.00} s after start.");
         if (options.Scene is { } scene) new SceneObject("SceneJump").AddComponent<SceneJump>().Scene = scene;
         // The UI canvases draw over the 3D views, and the one state exporter reports the runtime to the state file.
@@ -56,9 +84,19 @@ public static class Program
         if (options.Bench && options.Street is null) return RunBench(host, runtime, options);
 
         int code = host.Run();
+        if (recorder != null && options.Record is { } recordPath)
+        {
+            recorder.Stop(runtime);
+            recorder.Recording.Save(recordPath);
+            Console.WriteLine($"Recorded {recorder.Recording.Frames.Count} frames of mission {recorder.Recording.Mission} into {recordPath}.");
+        }
+        if (player != null)
+            Console.WriteLine(player.Finished ? $"Replayed all {player.FramesPlayed} frames." : $"The window closed after {player.FramesPlayed} of the recording's frames.");
         // The window closed, Quit was pressed or the desktop asked politely: every object gets its quit and
         // destroy steps, so what is saved on destruction (the campaign progress) is saved.
         runtime.Quit();
+        if (replayFolder != null)
+            try { Directory.Delete(replayFolder, recursive: true); } catch (IOException) { }
         if (options.Bench)
             Console.WriteLine($"{(options.Street is { } benched ? $"street {benched} with {options.Crowd ?? StreetViewScene.DefaultCrowd} people" : "test street")}, {host.Frame} frames at {host.WindowWidth}x{host.WindowHeight}: " +
                               $"{host.AverageFrameMs:0.00} ms/frame, {1000 / Math.Max(host.AverageFrameMs, 1e-6):0.0} fps " +
