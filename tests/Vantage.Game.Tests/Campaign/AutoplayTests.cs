@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Vantage.Content.Replay;
+using Vantage.Engine.Testing;
 using Vantage.Engine;
 using Xunit.Abstractions;
 
@@ -28,6 +30,42 @@ public class AutoplayTests(ITestOutputHelper output)
         using var saved = JsonDocument.Parse(p.Shell.Store.GetString(LevelsManager.SaveKey, ""));
         Assert.Equal("true", saved.RootElement.GetProperty("Cities")[city].GetProperty("MissionGroups")[group]
             .GetProperty("Missions")[mission].GetString());
+
+        // the run was recorded from its first frame: played back without the player, it goes the same way
+        var (recording, digests) = p.Recorded();
+        Keep(recording, $"{city}-{group}-{mission}");
+        var replayed = MissionRun.ReplayHeadless(RunRecording.Parse(recording.ToText()), TestHost.DefaultResources);
+        Assert.True(MissionRun.FirstDifference(digests, replayed) is null, MissionRun.FirstDifference(digests, replayed));
+        Assert.Contains("outcome Succeeded", replayed[^1].Summary);
+    }
+
+    /// <summary>With VANTAGE_RECORDINGS set, the recordings are kept there (to watch with scripts/play --replay).</summary>
+    static void Keep(RunRecording recording, string name)
+    {
+        if (Environment.GetEnvironmentVariable("VANTAGE_RECORDINGS") is { Length: > 0 } dir)
+            recording.Save(Path.Combine(dir, $"autoplay-{name}.run"));
+    }
+
+    [Fact]
+    public void A_replay_with_one_input_changed_parts_from_the_recording_at_the_second_it_was_changed()
+    {
+        using var p = new AutoPlayer(0, 0, 0);
+        Assert.Equal(MissionOutcome.Succeeded, p.PlayThrough());
+        var (recording, digests) = p.Recorded();
+        // the briefing's play button is the first press; the drag that turns the view the next: one of its moves goes
+        // forty pixels further
+        var frames = recording.Frames.ToList();
+        int play = frames.FindIndex(f => f.Buttons == 1), up = frames.FindIndex(play, f => f.Buttons == 0);
+        int changed = frames.FindIndex(up, f => f.Buttons == 1) + 2;
+        Assert.True(changed > up + 2, "the player dragged the view");
+        frames[changed] = frames[changed] with { Pointer = frames[changed].Pointer + new System.Numerics.Vector2(40, 0) };
+        var altered = new RunRecording { Seed = recording.Seed, Mission = recording.Mission, Ads = recording.Ads, Store = recording.Store, Frames = frames };
+
+        var replayed = MissionRun.ReplayHeadless(altered, TestHost.DefaultResources);
+        var expected = digests.First(d => d.Frame > changed);
+        var difference = MissionRun.FirstDifference(digests, replayed);
+        Assert.NotNull(difference);
+        Assert.StartsWith($"the runs part at second {expected.Second} of game time", difference);
     }
 
     /// <summary>What the player was left with: the reason shown, and where each target's route stood.</summary>
