@@ -44,6 +44,9 @@ public static class Program
         Log.Debug($"Window, font and sound open {GameHost.SinceStart():0.00} s after start.");
         // with a device the sounds are made on worker threads now, so the music starts with the splash
         if (host.Audio.Ready) foreach (var clip in new[] { GameSounds.MenuTheme, GameSounds.StreetAmbience, GameSounds.RifleShot }) clip.MakeInBackground();
+        // the recorded run's widgets were where its window put them: replay in a window of that size
+        if (replay is { Frames: [var first, ..] } && options.Size is null)
+            options = options with { Size = ((int)first.ScreenSize.X, (int)first.ScreenSize.Y) };
         // a replay plays on a copy of the recorded store, in a folder that goes when the window closes
         string? replayFolder = replay != null ? Path.Combine(Path.GetTempPath(), "vantage-replay-" + Guid.NewGuid().ToString("N")) : null;
         RunReplayer? player = null;
