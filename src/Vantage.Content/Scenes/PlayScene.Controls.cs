@@ -103,7 +103,7 @@ public static partial class PlayScene
     static void ControlsStrip(SceneObject panel)
     {
         var strip = UiBuilder.Image(panel, "ControlsStrip", T.Panel.WithAlpha(0.92f), UiSprite.RoundedRectangle(T.Corner));
-        strip.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, 18), new Vector2(1200, 64), new Vector2(0.5f, 0));
+        MenuKit.HangBelow(strip.Rect, 18, new Vector2(1200, 64));
         strip.BorderColor = T.Line;
         strip.BlocksPointer = false;
         var caption = MenuKit.Word(strip.Owner, "ControlsCaption", "PlayControlsCaption", 24, T.Accent);
