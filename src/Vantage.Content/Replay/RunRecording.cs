@@ -61,7 +61,7 @@ public sealed class RunRecording
 
     public static RunRecording Parse(string text)
     {
-        var lines = text.Replace("\r", "").Split('\n');
+        var lines = text.Replace("\r", "").TrimEnd('\n').Split('\n');
         int at = 0;
         string Header(string key)
         {
