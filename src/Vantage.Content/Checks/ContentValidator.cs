@@ -274,6 +274,19 @@ public static class ContentValidator
         }
     }
 
+    /// <summary>The problems of one mission's template alone (its document, street, vantage point, targets and routes).</summary>
+    public static List<ContentProblem> CheckMissionTemplate(string root, int city, int group, int mission)
+    {
+        var problems = new List<ContentProblem>();
+        var folder = Path.Combine(Path.GetTempPath(), "vantage-validate-" + Guid.NewGuid().ToString("N"));
+        try { MissionTemplate(root, folder, new MissionEntry(city, group, mission, 0, 0, ""), null, problems); }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+        return problems;
+    }
+
     static bool HasTemplate(Runtime runtime, MissionEntry m) => runtime.Resources.HasText(GameController.MissionPath(m.City, m.Group, m.Mission));
 
     static void Maps(Runtime runtime, LevelsManager levels, List<string> levelFiles, List<ContentProblem> problems)
@@ -320,6 +333,7 @@ public static class ContentValidator
         var targets = runtime.FindAllWithTag(Tags.TargetData).Select(o => (o, t: o.GetComponent<TargetScript>())).ToList();
         int ordinary = PersonLooks.Ordinary.Count, reserved = PersonLooks.Reserved.Count;
         if (targets.Count is < 1 or > 3) Problem("", $"{targets.Count} objects tagged \"TargetData\" (one to three targets)");
+        if (targets.Count >= ordinary) Problem("", $"{targets.Count} targets leave the crowd none of the {ordinary} ordinary looks");
         var taken = new HashSet<int>();
         foreach (var (o, t) in targets)
         {

@@ -1,6 +1,5 @@
-using System.Numerics;
 using Vantage.Content;
-using Vantage.Content.Templates.People;
+using Vantage.Content.Checks;
 using Vantage.Engine;
 using Vantage.Engine.Navigation;
 using Vantage.Engine.Testing;
@@ -30,54 +29,13 @@ public class MissionTemplateTests
         return new Built(host, root, mesh);
     }
 
-    static bool OnMesh(NavMesh mesh, Vector3 p) => mesh.FindNearestPoint(p, 0.5f).IsValid;
-
     [Theory]
     [MemberData(nameof(Missions))]
     public void A_mission_template_holds_what_the_setup_needs_and_every_route_can_be_walked(int city, int group, int mission)
     {
-        using var b = Build(city, group, mission);
-        var rt = b.Host.Runtime;
-        var spawns = rt.FindAllWithTag(Tags.Spawn);
-        Assert.NotEmpty(spawns);
-        Assert.All(spawns, s => Assert.True(OnMesh(b.Mesh, s.Transform.Position), s.Name));
-        Assert.All(rt.FindAllWithTag(Tags.InitialS), s => Assert.True(OnMesh(b.Mesh, s.Transform.Position), s.Name));
-        var pos = Assert.Single(rt.FindAllWithTag(Tags.PlayerPos));
-        var limit = pos.GetComponent<PlayerLookLimit>();
-        Assert.NotNull(limit);
-        Assert.True(limit.left + limit.right > 0, "the view can turn");
-
-        var targets = rt.FindAllWithTag(Tags.TargetData).Select(o => o.GetComponent<TargetScript>()!).ToList();
-        Assert.InRange(targets.Count, 1, 3);
-        int ordinary = PersonLooks.Ordinary.Count, reserved = PersonLooks.Reserved.Count;
-        Assert.True(ordinary > targets.Count, "the crowd keeps at least one look");
-        var taken = new HashSet<int>();
-        foreach (var t in targets)
-        {
-            Assert.InRange(t.MaterialIndex, 0, (t.BadMaterials ? reserved : ordinary) - 1);
-            if (!t.BadMaterials) Assert.True(taken.Add(t.MaterialIndex), $"{t.Owner.Name}: its look is already another target's");
-
-            var steps = t.Route.Select(s => s.GetComponent<TargetActionData>()!).ToList();
-            Assert.True(steps.Count >= 2, $"{t.Owner.Name}: a route appears and goes somewhere");
-            Assert.All(steps, Assert.NotNull);
-            Assert.Equal(Enums.Action.Spawn, steps[0].Type);
-            Assert.DoesNotContain(steps.Skip(1), s => s.Type == Enums.Action.Spawn);
-            Assert.NotEqual(Enums.Action.Spawn, steps[^1].Type);
-
-            var costs = new float[NavMesh.AreaCount];
-            for (int a = 0; a < costs.Length; a++) costs[a] = b.Mesh.GetDefaultAreaCost(a);
-            if (t.WalkCarretera) costs[Citizen.RoadArea] = costs[Citizen.PavementArea] = 1f;
-            var path = new NavPath();
-            var at = t.Route[0].Transform.Position;
-            Assert.True(OnMesh(b.Mesh, at), $"{t.Owner.Name}: its spawn is off the walkable ground");
-            foreach (var step in t.Route.Skip(1))
-            {
-                var to = step.Transform.Position;
-                Assert.True(OnMesh(b.Mesh, to), $"{step.Name} is off the walkable ground");
-                Assert.Equal(PathStatus.Complete, b.Mesh.FindPath(at, to, path, costs));
-                at = to;
-            }
-        }
+        // the rules are the resources check's, so an author hears of a fault the same way
+        var problems = ContentValidator.CheckMissionTemplate(TestHost.DefaultResources, city, group, mission);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     [Fact]
