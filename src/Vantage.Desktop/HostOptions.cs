@@ -36,6 +36,7 @@ public sealed record HostOptions
 
     public const string Usage = """
         Usage: Vantage [options]
+               Vantage validate [RESOURCES-FOLDER]   check the resources (the shipped ones by default); no window
           --gallery                 the widget gallery and the 3D test street
           --scene NAME              go straight to a game scene (WeaponScreen, MissionScreen, ...)
           --weapons [LEVEL]         every weapon model side by side, parts at LEVEL (0 or 5; Tab switches)
