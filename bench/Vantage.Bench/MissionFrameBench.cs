@@ -21,11 +21,7 @@ public class MissionFrameBench
     {
         runtime = BenchRuntime.StartGame("vantage-bench-mission");
         for (int i = 0; i < 400 && runtime.Scenes.ActiveName != SceneNames.MainMenu; i++) runtime.Step(BenchRuntime.FrameTime);
-        var levels = LevelsManager.Instance!;
-        var city = levels.GetCityWithId(0)!;
-        levels.ActiveCity = city;
-        levels.ActiveMissionGroup = city.MissionGroups[1];
-        levels.ActiveMission = city.MissionGroups[1].Missions[3];
+        LevelsManager.Instance!.SelectMission(0, 1, 3);
         runtime.Scenes.Load(SceneNames.PlayScene);
         runtime.Step(BenchRuntime.FrameTime);
         runtime.FindWithTag(Tags.PlayScreenController)!.GetComponent<PlayScreenController>()!.StartGame();

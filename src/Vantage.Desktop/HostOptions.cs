@@ -24,6 +24,10 @@ public sealed record HostOptions
     public string? StateFile { get; init; }
     /// <summary>City, group and mission ids to start straight into, once the menu is up.</summary>
     public (int City, int Group, int Mission)? Mission { get; init; }
+    /// <summary>Where to write the recording of the run (with --mission).</summary>
+    public string? Record { get; init; }
+    /// <summary>A recording to play back in the window.</summary>
+    public string? Replay { get; init; }
     public string? Street { get; init; }
     public string? Vantage { get; init; }
     public int? Crowd { get; init; }
@@ -34,6 +38,7 @@ public sealed record HostOptions
 
     public const string Usage = """
         Usage: Vantage [options]
+               Vantage validate [RESOURCES-FOLDER]   check the resources (the shipped ones by default); no window
           --gallery                 the widget gallery and the 3D test street
           --scene NAME              go straight to a game scene (WeaponScreen, MissionScreen, ...)
           --weapons [LEVEL]         every weapon model side by side, parts at LEVEL (0 or 5; Tab switches)
@@ -53,6 +58,8 @@ public sealed record HostOptions
           --no-ads                  no simulated advertisements (requests are only logged)
           --mission C/G/M           go straight from the main menu into mission M of group G of city C
           --game-speed X            run the game's clock X times as fast (0.25 to 8; for tests and authoring)
+          --record FILE             with --mission: record the run (seed, store, every frame's input) into FILE
+          --replay FILE             play a recorded run back (on a copy of its store; your saves are left alone)
           --help                    this text
         """;
 
@@ -125,6 +132,10 @@ public sealed record HostOptions
                     o = o with { GameSpeed = speed };
                     i++;
                     break;
+                case "--record" or "--replay":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, $"{a} needs a file path.");
+                    o = a == "--record" ? o with { Record = args[++i] } : o with { Replay = args[++i] };
+                    break;
                 case "--street":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--street needs a street name.");
                     o = o with { Street = args[++i] };
@@ -159,6 +170,8 @@ public sealed record HostOptions
             return (null, "--vantage and --crowd go with --street.");
         if (o.Street is not null && o.Vantage is not null && VantageNames(o.Street) is { } vantages && !vantages.Contains(o.Vantage))
             return (null, $"The street \"{o.Street}\" has no vantage point \"{o.Vantage}\"; it has {string.Join(", ", vantages)}.");
+        if (o.Record is not null && o.Mission is null) return (null, "--record records a mission run: give the mission with --mission C/G/M.");
+        if (o.Replay is not null && (o.Record is not null || o.Mission is not null)) return (null, "--replay plays the mission of its recording: leave out --mission and --record.");
         if (o.ScreenshotPath is not null && o.Frames is null) o = o with { Frames = 1 };
         return (o, null);
     }

@@ -1,5 +1,6 @@
 using Vantage.Content.Dev;
 using Vantage.Content.Kit;
+using Vantage.Content.Replay;
 using Vantage.Content.Scenes;
 using Vantage.Content.Sounds;
 using Vantage.Content.Templates;
@@ -12,6 +13,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["validate", .. var rest]) return Validate(rest);
         var (options, error) = HostOptions.Parse(args);
         if (options is null)
         {
@@ -27,26 +29,56 @@ public static class Program
             return 1;
         }
 
+        RunRecording? replay = null;
+        if (options.Replay is { } replayPath)
+        {
+            try { replay = RunRecording.Load(replayPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"Cannot replay {replayPath}: {e.Message}");
+                return 2;
+            }
+        }
         using var host = new GameHost(options);
         host.Open(TestStreet.SampleTexts);
         Log.Debug($"Window, font and sound open {GameHost.SinceStart():0.00} s after start.");
         // with a device the sounds are made on worker threads now, so the music starts with the splash
         if (host.Audio.Ready) foreach (var clip in new[] { GameSounds.MenuTheme, GameSounds.StreetAmbience, GameSounds.RifleShot }) clip.MakeInBackground();
-        using var runtime = new Runtime(new RuntimeOptions { RandomSeed = options.Frames is not null ? 1 : Environment.TickCount });
-        runtime.SetService<IAudioPlayer>(host.Audio);
+        // the recorded run's widgets were where its window put them: replay in a window of that size
+        if (replay is { Frames: [var first, ..] } && options.Size is null)
+            options = options with { Size = ((int)first.ScreenSize.X, (int)first.ScreenSize.Y) };
+        // a replay plays on a copy of the recorded store, in a folder that goes when the window closes
+        string? replayFolder = replay != null ? Path.Combine(Path.GetTempPath(), "vantage-replay-" + Guid.NewGuid().ToString("N")) : null;
+        RunReplayer? player = null;
+        void Services(Runtime r)
+        {
+            r.SetService<IAudioPlayer>(host.Audio);
+            r.SetService(new Vantage.Game.ApplicationQuit(host.RequestQuit));
+        }
+        using var runtime = replay != null
+            ? MissionRun.StartReplay(replay, Path.Combine(AppContext.BaseDirectory, "Resources"), replayFolder!, rethrow: false, out player, Services)
+            : new Runtime(new RuntimeOptions { RandomSeed = options.Frames is not null ? 1 : Environment.TickCount });
         host.Source = new RuntimeFrameSource(runtime);
         host.UseDisplaySettings(runtime);
-
-        TestStreet.Register(runtime, people: options.Bench ? 100 : 24);
-        GalleryScene.Register(runtime);
-        WeaponLineup.Register(runtime);
-        PeopleScenes.Register(runtime);
-        StreetViewScene.Register(runtime, options.Crowd ?? StreetViewScene.DefaultCrowd, options.Vantage);
-        Vantage.Content.GameSetup.Register(runtime);
-        runtime.SetService(new Vantage.Game.AdService { Enabled = !options.NoAds });
-        if (options.Mission is { } mission) Vantage.Content.Scenes.MissionContent.StartFromMenu(runtime, mission.City, mission.Group, mission.Mission);
-        runtime.SetService(new Vantage.Game.ApplicationQuit(host.RequestQuit));
-        runtime.Scenes.Load(options.People is { } people ? PeopleScenes.Views[people] : options.Street is { } street ? StreetViewScene.SceneName(street) : options.Gallery ? GalleryScene.SceneName : options.Weapons ? (options.WeaponLevel >= 5 ? WeaponLineup.MaxedSceneName : WeaponLineup.SceneName) : options.Bench ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
+        RunRecorder? recorder = null;
+        if (replay == null)
+        {
+            Services(runtime);
+            TestStreet.Register(runtime, people: options.Bench ? 100 : 24);
+            GalleryScene.Register(runtime);
+            WeaponLineup.Register(runtime);
+            PeopleScenes.Register(runtime);
+            StreetViewScene.Register(runtime, options.Crowd ?? StreetViewScene.DefaultCrowd, options.Vantage);
+            Vantage.Content.GameSetup.Register(runtime);
+            if (options.Record != null && options.Mission is { } recorded)
+                recorder = RunRecorder.Start(runtime, recorded, Environment.TickCount, ads: !options.NoAds);
+            else
+            {
+                runtime.SetService(new Vantage.Game.AdService { Enabled = !options.NoAds });
+                if (options.Mission is { } mission) Vantage.Content.Scenes.MissionContent.StartFromMenu(runtime, mission.City, mission.Group, mission.Mission);
+                runtime.Scenes.Load(options.People is { } people ? PeopleScenes.Views[people] : options.Street is { } street ? StreetViewScene.SceneName(street) : options.Gallery ? GalleryScene.SceneName : options.Weapons ? (options.WeaponLevel >= 5 ? WeaponLineup.MaxedSceneName : WeaponLineup.SceneName) : options.Bench ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
+            }
+        }
         Log.Debug($"First scene built {GameHost.SinceStart():0.00} s after start.");
         if (options.Scene is { } scene) new SceneObject("SceneJump").AddComponent<SceneJump>().Scene = scene;
         // The UI canvases draw over the 3D views, and the one state exporter reports the runtime to the state file.
@@ -55,9 +87,19 @@ public static class Program
         if (options.Bench && options.Street is null) return RunBench(host, runtime, options);
 
         int code = host.Run();
+        if (recorder != null && options.Record is { } recordPath)
+        {
+            recorder.Stop(runtime);
+            recorder.Recording.Save(recordPath);
+            Console.WriteLine($"Recorded {recorder.Recording.Frames.Count} frames of mission {recorder.Recording.Mission} into {recordPath}.");
+        }
+        if (player != null)
+            Console.WriteLine(player.Finished ? $"Replayed all {player.FramesPlayed} frames." : $"The window closed after {player.FramesPlayed} of the recording's frames.");
         // The window closed, Quit was pressed or the desktop asked politely: every object gets its quit and
         // destroy steps, so what is saved on destruction (the campaign progress) is saved.
         runtime.Quit();
+        if (replayFolder != null)
+            try { Directory.Delete(replayFolder, recursive: true); } catch (IOException) { }
         if (options.Bench)
             Console.WriteLine($"{(options.Street is { } benched ? $"street {benched} with {options.Crowd ?? StreetViewScene.DefaultCrowd} people" : "test street")}, {host.Frame} frames at {host.WindowWidth}x{host.WindowHeight}: " +
                               $"{host.AverageFrameMs:0.00} ms/frame, {1000 / Math.Max(host.AverageFrameMs, 1e-6):0.0} fps " +
@@ -89,6 +131,38 @@ public static class Program
             Console.WriteLine($"{count,6} {p.Frame,7:0.00} {s.Frame,8:0.00}   {p.MainCpu,8:0.00} {s.MainCpu,8:0.00}      {p.AllCpu,8:0.00} {s.AllCpu,8:0.00}      {p.Triangles / 1000,8:0.0} {s.Triangles / 1000,8:0.0}");
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Checks the resources (the shipped ones, or a folder given) and prints one line per problem, or one line
+    /// saying all is well; a progress line on the error stream while it runs. Needs no display.
+    /// </summary>
+    static int Validate(string[] args)
+    {
+        if (args.Length > 1 || args is [var flag] && flag.StartsWith('-'))
+        {
+            Console.Error.WriteLine("Usage: Vantage validate [RESOURCES-FOLDER]");
+            return 2;
+        }
+        var root = args is [var folder] ? Path.GetFullPath(folder) : Path.Combine(AppContext.BaseDirectory, "Resources");
+        if (!Directory.Exists(root))
+        {
+            Console.Error.WriteLine($"No resources folder at {root}.");
+            return 2;
+        }
+        Log.Level = LogLevel.None;
+        bool live = !Console.IsErrorRedirected;
+        var problems = Vantage.Content.Checks.ContentValidator.Check(root, stage =>
+        {
+            if (live) Console.Error.Write($"\r\u001b[Kchecking {stage}...");
+            else Console.Error.WriteLine($"checking {stage}...");
+        });
+        if (live) Console.Error.Write("\r\u001b[K");
+        foreach (var p in problems) Console.WriteLine(p);
+        Console.WriteLine(problems.Count == 0
+            ? $"{root}: the resources keep every rule."
+            : $"{problems.Count} problem{(problems.Count == 1 ? "" : "s")} in {root}.");
+        return problems.Count == 0 ? 0 : 1;
     }
 
     public static bool HasDisplay() =>

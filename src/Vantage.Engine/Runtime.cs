@@ -61,6 +61,8 @@ public sealed class Runtime : IDisposable
     public SequenceRunner Sequences { get; }
     public SceneRegistry Scenes { get; }
     public bool InFrame { get; private set; }
+    /// <summary>Sees each frame's time step and input before the frame runs (a recorder or a replayer); null for none.</summary>
+    public IInputTap? InputTap { get; set; }
     public bool IsPaused { get; private set; }
 
     /// <summary>Live objects in creation order.</summary>
@@ -104,6 +106,7 @@ public sealed class Runtime : IDisposable
     public void Step(float realDelta)
     {
         current = this;
+        if (InputTap is { } tap) realDelta = tap.BeforeFrame(this, realDelta);
         InFrame = true;
         try
         {

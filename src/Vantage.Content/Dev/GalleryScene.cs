@@ -88,7 +88,7 @@ public static class GalleryScene
             Place(UiBuilder.Image(c, name, Color4.White.WithAlpha(0.85f)), pos, size);
         // Text straight over the 3D view needs an outline to read on sky and road alike.
         var tag = UiBuilder.Text(c, "TargetTag", "Courier · 84 m", T.SmallFontSize, T.Text, HorizontalAlignment.Center);
-        tag.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, 44), new Vector2(320, 36), new Vector2(0.5f, 0));
+        MenuKit.HangBelow(tag.Rect, 44, new Vector2(320, 36));
         tag.OutlineColor = Color4.Black.WithAlpha(0.8f);
         tag.OutlineWidth = 2;
         foreach (var g in c.GetComponentsInChildren<Graphic>()) g.BlocksPointer = false;

@@ -29,7 +29,7 @@ public static class WeaponLineup
         lighting.FogStart = 100;
         lighting.FogEnd = 200;
 
-        var names = Meshes.WeaponMeshes.Shapes.Keys.ToList();
+        var names = WeaponLooks.Current.Named;
         const int columns = 5;
         const float dx = 1.5f, dy = 0.52f;
         for (int i = 0; i < names.Count; i++)

@@ -31,6 +31,10 @@ public static class MenuKit
         return canvas;
     }
 
+    /// <summary>Hangs a widget centred under its parent's bottom edge, <paramref name="gap"/> below it (a caption or a strip).</summary>
+    public static void HangBelow(UiRect rect, float gap, Vector2 size) =>
+        rect.Place(new Vector2(0.5f, 1), new Vector2(0, gap), size, new Vector2(0.5f, 0));
+
     /// <summary>A label showing a UI word; the scene's text is the id until the word is looked up.</summary>
     public static Label Word(SceneObject parent, string name, string wordId, float? size = null, Color4? color = null,
         HorizontalAlignment alignment = HorizontalAlignment.Left)

@@ -13,17 +13,18 @@ public static class WeaponIcons
 {
     public const int Width = 200, Height = 72;
 
-    static readonly Dictionary<string, UiSprite> cache = new(StringComparer.Ordinal);
+    // by look, not by name: test hosts side by side may read different looks files
+    static readonly Dictionary<WeaponShape, UiSprite> cache = [];
     static readonly Lock gate = new();
 
     public static UiSprite For(string weaponName, int weaponClass = 1)
     {
         lock (gate)
         {
-            if (cache.TryGetValue(weaponName, out var cached)) return cached;
-            var shape = WeaponMeshes.Shapes.TryGetValue(weaponName, out var s) ? s : WeaponMeshes.ForClass(weaponClass);
+            var shape = WeaponLooks.Current.Resolve(weaponName, weaponClass);
+            if (cache.TryGetValue(shape, out var cached)) return cached;
             var sprite = Draw(shape);
-            cache[weaponName] = sprite;
+            cache[shape] = sprite;
             return sprite;
         }
     }

@@ -33,17 +33,18 @@ public static class WeaponModels
 
     public static readonly string[] PartNames = ["Muzzle", "Ammo", "Body", "Grip", "Scope", "Clip"];
 
-    /// <summary>Whether a model is drawn for this name.</summary>
-    public static bool Has(string weaponName) => WeaponMeshes.Shapes.ContainsKey(weaponName);
+    /// <summary>Whether the arsenal shows a model of this name: a catalogue weapon, or one the looks file draws.</summary>
+    public static bool Has(string weaponName) =>
+        WeaponsManager.Instance?.GetWeaponWithName(weaponName) != null || WeaponLooks.Current.HasOwn(weaponName);
 
     /// <summary>
     /// Builds the model of a weapon. With <paramref name="levels"/> the parts show that record's upgrade levels and
-    /// follow them; without, every part is at level 0. A name with no drawn shape gets its family's first look
-    /// (by the record's class), so a new catalogue weapon never shows as nothing.
+    /// follow them; without, every part is at level 0. A weapon without a look of its own in the looks file gets
+    /// its class's (by the record's class), so a new catalogue weapon never shows as nothing.
     /// </summary>
     public static SceneObject Build(string weaponName, Weapon? levels, Transform? parent = null)
     {
-        var shape = WeaponMeshes.Shapes.TryGetValue(weaponName, out var s) ? s : WeaponMeshes.ForClass(levels?.Class ?? 1);
+        var shape = WeaponLooks.Current.Resolve(weaponName, levels?.Class ?? 1);
         var root = new SceneObject(weaponName) { Tag = Tags.Weapon };
         if (parent != null) root.Transform.SetParent(parent, keepWorld: false);
         var material = new Material("Weapon " + weaponName);
@@ -76,7 +77,7 @@ public static class WeaponModels
         return root;
     }
 
-    /// <summary>Registers the display template of every weapon that has a drawn shape.</summary>
+    /// <summary>Registers the display template of every catalogue weapon.</summary>
     public static void Register(Runtime runtime) =>
         runtime.Resources.RegisterTemplateSource(DisplayPrefix, name => Has(name)
             ? new Template(() => BuildDisplay(name, WeaponsManager.Instance?.GetWeaponWithName(name)), DisplayPrefix + name)
@@ -98,7 +99,7 @@ public static class WeaponModels
 /// </summary>
 public sealed class WeaponModel : Behaviour
 {
-    public WeaponShape Shape = WeaponMeshes.Shapes["Hunting Rifle"];
+    public WeaponShape Shape = null!;
     public Weapon? Record;
     /// <summary>Moves the parts so the middle of the weapon sits on the model's origin (for the turntable).</summary>
     public bool CentreOnOrigin;

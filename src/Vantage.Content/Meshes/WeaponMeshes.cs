@@ -66,60 +66,19 @@ public sealed class WeaponDraft
 }
 
 /// <summary>
-/// Draws the twenty weapons. Model frame: the barrel points along +z, y is up, x is the weapon's right; the origin
+/// Draws a weapon of each family from its look (the looks are data, see WeaponLooks). Model frame: the barrel points along +z, y is up, x is the weapon's right; the origin
 /// is at the trigger, where the firing hand holds it; metres at real size.
 /// </summary>
 public static class WeaponMeshes
 {
-    static readonly Color4 Gunmetal = Color4.FromHex("#2C3036");
     static readonly Color4 Steel = Color4.FromHex("#6B727B");
     static readonly Color4 Black = Color4.FromHex("#1B1D21");
-    static readonly Color4 Walnut = Color4.FromHex("#7A4528");
-    static readonly Color4 Beech = Color4.FromHex("#A0683A");
-    static readonly Color4 Olive = Color4.FromHex("#56613F");
-    static readonly Color4 Sand = Color4.FromHex("#A89068");
     static readonly Color4 Slate = Color4.FromHex("#454B52");
     static readonly Color4 Brass = Color4.FromHex("#D2A640");
     static readonly Color4 Copper = Color4.FromHex("#B56A3A");
     static readonly Color4 Lens = Color4.FromHex("#4F8FB8");
     static readonly Color4 ShellRed = Color4.FromHex("#B3302B");
     static readonly Color4 Glow = Color4.FromHex("#6FE3FF");
-    static readonly Color4 Orange = Color4.FromHex("#F2A33A");
-
-    /// <summary>The look of every catalogue weapon, by name.</summary>
-    public static readonly IReadOnlyDictionary<string, WeaponShape> Shapes = new Dictionary<string, WeaponShape>(StringComparer.Ordinal)
-    {
-        ["Hunting Rifle"] = new(WeaponFamily.Sniper, 0.56f, 0.011f, Walnut, Gunmetal, Brass, StockKind.Wood, Optic: 0.95f),
-        ["Scout Rifle"] = new(WeaponFamily.Sniper, 0.5f, 0.011f, Olive, Gunmetal, Black, StockKind.Polymer, Optic: 0.9f),
-        ["Marksman Rifle"] = new(WeaponFamily.Sniper, 0.6f, 0.012f, Sand, Black, Gunmetal, StockKind.Polymer, Optic: 1.05f),
-        ["Tactical Sniper"] = new(WeaponFamily.Sniper, 0.66f, 0.012f, Black, Slate, Orange, StockKind.Tactical, Optic: 1.15f, Bipod: true),
-        ["Heavy Sniper"] = new(WeaponFamily.Sniper, 0.72f, 0.014f, Slate, Black, Olive, StockKind.Tactical, Optic: 1.25f, Bipod: true),
-        ["Anti-Materiel Rifle"] = new(WeaponFamily.Sniper, 0.86f, 0.018f, Sand, Gunmetal, Black, StockKind.Tactical, Optic: 1.35f, Bipod: true),
-        ["Compact Carbine"] = new(WeaponFamily.Assault, 0.26f, 0.01f, Black, Gunmetal, Slate, StockKind.Skeleton, MagazineKind.Curved, 0.85f),
-        ["Assault Rifle"] = new(WeaponFamily.Assault, 0.36f, 0.01f, Beech, Gunmetal, Black, StockKind.Wood, MagazineKind.Curved, 0.95f),
-        ["Battle Rifle"] = new(WeaponFamily.Assault, 0.42f, 0.011f, Olive, Black, Gunmetal, StockKind.Solid, MagazineKind.Box, 1.05f),
-        ["Bullpup Rifle"] = new(WeaponFamily.Bullpup, 0.4f, 0.01f, Sand, Black, Gunmetal, StockKind.Solid, MagazineKind.Curved, 1f),
-        ["Heavy Assault Rifle"] = new(WeaponFamily.Assault, 0.46f, 0.012f, Black, Slate, Orange, StockKind.Tactical, MagazineKind.Drum, 1.1f),
-        ["Pump Shotgun"] = new(WeaponFamily.Shotgun, 0.52f, 0.012f, Walnut, Gunmetal, Brass, StockKind.Wood, MagazineKind.Tube, 0.8f),
-        ["Combat Shotgun"] = new(WeaponFamily.Shotgun, 0.46f, 0.012f, Black, Gunmetal, Olive, StockKind.Polymer, MagazineKind.Tube, 0.85f),
-        ["Auto Shotgun"] = new(WeaponFamily.Shotgun, 0.44f, 0.013f, Slate, Black, Orange, StockKind.Tactical, MagazineKind.Box, 0.9f),
-        ["Drum Shotgun"] = new(WeaponFamily.Shotgun, 0.42f, 0.013f, Olive, Black, Gunmetal, StockKind.Solid, MagazineKind.Drum, 0.95f),
-        ["Service Pistol"] = new(WeaponFamily.Pistol, 0.1f, 0.006f, Black, Slate, Gunmetal, Optic: 0.8f),
-        ["Magnum Revolver"] = new(WeaponFamily.Revolver, 0.16f, 0.008f, Walnut, Steel, Brass, Optic: 0.8f),
-        ["Crossbow"] = new(WeaponFamily.Crossbow, 0.42f, 0.01f, Olive, Black, Orange, StockKind.Polymer, Optic: 0.9f),
-        ["Harpoon Gun"] = new(WeaponFamily.Harpoon, 0.5f, 0.024f, Orange, Slate, Steel, StockKind.Polymer, Optic: 0.85f),
-        ["Gauss Rifle"] = new(WeaponFamily.Gauss, 0.7f, 0.016f, Color4.FromHex("#E6E9EC"), Slate, Glow, StockKind.Solid, Optic: 1.2f),
-    };
-
-    /// <summary>The look of a weapon not in the table: the family's first weapon, by class (1 sniper ... 5 special).</summary>
-    public static WeaponShape ForClass(int weaponClass) => weaponClass switch
-    {
-        2 => Shapes["Assault Rifle"],
-        3 => Shapes["Pump Shotgun"],
-        4 => Shapes["Service Pistol"],
-        5 => Shapes["Crossbow"],
-        _ => Shapes["Hunting Rifle"],
-    };
 
     /// <summary>
     /// Draws a weapon at the given part levels (0 to 5): higher muzzle levels lengthen the muzzle device, higher

@@ -34,18 +34,11 @@ public static class MissionContent
         {
             if (done || scene != SceneNames.MainMenu) return;
             done = true;
-            var levels = LevelsManager.Instance;
-            var c = levels?.GetCityWithId(city);
-            var g = c?.MissionGroups.Find(x => x.Id == group);
-            var m = g?.Missions.Find(x => x.Id == mission);
-            if (levels == null || c == null || g == null || m == null)
+            if (LevelsManager.Instance?.SelectMission(city, group, mission) != true)
             {
                 Log.Error($"No mission {city}/{group}/{mission} in the campaign.");
                 return;
             }
-            levels.ActiveCity = c;
-            levels.ActiveMissionGroup = g;
-            levels.ActiveMission = m;
             runtime.Scenes.Load(SceneNames.PlayScene);
         });
     }

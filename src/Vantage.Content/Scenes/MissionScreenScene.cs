@@ -46,7 +46,7 @@ public static class MissionScreenScene
         border.BorderWidth = 3f;
         border.BlocksPointer = false;
         var hint = MenuKit.Word(mapFrame, "MapHint", "MissionSelectDistrict", t.FontSize, t.TextMuted, HorizontalAlignment.Center);
-        hint.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, 16), new Vector2(MapArt.Width, 48), new Vector2(0.5f, 0));
+        MenuKit.HangBelow(hint.Rect, 16, new Vector2(MapArt.Width, 48));
         hint.ShadowColor = MenuKit.Night.WithAlpha(0.9f);
 
         // Header: back, the screen's title, and the city with its arrows over the map.

@@ -117,7 +117,7 @@ public static partial class PlayScene
     {
         var strip = UiBuilder.Image(panel, "ControlsStrip", T.Panel.WithAlpha(0.92f), UiSprite.RoundedRectangle(T.Corner));
         // tall enough for the controls in two lines, which they need in a small window in the longer languages
-        strip.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, 18), new Vector2(1200, 96), new Vector2(0.5f, 0));
+        MenuKit.HangBelow(strip.Rect, 18, new Vector2(1200, 96));
         strip.BorderColor = T.Line;
         strip.BlocksPointer = false;
         var caption = MenuKit.Word(strip.Owner, "ControlsCaption", "PlayControlsCaption", 24, T.Accent);

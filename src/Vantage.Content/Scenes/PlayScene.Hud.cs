@@ -256,12 +256,18 @@ public static partial class PlayScene
         return panel;
     }
 
+    /// <summary>The title across the top of an outcome panel, in the panel's colour.</summary>
+    static void OutcomeHeader(SceneObject panel, string name, string wordId, Color4 color)
+    {
+        var title = MenuKit.Word(panel, name, wordId, 60, color);
+        title.Rect.Place(new Vector2(0, 0), new Vector2(60, 40), new Vector2(1080, 80), new Vector2(0, 0));
+        title.ShrinkToFit = true;
+    }
+
     static SceneObject Failure(SceneObject c, PlayScreenController play)
     {
         var panel = Panel(c, "FailedPanel", new Vector2(1200, 640), T.Danger).Owner;
-        var title = MenuKit.Word(panel, "FailTitle", "PlayFailed", 60, T.Danger);
-        title.Rect.Place(new Vector2(0, 0), new Vector2(60, 40), new Vector2(1080, 80), new Vector2(0, 0));
-        title.ShrinkToFit = true;
+        OutcomeHeader(panel, "FailTitle", "PlayFailed", T.Danger);
         var hud = panel.AddComponent<FailHud>();
         var reasonBox = MenuKit.Box(panel, "ReasonBox", new Vector2(40, 150), new Vector2(1120, 120), T.Danger.WithAlpha(0.5f));
         var reasonCaption = MenuKit.Word(reasonBox.Owner, "ReasonCaption", "PlayFailReason", 26, T.TextMuted);
@@ -280,9 +286,7 @@ public static partial class PlayScene
     static SceneObject Success(SceneObject c, PlayScreenController play)
     {
         var panel = Panel(c, "SucceedPanel", new Vector2(1200, 700), T.Good).Owner;
-        var title = MenuKit.Word(panel, "SuccessTitle", "PlaySuccess", 60, T.Good);
-        title.Rect.Place(new Vector2(0, 0), new Vector2(60, 40), new Vector2(1080, 80), new Vector2(0, 0));
-        title.ShrinkToFit = true;
+        OutcomeHeader(panel, "SuccessTitle", "PlaySuccess", T.Good);
         // Built active, so the reward is fixed while the scene loads; the play screen hides it when it starts.
         var hud = panel.AddComponent<SuccessHud>();
         hud.SuccessMessage = Body(panel, "SuccessMessage", 140, 130, 30, T.Text);

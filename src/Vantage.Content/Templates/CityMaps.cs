@@ -102,7 +102,7 @@ public static class CityMaps
         if (name.Length == 0) return button;
 
         var chip = UiBuilder.Image(o, "NameChip", MenuKit.Night.WithAlpha(0.85f), UiSprite.RoundedRectangle(16));
-        chip.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, 10), new Vector2(300, 40), new Vector2(0.5f, 0));
+        MenuKit.HangBelow(chip.Rect, 10, new Vector2(300, 40));
         chip.BorderColor = t.Line;
         chip.BlocksPointer = false;
         var label = MenuKit.Text(chip.Owner, "GroupName", name, 24, t.Text, HorizontalAlignment.Center);

@@ -102,6 +102,38 @@ public sealed class InputState
     /// <summary>Pointer position in touch coordinates (origin bottom left).</summary>
     public Vector2 ToTouch(Vector2 windowPixels) => new(windowPixels.X, ScreenSize.Y - windowPixels.Y);
 
+    static readonly Key[] KeyOrder = Enum.GetValues<Key>();
+
+    /// <summary>The raw state the next frame will begin with, as the host wrote it.</summary>
+    public InputFrame Capture(float delta)
+    {
+        var held = new List<Key>();
+        foreach (var k in KeyOrder) if (nextHeld.Contains(k)) held.Add(k);
+        var fingers = new List<InputFrame.Finger>();
+        foreach (var (id, (pos, down)) in injected) fingers.Add(new InputFrame.Finger(id, pos, down, cancelled.Contains(id)));
+        int buttonBits = (nextButtons[0] ? 1 : 0) | (nextButtons[1] ? 2 : 0) | (nextButtons[2] ? 4 : 0);
+        return new InputFrame(delta, ScreenSize, held, nextPointer, buttonBits, nextWheel, nextTyped.ToString(), fingers);
+    }
+
+    /// <summary>Replaces whatever the host wrote for the next frame with a recorded frame's input.</summary>
+    public void Apply(InputFrame frame)
+    {
+        ScreenSize = frame.ScreenSize;
+        nextHeld.Clear();
+        foreach (var k in frame.Held) nextHeld.Add(k);
+        nextPointer = frame.Pointer;
+        for (int b = 0; b < 3; b++) nextButtons[b] = (frame.Buttons & (1 << b)) != 0;
+        nextWheel = frame.Wheel;
+        nextTyped.Clear().Append(frame.Typed);
+        injected.Clear();
+        cancelled.Clear();
+        foreach (var f in frame.Fingers)
+        {
+            injected[f.Id] = (f.Position, f.Down);
+            if (f.Cancelled) cancelled.Add(f.Id);
+        }
+    }
+
     internal void BeginFrame(float unscaledDelta)
     {
         pressed.Clear(); released.Clear();

@@ -20,13 +20,22 @@ public sealed class TestHost : IDisposable
         {
             DataFolder = DataFolder,
             Clock = Clock,
-            ResourcesRoot = resourcesRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
+            ResourcesRoot = resourcesRoot ?? DefaultResources,
             RandomSeed = seed,
             RethrowErrors = true,
         });
         Runtime.Input.ScreenSize = ScreenSize;
         setup?.Invoke(Runtime);
     }
+
+    /// <summary>
+    /// The resources a test host reads unless told otherwise: the built ones beside the tests, or the folder
+    /// that VANTAGE_RESOURCES names (to run the same tests on a copy with more missions or weapons).
+    /// </summary>
+    public static string DefaultResources =>
+        Environment.GetEnvironmentVariable(ResourcesVariable) is { Length: > 0 } other ? other : Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    public const string ResourcesVariable = "VANTAGE_RESOURCES";
 
     public Runtime Runtime { get; }
     public TestClock Clock { get; }

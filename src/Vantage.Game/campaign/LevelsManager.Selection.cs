@@ -94,6 +94,22 @@ public sealed partial class LevelsManager
 
     public City? GetCityWithId(int id) => Cities.Find(c => c.Id == id);
 
+    /// <summary>
+    /// Makes the mission with these ids (the ids of its template's path) the active one, with its city and group;
+    /// false, and the selection as it was, when the campaign has no such mission.
+    /// </summary>
+    public bool SelectMission(int cityId, int groupId, int missionId)
+    {
+        var city = GetCityWithId(cityId);
+        var group = city == null ? null : FindGroup(city, groupId);
+        var mission = group?.Missions.Find(m => m.Id == missionId);
+        if (mission == null) return false;
+        ActiveCity = city;
+        ActiveMissionGroup = group;
+        ActiveMission = mission;
+        return true;
+    }
+
     public City? GetCityWithName(string name) => Cities.Find(c => string.Equals(c.Name, name, StringComparison.Ordinal));
 
     /// <summary>

@@ -125,6 +125,8 @@ public partial class PlayerShooting : Behaviour
     public void Shoot()
     {
         if (timer < timeBetweenBullets || bulletCount < 1 || PlayScreenCtrl is { IsReloading: true }) return;
+        // from the kill shot on the mission is decided: held fire must not start the kill again (and pay again)
+        if (PlayScreenCtrl is { KillShowing: true }) return;
         SoundMngr?.Shoot?.Play();
         if ((PlayScreenCtrl?.ZoomSlider?.Value ?? 1f) <= 1f)
         {

@@ -184,11 +184,13 @@ public class ArsenalScreenTests
     }
 
     [Fact]
-    public void A_weapon_without_a_display_template_leaves_the_turntable_empty_and_the_camera_where_it_is_with_one_log_line()
+    public void A_weapon_whose_display_template_is_missing_leaves_the_turntable_empty_and_the_camera_where_it_is_with_one_log_line()
     {
         using var log = new LogLines(LogLevel.Warning);
         using var w = new ArsenalWorld(catalogue: m =>
         {
+            // every catalogue weapon has a model; take this one's away
+            m.Owner.Runtime.Resources.RegisterTemplateSource(Vantage.Content.Kit.WeaponModels.DisplayPrefix, _ => null);
             var rifle = m.GetWeaponWithName("Hunting Rifle")!;
             var prototype = new Weapon { Name = "Prototype", Purchased = true, Class = 1, BaseDamage = 70, BaseRange = 900, BaseReloadTime = 2f, WeaponUpgrades = rifle.WeaponUpgrades };
             prototype.EnsureUpgradeLevels();

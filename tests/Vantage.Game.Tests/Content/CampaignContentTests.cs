@@ -6,7 +6,7 @@ namespace Vantage.Game.Tests.Content;
 /// <summary>Invariants of the shipped languages file and level files that the campaign code relies on.</summary>
 public class CampaignContentTests
 {
-    static readonly ResourceLibrary Library = new(Path.Combine(AppContext.BaseDirectory, "Resources"));
+    static readonly ResourceLibrary Library = new(Vantage.Engine.Testing.TestHost.DefaultResources);
     static readonly string[] MissionTexts = ["Name", "Description", "Goal", "FailMessage", "SuccessMessage"];
     static readonly string[] MissionNumbers = ["Id", "EnergyConsume", "Health", "Tier", "Class", "Completed"];
 
@@ -110,7 +110,7 @@ public class CampaignContentTests
         var english = levels[0].Level;
         var cities = english["Cities"]!.Elements;
         Assert.True(cities.Count >= 2);
-        Assert.Equal([5, 5, 5], cities[0]["MissionGroups"]!.Elements.Select(g => g["Missions"]!.Count));
+        Assert.NotEmpty(cities[0]["MissionGroups"]!.Elements);
         Assert.NotEmpty(cities[1]["MissionGroups"]!.Elements);   // the coming-soon city still navigates
 
         foreach (var (name, level) in levels.Skip(1))
@@ -141,7 +141,8 @@ public class CampaignContentTests
         {
             world.Do(() => world.Language.ChangeLanguage(language.Id));
             Assert.Same(world.Mission(0, 0, 2), world.Levels.ActiveMission);
-            Assert.Equal([true, true, false, false, false], world.Cities[0].MissionGroups[0].Missions.Select(m => m.Completed));
+            Assert.Equal([true, true], world.Cities[0].MissionGroups[0].Missions.Take(2).Select(m => m.Completed));
+            Assert.DoesNotContain(world.Cities[0].MissionGroups[0].Missions.Skip(2), m => m.Completed);
             if (language.Id != 0) Assert.NotEqual(english, world.Levels.ActiveMission!.Name);
             Assert.Equal(language.Id, world.Store.GetInt("Language"));
         }

@@ -1,33 +1,27 @@
-using System.Numerics;
 using Vantage.Content;
-using Vantage.Content.Templates.People;
+using Vantage.Content.Checks;
 using Vantage.Engine;
 using Vantage.Engine.Navigation;
 using Vantage.Engine.Testing;
+using Vantage.Game.Tests.Campaign;
 
 namespace Vantage.Game.Tests.Content;
 
 /// <summary>Every mission template of the playable city, read and built as the play scene builds it.</summary>
 public class MissionTemplateTests
 {
-    public static TheoryData<int, int> Missions()
-    {
-        var data = new TheoryData<int, int>();
-        for (int g = 0; g < 3; g++)
-            for (int m = 0; m < 5; m++) data.Add(g, m);
-        return data;
-    }
+    public static TheoryData<int, int, int> Missions() => CampaignData.Playable();
 
     sealed record Built(TestHost Host, SceneObject Root, NavMesh Mesh) : IDisposable
     {
         public void Dispose() => Host.Dispose();
     }
 
-    static Built Build(int group, int mission)
+    static Built Build(int city, int group, int mission)
     {
         var host = new TestHost(GameSetup.Register);
         host.Runtime.MakeCurrent();
-        var template = host.Runtime.Resources.LoadTemplate(GameController.MissionPath(0, group, mission));
+        var template = host.Runtime.Resources.LoadTemplate(GameController.MissionPath(city, group, mission));
         Assert.NotNull(template);
         var root = template.Instantiate();
         var mesh = NavWorld.Of(host.Runtime).Mesh;
@@ -35,54 +29,13 @@ public class MissionTemplateTests
         return new Built(host, root, mesh);
     }
 
-    static bool OnMesh(NavMesh mesh, Vector3 p) => mesh.FindNearestPoint(p, 0.5f).IsValid;
-
     [Theory]
     [MemberData(nameof(Missions))]
-    public void A_mission_template_holds_what_the_setup_needs_and_every_route_can_be_walked(int group, int mission)
+    public void A_mission_template_holds_what_the_setup_needs_and_every_route_can_be_walked(int city, int group, int mission)
     {
-        using var b = Build(group, mission);
-        var rt = b.Host.Runtime;
-        var spawns = rt.FindAllWithTag(Tags.Spawn);
-        Assert.NotEmpty(spawns);
-        Assert.All(spawns, s => Assert.True(OnMesh(b.Mesh, s.Transform.Position), s.Name));
-        Assert.All(rt.FindAllWithTag(Tags.InitialS), s => Assert.True(OnMesh(b.Mesh, s.Transform.Position), s.Name));
-        var pos = Assert.Single(rt.FindAllWithTag(Tags.PlayerPos));
-        var limit = pos.GetComponent<PlayerLookLimit>();
-        Assert.NotNull(limit);
-        Assert.True(limit.left + limit.right > 0, "the view can turn");
-
-        var targets = rt.FindAllWithTag(Tags.TargetData).Select(o => o.GetComponent<TargetScript>()!).ToList();
-        Assert.InRange(targets.Count, 1, 3);
-        int ordinary = PersonLooks.Ordinary.Count, reserved = PersonLooks.Reserved.Count;
-        Assert.True(ordinary > targets.Count, "the crowd keeps at least one look");
-        var taken = new HashSet<int>();
-        foreach (var t in targets)
-        {
-            Assert.InRange(t.MaterialIndex, 0, (t.BadMaterials ? reserved : ordinary) - 1);
-            if (!t.BadMaterials) Assert.True(taken.Add(t.MaterialIndex), $"{t.Owner.Name}: its look is already another target's");
-
-            var steps = t.Route.Select(s => s.GetComponent<TargetActionData>()!).ToList();
-            Assert.True(steps.Count >= 2, $"{t.Owner.Name}: a route appears and goes somewhere");
-            Assert.All(steps, Assert.NotNull);
-            Assert.Equal(Enums.Action.Spawn, steps[0].Type);
-            Assert.DoesNotContain(steps.Skip(1), s => s.Type == Enums.Action.Spawn);
-            Assert.NotEqual(Enums.Action.Spawn, steps[^1].Type);
-
-            var costs = new float[NavMesh.AreaCount];
-            for (int a = 0; a < costs.Length; a++) costs[a] = b.Mesh.GetDefaultAreaCost(a);
-            if (t.WalkCarretera) costs[Citizen.RoadArea] = costs[Citizen.PavementArea] = 1f;
-            var path = new NavPath();
-            var at = t.Route[0].Transform.Position;
-            Assert.True(OnMesh(b.Mesh, at), $"{t.Owner.Name}: its spawn is off the walkable ground");
-            foreach (var step in t.Route.Skip(1))
-            {
-                var to = step.Transform.Position;
-                Assert.True(OnMesh(b.Mesh, to), $"{step.Name} is off the walkable ground");
-                Assert.Equal(PathStatus.Complete, b.Mesh.FindPath(at, to, path, costs));
-                at = to;
-            }
-        }
+        // the rules are the resources check's, so an author hears of a fault the same way
+        var problems = ContentValidator.CheckMissionTemplate(TestHost.DefaultResources, city, group, mission);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     [Fact]
@@ -93,15 +46,15 @@ public class MissionTemplateTests
         bool forbidden = false, tutorialFirst = false, tutorialElsewhere = false;
         foreach (var row in Missions())
         {
-            var (group, mission) = ((int)row[0], (int)row[1]);
-            using var b = Build(group, mission);
+            var (city, group, mission) = ((int)row[0], (int)row[1], (int)row[2]);
+            using var b = Build(city, group, mission);
             foreach (var t in b.Host.Runtime.FindAllWithTag(Tags.TargetData).Select(o => o.GetComponent<TargetScript>()!))
             {
                 foreach (var (name, on) in new[] { ("Casco", t.Casco), ("Mochila", t.Mochila), ("Maletin", t.Maletin), ("Arma", t.Arma),
                              ("Bomba", t.Bomba), ("Tutorial", t.Tutorial), ("NoPanic", t.NoPanic), ("ShootPlayerPanic", t.ShootPlayerPanic),
                              ("BadMaterials", t.BadMaterials), ("WalkCarretera", t.WalkCarretera) })
                     if (on) flags.Add(name);
-                if (t.Tutorial && group == 0 && mission == 0) tutorialFirst = true;
+                if (t.Tutorial && city == 0 && group == 0 && mission == 0) tutorialFirst = true;
                 else if (t.Tutorial) tutorialElsewhere = true;
                 foreach (var s in t.Route.Select(r => r.GetComponent<TargetActionData>()!))
                 {

@@ -6,7 +6,7 @@ namespace Vantage.Game.Tests;
 public class WeaponsFileTests
 {
     static readonly Enums.Upgrade[] Parts = Enum.GetValues<Enums.Upgrade>();
-    static readonly ResourceLibrary Content = new(Path.Combine(AppContext.BaseDirectory, "Resources"));
+    static readonly ResourceLibrary Content = new(Vantage.Engine.Testing.TestHost.DefaultResources);
 
     static string Text(string path) => Content.LoadText(path) ?? throw new FileNotFoundException(path);
 

@@ -21,14 +21,7 @@ sealed class MissionWorld : IDisposable
         if (document != null)
             Runtime.Resources.RegisterTemplate(GameController.MissionPath(city, group, mission),
                 DataTemplate.Parse("test mission", document, ComponentTypes.Of(Runtime)));
-        shell.Do(() =>
-        {
-            var levels = LevelsManager.Instance!;
-            var c = levels.GetCityWithId(city)!;
-            levels.ActiveCity = c;
-            levels.ActiveMissionGroup = c.MissionGroups[group];
-            levels.ActiveMission = c.MissionGroups[group].Missions[mission];
-        });
+        shell.Do(() => Assert.True(LevelsManager.Instance!.SelectMission(city, group, mission)));
         Host.LoadScene(SceneNames.PlayScene);
         Host.Step();
     }

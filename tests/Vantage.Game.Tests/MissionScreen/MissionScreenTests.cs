@@ -19,7 +19,7 @@ public class MissionScreenTests
         Assert.Equal("Corvane", w.Text("CitySelect"));
         Assert.Equal(m.Name, w.Text("LevelHeader"));
         Assert.Equal(m.Description, w.Text("MissionDescription"));
-        Assert.Equal("3/5", w.Text("LevelNumberText"));
+        Assert.Equal(w.Numbered(3), w.Text("LevelNumberText"));
         Assert.Equal("1", w.Text("EnergyConsumeText"));
         Assert.Equal(m.FirstReward.Coin.ToString(), w.Text("RewardCoinText"));
         Assert.False(w.Has("CompletedText"));
@@ -123,7 +123,7 @@ public class MissionScreenTests
         Assert.False(w.Interactable("LevelBack"));
         Assert.True(w.Interactable("LevelNext"));
         w.Click("LevelNext");
-        Assert.Equal("2/5", w.Text("LevelNumberText"));
+        Assert.Equal(w.Numbered(2), w.Text("LevelNumberText"));
         Assert.True(w.Interactable("LevelBack"));
         Assert.False(w.Interactable("LevelNext")); // the second mission is not completed
         Assert.False(w.Interactable("StartButton")); // nor is the first, so it stays locked
@@ -134,13 +134,13 @@ public class MissionScreenTests
         w.Do(() => { w.Mission(0, 0, 1).Completed = true; w.Levels.ActiveMission = w.Mission(0, 0, 1); });
         Assert.True(w.Interactable("LevelNext"));
         w.Click("LevelBack");
-        Assert.Equal("1/5", w.Text("LevelNumberText"));
+        Assert.Equal(w.Numbered(1), w.Text("LevelNumberText"));
     }
 
     [Fact]
     public void A_group_with_a_single_mission_reads_1_of_1_with_both_arrows_off()
     {
-        using var w = new MissionScreenWorld(before: w => w.Levels.Cities[0].MissionGroups[0].Missions.RemoveRange(1, 4));
+        using var w = new MissionScreenWorld(before: w => w.Levels.Cities[0].MissionGroups[0].Missions.RemoveRange(1, w.Levels.Cities[0].MissionGroups[0].Missions.Count - 1));
         Assert.Equal("1/1", w.Text("LevelNumberText"));
         Assert.False(w.Interactable("LevelBack"));
         Assert.False(w.Interactable("LevelNext"));
@@ -152,7 +152,7 @@ public class MissionScreenTests
         using var w = new MissionScreenWorld(before: w => w.Mission(0, 0, 0).Completed = true);
         w.Click("LevelBack");
         var m = w.Mission(0, 0, 0);
-        Assert.Equal("1/5", w.Text("LevelNumberText"));
+        Assert.Equal(w.Numbered(1), w.Text("LevelNumberText"));
         Assert.Equal(m.ReplayReward.Coin.ToString(), w.Text("RewardCoinText"));
         Assert.True(w.Has("CompletedText"));
         Assert.Equal("Completed", w.Text("CompletedText"));
@@ -253,11 +253,11 @@ public class MissionScreenTests
     {
         using var w = new MissionScreenWorld();
         w.Host.PressKey(Key.Right);
-        Assert.Equal("2/5", w.Text("LevelNumberText"));
+        Assert.Equal(w.Numbered(2), w.Text("LevelNumberText"));
         w.Host.PressKey(Key.Right); // the button is off: the key does nothing
-        Assert.Equal("2/5", w.Text("LevelNumberText"));
+        Assert.Equal(w.Numbered(2), w.Text("LevelNumberText"));
         w.Host.PressKey(Key.Left);
-        Assert.Equal("1/5", w.Text("LevelNumberText"));
+        Assert.Equal(w.Numbered(1), w.Text("LevelNumberText"));
 
         w.Host.KeyDown(Key.LeftShift);
         w.Host.PressKey(Key.Right);
@@ -265,7 +265,7 @@ public class MissionScreenTests
         w.Host.PressKey(Key.Left);
         w.Host.KeyUp(Key.LeftShift);
         Assert.Equal("Corvane", w.Text("CitySelect"));
-        Assert.Equal("1/5", w.Text("LevelNumberText"));
+        Assert.Equal(w.Numbered(1), w.Text("LevelNumberText"));
 
         // Under the alert Enter does nothing; Escape closes the alert first.
         w.Click("DamageRecommendedBtn");

@@ -35,6 +35,9 @@ sealed class MissionScreenWorld : IDisposable
 
     public Mission Mission(int city, int group, int mission) => Levels.Cities[city].MissionGroups[group].Missions[mission];
 
+    /// <summary>"n/count" as the screen numbers mission n of the first city's first group, the count read from the campaign.</summary>
+    public string Numbered(int n) => $"{n}/{Levels.Cities[0].MissionGroups[0].Missions.Count}";
+
     public void Do(Action action) => Shell.Do(action);
     public void Click(string name) => Shell.Click(name);
     public bool Has(string name) => Shell.Has(name);

@@ -24,6 +24,9 @@ sealed class ShellWorld : IDisposable
         else Host.Step();
     }
 
+    /// <summary>A world over a host already set up and started (a recorded run).</summary>
+    public ShellWorld(TestHost host) => Host = host;
+
     public TestHost Host { get; }
     public Runtime Runtime => Host.Runtime;
     public KeyValueStore Store => Host.Store;

@@ -25,8 +25,9 @@ namespace Vantage.Content.Templates.People;
 /// </summary>
 public static partial class PeopleTemplates
 {
-    public const string Tall = "Citizen/tall";
-    public const string TallBad = "Citizen/tallBad";
+    // the play scene loads them by these paths
+    public const string Tall = GameController.CitizenTemplate;
+    public const string TallBad = GameController.RoadCitizenTemplate;
 
     /// <summary>The body object's name, below the root.</summary>
     public const string BodyName = "Body";

@@ -48,15 +48,13 @@ public sealed class BoolAnimator : Behaviour
     {
         float target = Target;
         if (Progress == target) return;
-        float step = Duration <= 0f ? 1f : GameTime.Delta / Duration;
-        Progress = target > Progress ? MathF.Min(target, Progress + step) : MathF.Max(target, Progress - step);
+        Progress = TwoEndSlide.Towards(Progress, target, Duration);
         Apply();
     }
 
     void Apply()
     {
-        float t = Curve.Evaluate(Progress);
-        if (Owner.GetComponent<UiRect>() is { } rect) rect.AnchoredPosition = Vector2.Lerp(ClosedPosition, OpenPosition, t);
+        float t = TwoEndSlide.Place(Owner, Curve, Progress, ClosedPosition, OpenPosition);
         if (Fade && Owner.GetComponent<UiGroup>() is { } group)
         {
             group.Alpha = t;
