@@ -27,6 +27,10 @@ public sealed record HostOptions
     public string? Street { get; init; }
     public string? Vantage { get; init; }
     public int? Crowd { get; init; }
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; init; }
+    /// <summary>Write the game's icon as a PNG there and exit (packaging does).</summary>
+    public string? IconPath { get; init; }
     /// <summary>A window size asked for on the command line; it is not remembered.</summary>
     public (int Width, int Height)? Size { get; init; }
 
@@ -50,6 +54,8 @@ public sealed record HostOptions
           --state-file PATH         write the state summary for tests to PATH (also VANTAGE_STATE_FILE)
           --no-ads                  no simulated advertisements (requests are only logged)
           --mission C/G/M           go straight from the main menu into mission M of group G of city C
+          --version                 print the version and exit
+          --write-icon PATH         write the 256x256 icon to PATH (PNG) and exit
           --help                    this text
         """;
 
@@ -98,6 +104,11 @@ public sealed record HostOptions
                     }
                     break;
                 case "--help" or "-h": return (null, "");
+                case "--version": o = o with { Version = true }; break;
+                case "--write-icon":
+                    if (i + 1 >= args.Count || !args[i + 1].EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return (null, "--write-icon needs a file path ending in .png.");
+                    o = o with { IconPath = args[++i] };
+                    break;
                 case "--screenshot":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--screenshot needs a file path.");
                     o = o with { ScreenshotPath = args[++i] };

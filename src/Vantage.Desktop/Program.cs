@@ -19,20 +19,34 @@ public static class Program
             Console.Error.WriteLine(HostOptions.Usage);
             return error is { Length: > 0 } ? 2 : 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Vantage {Vantage.Game.GameVersion.Text}");
+            return 0;
+        }
+        if (options.IconPath is { } icon) return IconFile.Write(icon) ? 0 : 1;
         if (!HasDisplay())
         {
             // without a display the window library crashes instead of failing
             Console.Error.WriteLine("Vantage needs a display, and neither DISPLAY nor WAYLAND_DISPLAY is set.");
-            Console.Error.WriteLine("To run without a screen: xvfb-run -a -s '-screen 0 1280x720x24' dotnet Vantage.dll " + string.Join(' ', args));
+            Console.Error.WriteLine($"To run without a screen: xvfb-run -a -s '-screen 0 1280x720x24' {SelfCommand()} {string.Join(' ', args)}");
             return 1;
         }
 
+        GameFolders.Prepare();
+        Log.Info($"Vantage {Vantage.Game.GameVersion.Text}; saves in {GameFolders.Data}, log in {GameFolders.State}.");
+        try { return Run(options); }
+        finally { GameFolders.Close(); }
+    }
+
+    static int Run(HostOptions options)
+    {
         using var host = new GameHost(options);
         host.Open(TestStreet.SampleTexts);
         Log.Debug($"Window, font and sound open {GameHost.SinceStart():0.00} s after start.");
         // with a device the sounds are made on worker threads now, so the music starts with the splash
         if (host.Audio.Ready) foreach (var clip in new[] { GameSounds.MenuTheme, GameSounds.StreetAmbience, GameSounds.RifleShot }) clip.MakeInBackground();
-        using var runtime = new Runtime(new RuntimeOptions { RandomSeed = options.Frames is not null ? 1 : Environment.TickCount });
+        using var runtime = new Runtime(new RuntimeOptions { RandomSeed = options.Frames is not null ? 1 : Environment.TickCount, DataFolder = GameFolders.Data });
         runtime.SetService<IAudioPlayer>(host.Audio);
         host.Source = new RuntimeFrameSource(runtime);
         host.UseDisplaySettings(runtime);
@@ -90,6 +104,10 @@ public static class Program
         }
         return 0;
     }
+
+    // the installed game starts from its own executable, a developer's build through dotnet
+    static string SelfCommand() =>
+        Path.GetFileNameWithoutExtension(Environment.ProcessPath) is "dotnet" or null ? "dotnet Vantage.dll" : Environment.ProcessPath!;
 
     public static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
