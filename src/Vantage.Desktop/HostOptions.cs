@@ -29,7 +29,7 @@ public sealed record HostOptions
     public int? Crowd { get; init; }
     /// <summary>Print the version and exit.</summary>
     public bool Version { get; init; }
-    /// <summary>Write the game's icon as a PNG there and exit (packaging does).</summary>
+    /// <summary>Write the game's icon there (PNG, or ICO for Windows) and exit (packaging does).</summary>
     public string? IconPath { get; init; }
     /// <summary>A window size asked for on the command line; it is not remembered.</summary>
     public (int Width, int Height)? Size { get; init; }
@@ -55,7 +55,7 @@ public sealed record HostOptions
           --no-ads                  no simulated advertisements (requests are only logged)
           --mission C/G/M           go straight from the main menu into mission M of group G of city C
           --version                 print the version and exit
-          --write-icon PATH         write the 256x256 icon to PATH (PNG) and exit
+          --write-icon PATH         write the 256x256 icon to PATH (.png or .ico) and exit
           --help                    this text
         """;
 
@@ -106,7 +106,8 @@ public sealed record HostOptions
                 case "--help" or "-h": return (null, "");
                 case "--version": o = o with { Version = true }; break;
                 case "--write-icon":
-                    if (i + 1 >= args.Count || !args[i + 1].EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return (null, "--write-icon needs a file path ending in .png.");
+                    if (i + 1 >= args.Count || !(args[i + 1].EndsWith(".png", StringComparison.OrdinalIgnoreCase) || args[i + 1].EndsWith(".ico", StringComparison.OrdinalIgnoreCase)))
+                        return (null, "--write-icon needs a file path ending in .png or .ico.");
                     o = o with { IconPath = args[++i] };
                     break;
                 case "--screenshot":

@@ -175,8 +175,9 @@ public sealed class PackageTests(PackagedGame package, ITestOutputHelper output)
         var names = zip.Entries.Select(e => e.FullName).ToHashSet();
         foreach (var file in new[] { "Vantage.exe", "raylib.dll", "Resources/languages.json", "Resources/weapons.json", "Fonts/DejaVuSans.ttf", "README.txt", "LICENSE.txt", "licences/dotnet-LICENSE.txt" })
             Assert.Contains(top + file, names);
-        Assert.Equal(0x8664, PeMachine(zip.GetEntry(top + "Vantage.exe")!));
-        Assert.Equal(0x8664, PeMachine(zip.GetEntry(top + "raylib.dll")!));
+        // an x64 program for the desktop, not the console (a console window would open behind the game)
+        Assert.Equal((0x8664, 2), PeHeader(zip.GetEntry(top + "Vantage.exe")!));
+        Assert.Equal(0x8664, PeHeader(zip.GetEntry(top + "raylib.dll")!).Machine);
 
         foreach (var file in new[] { "Vantage", "libraylib.so", "Resources/languages.json", "Fonts/DejaVuSans.ttf", "README.txt", "LICENSE.txt", "vantage.desktop", "install.sh", "uninstall.sh" })
             Assert.True(File.Exists(Path.Combine(package.GameFolder, file)), $"no {file} in the Linux archive");
@@ -186,8 +187,8 @@ public sealed class PackageTests(PackagedGame package, ITestOutputHelper output)
         Assert.Equal((256, 256), (icon.Width, icon.Height));
     }
 
-    // the machine field of a PE file's COFF header (0x8664 for x64)
-    static int PeMachine(ZipArchiveEntry entry)
+    // the machine of a PE file's COFF header (0x8664 for x64) and the subsystem of its optional header (2 for the desktop)
+    static (int Machine, int Subsystem) PeHeader(ZipArchiveEntry entry)
     {
         using var stream = entry.Open();
         var head = new byte[4096];
@@ -195,7 +196,7 @@ public sealed class PackageTests(PackagedGame package, ITestOutputHelper output)
         Assert.Equal("MZ", Encoding.ASCII.GetString(head, 0, 2));
         int pe = BitConverter.ToInt32(head, 0x3C);
         Assert.Equal("PE\0\0", Encoding.ASCII.GetString(head, pe, 4));
-        return BitConverter.ToUInt16(head, pe + 4);
+        return (BitConverter.ToUInt16(head, pe + 4), BitConverter.ToUInt16(head, pe + 24 + 68));
     }
 }
 
