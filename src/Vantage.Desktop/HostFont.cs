@@ -47,6 +47,7 @@ public sealed class HostFont : IDisposable
             return new HostFont(Raylib.GetFontDefault(), true, 95);
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Log.Debug($"Font {path}, {codepoints.Length} glyphs.");
         return new HostFont(font, false, codepoints.Length);
     }
 

@@ -69,7 +69,7 @@ public sealed class PackageTests(PackagedGame package, ITestOutputHelper output)
         ["XDG_STATE_HOME"] = Path.Combine(root, "xdg-state"),
         ["DISPLAY"] = display ?? "",
         ["VANTAGE_AUDIO"] = "off",
-        ["VANTAGE_LOG"] = "Info",
+        ["VANTAGE_LOG"] = "Debug",
     };
 
     [WindowFact]
@@ -106,7 +106,7 @@ public sealed class PackageTests(PackagedGame package, ITestOutputHelper output)
             Assert.Equal("MainMenu", Scene(s));
             Assert.Equal("Play", Text(s, "PlayButton"));
             Assert.Equal(package.Version, Text(s, "VersionText"));
-            Assert.False(s.GetProperty("fontBuiltIn").GetBoolean(), "the archive's own DejaVu Sans should be loaded");
+            Assert.False(s.GetProperty("fontBuiltIn").GetBoolean(), "DejaVu Sans should be loaded");
             // the picture is that menu: the orange Play button where the state puts it, the white title over the city
             var png = Png.Read(shot);
             Assert.Equal((1280, 720), (png.Width, png.Height));
@@ -128,6 +128,8 @@ public sealed class PackageTests(PackagedGame package, ITestOutputHelper output)
         var log = File.ReadAllText(Path.Combine(env["XDG_STATE_HOME"], "vantage", "vantage.log"));
         var first = Regex.Match(log, @"First frame drawn ([0-9.]+) s");
         Assert.True(first.Success, $"no first-frame line in the log:\n{log}");
+        // its own font, as on Windows and macOS, where there is no DejaVu Sans to fall back on
+        Assert.Contains($"Font {Path.Combine(package.GameFolder, "Fonts", "DejaVuSans.ttf")},", log);
         Assert.False(Directory.Exists(Path.Combine(env["HOME"], ".local")), "the game wrote into the home folder");
         output.WriteLine($"scripts/package linux-x64 win-x64: {package.PackageSeconds:0} s; first frame {first.Groups[1].Value} s after start; " +
                          $"archives {new FileInfo(package.LinuxArchive).Length / 1e6:0.0} MB and {new FileInfo(package.WindowsArchive).Length / 1e6:0.0} MB");
