@@ -30,7 +30,7 @@ public sealed class GameHost : IDisposable
     public GameHost(HostOptions options)
     {
         this.options = options;
-        DataFolderPath = KeyValueStore.DefaultFolder();
+        DataFolderPath = GameFolders.Data;
         State = new StateFile(options.StateFile ?? Environment.GetEnvironmentVariable(StateFile.Variable));
     }
 

@@ -28,8 +28,12 @@ public sealed class HostFont : IDisposable
     public bool IsBuiltIn { get; }
     public int GlyphCount { get; }
 
-    public static HostFont Load(string resourcesFolder, IEnumerable<string> extraTexts, string path = DefaultPath)
+    /// <summary>The typeface an installed game carries beside its executable (Windows and macOS have no DejaVu).</summary>
+    public static string BundledPath => Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
+
+    public static HostFont Load(string resourcesFolder, IEnumerable<string> extraTexts, string? path = null)
     {
+        path ??= File.Exists(BundledPath) ? BundledPath : DefaultPath;
         if (!File.Exists(path))
         {
             Log.Warning($"Font {path} not found (Debian package fonts-dejavu-core); using the built-in font, which lacks Cyrillic.");
@@ -43,6 +47,7 @@ public sealed class HostFont : IDisposable
             return new HostFont(Raylib.GetFontDefault(), true, 95);
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Log.Debug($"Font {path}, {codepoints.Length} glyphs.");
         return new HostFont(font, false, codepoints.Length);
     }
 

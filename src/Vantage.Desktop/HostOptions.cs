@@ -33,6 +33,10 @@ public sealed record HostOptions
     public int? Crowd { get; init; }
     /// <summary>How many times faster than real time the game's clock runs (a development option; 1 for play).</summary>
     public float GameSpeed { get; init; } = 1f;
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; init; }
+    /// <summary>Write the game's icon there (PNG, or ICO for Windows) and exit (packaging does).</summary>
+    public string? IconPath { get; init; }
     /// <summary>A window size asked for on the command line; it is not remembered.</summary>
     public (int Width, int Height)? Size { get; init; }
 
@@ -60,6 +64,8 @@ public sealed record HostOptions
           --game-speed X            run the game's clock X times as fast (0.25 to 8; for tests and authoring)
           --record FILE             with --mission: record the run (seed, store, every frame's input) into FILE
           --replay FILE             play a recorded run back (on a copy of its store; your saves are left alone)
+          --version                 print the version and exit
+          --write-icon PATH         write the 256x256 icon to PATH (.png or .ico) and exit
           --help                    this text
         """;
 
@@ -108,6 +114,12 @@ public sealed record HostOptions
                     }
                     break;
                 case "--help" or "-h": return (null, "");
+                case "--version": o = o with { Version = true }; break;
+                case "--write-icon":
+                    if (i + 1 >= args.Count || !(args[i + 1].EndsWith(".png", StringComparison.OrdinalIgnoreCase) || args[i + 1].EndsWith(".ico", StringComparison.OrdinalIgnoreCase)))
+                        return (null, "--write-icon needs a file path ending in .png or .ico.");
+                    o = o with { IconPath = args[++i] };
+                    break;
                 case "--screenshot":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--screenshot needs a file path.");
                     o = o with { ScreenshotPath = args[++i] };

@@ -21,14 +21,28 @@ public static class Program
             Console.Error.WriteLine(HostOptions.Usage);
             return error is { Length: > 0 } ? 2 : 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Vantage {Vantage.Game.GameVersion.Text}");
+            return 0;
+        }
+        if (options.IconPath is { } icon) return IconFile.Write(icon) ? 0 : 1;
         if (!HasDisplay())
         {
             // without a display the window library crashes instead of failing
             Console.Error.WriteLine("Vantage needs a display, and neither DISPLAY nor WAYLAND_DISPLAY is set.");
-            Console.Error.WriteLine("To run without a screen: xvfb-run -a -s '-screen 0 1280x720x24' dotnet Vantage.dll " + string.Join(' ', args));
+            Console.Error.WriteLine($"To run without a screen: xvfb-run -a -s '-screen 0 1280x720x24' {SelfCommand()} {string.Join(' ', args)}");
             return 1;
         }
 
+        GameFolders.Prepare();
+        Log.Info($"Vantage {Vantage.Game.GameVersion.Text}; saves in {GameFolders.Data}, log in {GameFolders.State}.");
+        try { return Run(options); }
+        finally { GameFolders.Close(); }
+    }
+
+    static int Run(HostOptions options)
+    {
         RunRecording? replay = null;
         if (options.Replay is { } replayPath)
         {
@@ -57,7 +71,7 @@ public static class Program
         }
         using var runtime = replay != null
             ? MissionRun.StartReplay(replay, Path.Combine(AppContext.BaseDirectory, "Resources"), replayFolder!, rethrow: false, out player, Services)
-            : new Runtime(new RuntimeOptions { RandomSeed = options.Frames is not null ? 1 : Environment.TickCount });
+            : new Runtime(new RuntimeOptions { RandomSeed = options.Frames is not null ? 1 : Environment.TickCount, DataFolder = GameFolders.Data });
         host.Source = new RuntimeFrameSource(runtime);
         host.UseDisplaySettings(runtime);
         RunRecorder? recorder = null;
@@ -164,6 +178,10 @@ public static class Program
             : $"{problems.Count} problem{(problems.Count == 1 ? "" : "s")} in {root}.");
         return problems.Count == 0 ? 0 : 1;
     }
+
+    // the installed game starts from its own executable, a developer's build through dotnet
+    static string SelfCommand() =>
+        Path.GetFileNameWithoutExtension(Environment.ProcessPath) is "dotnet" or null ? "dotnet Vantage.dll" : Environment.ProcessPath!;
 
     public static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||

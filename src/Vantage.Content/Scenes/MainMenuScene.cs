@@ -76,6 +76,11 @@ public static class MainMenuScene
         var twitter = MenuKit.IconButton(c, "TwitterButton", ShellArt.SocialBird, controller.Twitter, 68f, round: true);
         twitter.Rect.Place(new Vector2(1, 1), new Vector2(-48, -212), new Vector2(68, 68), new Vector2(1, 1));
 
+        // The build's version, small in the corner under the bar, for players quoting it in a report.
+        var version = UiBuilder.Text(c, "VersionText", GameVersion.Text, 18, t.TextMuted.WithAlpha(0.7f), HorizontalAlignment.Right);
+        version.Rect.Place(new Vector2(1, 1), new Vector2(-18, -6), new Vector2(420, 24), new Vector2(1, 1));
+        version.ShadowColor = MenuKit.Night.WithAlpha(0.9f);
+
         // A test control kept off the screen: F8 takes one energy.
         KeyShortcut.Add(c, Key.F8, controller.RemoveCoinTest);
     }

@@ -66,26 +66,8 @@ public sealed partial class KeyValueStore
     // True while store.json is a file this store wrote or read whole; only such a file may become the backup.
     bool mainIsGood;
 
-    /// <summary>
-    /// The default folder: <c>VANTAGE_DATA_DIR</c> if set; else <c>$XDG_DATA_HOME/vantage</c>; else
-    /// <c>~/.local/share/vantage</c>; on Windows (or with no home folder) the local application data folder.
-    /// </summary>
-    public static string DefaultFolder() => DefaultFolder(
-        Environment.GetEnvironmentVariable,
-        OperatingSystem.IsWindows(),
-        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
-        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
-
-    /// <summary>The rule of <see cref="DefaultFolder()"/> with its inputs given, for tests.</summary>
-    internal static string DefaultFolder(Func<string, string?> env, bool windows, string home, string localAppData)
-    {
-        var dir = env("VANTAGE_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(dir)) return dir;
-        var xdg = env("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "vantage");
-        if (!windows && !string.IsNullOrEmpty(home)) return Path.Combine(home, ".local", "share", "vantage");
-        return Path.Combine(localAppData, "vantage");
-    }
+    /// <summary>The player's data folder (<see cref="UserFolders"/>; <c>VANTAGE_DATA_DIR</c> if set).</summary>
+    public static string DefaultFolder() => UserFolders.ForCurrentUser().Data;
 
     // ---- reads --------------------------------------------------------------------------------------
 

@@ -416,19 +416,4 @@ public class KeyValueStoreTests : IDisposable
         Assert.Throws<ArgumentNullException>(() => s.GetInt(null!));
         Assert.Throws<ArgumentNullException>(() => s.SetString(null!, "x"));
     }
-
-    [Fact]
-    public void Default_folder_follows_the_environment()
-    {
-        static Func<string, string?> Env(params (string Name, string Value)[] vars) =>
-            name => vars.FirstOrDefault(v => v.Name == name).Value;
-
-        Assert.Equal("/d/custom", KeyValueStore.DefaultFolder(Env(("VANTAGE_DATA_DIR", "/d/custom"), ("XDG_DATA_HOME", "/x")), false, "/home/u", "/l"));
-        Assert.Equal(Path.Combine("/x", "vantage"), KeyValueStore.DefaultFolder(Env(("XDG_DATA_HOME", "/x")), false, "/home/u", "/l"));
-        Assert.Equal(Path.Combine("/home/u", ".local", "share", "vantage"), KeyValueStore.DefaultFolder(Env(("XDG_DATA_HOME", "relative")), false, "/home/u", "/l"));
-        Assert.Equal(Path.Combine("/home/u", ".local", "share", "vantage"), KeyValueStore.DefaultFolder(Env(("VANTAGE_DATA_DIR", "")), false, "/home/u", "/l"));
-        Assert.Equal(Path.Combine("/l", "vantage"), KeyValueStore.DefaultFolder(Env(), true, "C:/Users/u", "/l"));
-        Assert.Equal(Path.Combine("/l", "vantage"), KeyValueStore.DefaultFolder(Env(), false, "", "/l"));
-        Assert.False(string.IsNullOrEmpty(KeyValueStore.DefaultFolder())); // the real one: only computed, never created
-    }
 }
