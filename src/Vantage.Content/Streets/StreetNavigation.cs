@@ -47,7 +47,12 @@ public static class StreetNavigation
         "crates" => new(0.7f, 0.7f),
         "statue" => new(0.9f, 0.9f),
         "planter" => new(0.6f, 0.6f),
-        _ => Vector2.Zero, // boats, signs and the like stand where nobody walks anyway
+        "fishstall" => new(1.5f, 0.7f),
+        "fishcrates" => new(0.65f, 0.45f),
+        "ticketbooth" => new(1.1f, 0.9f),
+        "column" => new(0.4f, 0.4f),
+        "canopypole" => new(0.12f, 0.12f),
+        _ => Vector2.Zero, // boats, signs and the like stand where nobody walks anyway; steps and gates are walked over or through
     };
 
     /// <summary>A prop's blocked rectangle on the ground (a turned footprint takes its bounding box).</summary>
@@ -65,7 +70,7 @@ public static class StreetNavigation
     {
         var blocked = new List<GroundRect>(doc.Buildings.Count + doc.Props.Count);
         foreach (var b in doc.Buildings) blocked.Add(b.Rect);
-        foreach (var p in doc.Props)
+        foreach (var p in doc.AllProps())
             if (Blocked(p) is { } r) blocked.Add(r);
 
         var xs = new List<float>();
