@@ -36,10 +36,26 @@ public static class StreetLandmarks
         ["portico"] = new(
             [new("portico", 0, 0), .. new[] { -5f, -1.7f, 1.7f, 5f }.Select(x => new Piece("column", x, 2.2f))],
             new GroundRect(-7f, 0, 7f, 3.2f)),
-        // a hotel's door: a canopy on two poles over a carpet, glass doors in the front at z = 0
+        // a hotel's door: a canopy on two poles over a carpet, glass doors in the front at z = 0, a dark car at the kerb
         ["hotelentrance"] = new(
-            [new("hotelcanopy", 0, 0), new("canopypole", -2.2f, 3.3f), new("canopypole", 2.2f, 3.3f)],
+            [new("hotelcanopy", 0, 0), new("canopypole", -2.2f, 3.3f), new("canopypole", 2.2f, 3.3f), new("darkcar", 0, 7.1f, -90)],
             new GroundRect(-2.6f, 0, 2.6f, 3.6f)),
+        // a bank's door in the building front at z = 0, between columns under its name
+        ["bankdoor"] = new(
+            [new("bankfront", 0, 0), .. new[] { -3.2f, -1.6f, 1.6f, 3.2f }.Select(x => new Piece("column", x, 2f))],
+            new GroundRect(-4f, 0, 4f, 2.6f)),
+        // four painted bays on the quay with pallets waiting in them and a forklift
+        ["loadingbays"] = new(
+            [new("baymarks", 0, 0), new("pallets", -5.25f, 2.5f), new("pallets", -1.75f, 2.8f), new("pallets", 1.75f, 2.8f), new("forklift", 4.5f, -1f, 160)],
+            new GroundRect(-7f, -4f, 7f, 4f)),
+        // the end of a pier (it runs back along -z): piles, bollards, a lamp and a dark car waiting
+        ["pierend"] = new(
+            [new("pierpiles", 0, 2.9f), new("darkcar", -1.2f, -1.5f), new("bollard", -2.6f, 2.5f), new("bollard", 2.6f, 2.5f), new("lamp", 2.7f, -3f, 270)],
+            new GroundRect(-3f, -4f, 3f, 3f)),
+        // a car park's way out at z = 0 with its barrier, booth and sign
+        ["carparkexit"] = new([new("carparkexit", 0, 0)], new GroundRect(-3.7f, 0, 3.2f, 2.5f)),
+        // an armoured van parked with its back (-z) to the pavement's people
+        ["securityvan"] = new([new("securityvan", 0, 0)], new GroundRect(-1.05f, -2.7f, 1.05f, 2.7f)),
     };
 
     /// <summary>The kinds a street document may give its landmarks.</summary>

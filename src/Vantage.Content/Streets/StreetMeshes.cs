@@ -57,6 +57,8 @@ public static class StreetMeshes
         "car" or "van" => CarColours[index % CarColours.Length],
         "container" => ContainerColours[index % ContainerColours.Length],
         "stall" or "kiosk" => AwningColours[index % AwningColours.Length],
+        "darkcar" => Color4.FromHex("#1c2230"),
+        "securityvan" => Color4.FromHex("#6a7078"),
         _ => null,
     };
 
@@ -89,6 +91,14 @@ public static class StreetMeshes
         "column" => Column(),
         "hotelcanopy" => HotelCanopy(),
         "canopypole" => CanopyPole(),
+        "darkcar" => Car(),
+        "securityvan" => SecurityVan(),
+        "baymarks" => BayMarks(),
+        "pallets" => Pallets(),
+        "forklift" => Forklift(),
+        "pierpiles" => PierPiles(),
+        "bankfront" => BankFront(),
+        "carparkexit" => CarParkExit(),
         _ => null,
     };
 
@@ -454,6 +464,112 @@ public static class StreetMeshes
         var b = new MeshBuilder();
         b.AddCylinder(Vector3.Zero, 0.06f, 3.2f, Color4.FromHex("#c9a24a"), 6);
         return b.Build("CanopyPole");
+    }
+
+    /// <summary>An armoured cash van: a grey box body with a yellow band and small dark windows.</summary>
+    static Mesh SecurityVan()
+    {
+        var b = new MeshBuilder();
+        b.Add(Van(), Matrix4x4.Identity);
+        foreach (float x in new[] { -1.02f, 1.02f })
+        {
+            b.AddBox(new Vector3(x, 1.3f, -0.5f), new Vector3(0.03f, 0.3f, 4f), Color4.FromHex("#e8c83a"));
+            b.AddBox(new Vector3(x, 1.9f, -1.8f), new Vector3(0.03f, 0.3f, 0.5f), Dark);
+        }
+        return b.Build("SecurityVan");
+    }
+
+    /// <summary>Four loading bays painted on the ground along x, 3.5 m wide and 8 m deep, with their numbers as blocks.</summary>
+    static Mesh BayMarks()
+    {
+        var b = new MeshBuilder();
+        var paint = Color4.FromHex("#e2c23a");
+        for (int i = 0; i <= 4; i++)
+            b.AddBox(new Vector3(-7 + i * 3.5f, 0.006f, 0), new Vector3(0.15f, 0.01f, 8f), paint, bottom: false);
+        b.AddBox(new Vector3(0, 0.006f, -4f), new Vector3(14.15f, 0.01f, 0.15f), paint, bottom: false);
+        for (int i = 0; i < 4; i++)
+            b.AddBox(new Vector3(-5.25f + i * 3.5f, 0.006f, -3.2f), new Vector3(0.25f + i * 0.2f, 0.01f, 0.6f), paint, bottom: false);
+        return b.Build("BayMarks");
+    }
+
+    /// <summary>Two pallets, one of sacks and one of wrapped boxes.</summary>
+    static Mesh Pallets()
+    {
+        var b = new MeshBuilder();
+        foreach (float x in new[] { -0.55f, 0.55f })
+            b.AddBox(new Vector3(x, 0.07f, 0), new Vector3(1f, 0.14f, 1.2f), Palette.Wood * 1.15f);
+        for (int i = 0; i < 4; i++)
+            b.AddBox(new Vector3(-0.55f + (i % 2 - 0.5f) * 0.45f, 0.3f + i / 2 * 0.3f, 0), new Vector3(0.45f, 0.28f, 1f), Color4.FromHex("#cdbb92"));
+        b.AddBox(new Vector3(0.55f, 0.64f, 0), new Vector3(0.95f, 1f, 1.15f), Color4.FromHex("#c8c2b2"));
+        b.AddBox(new Vector3(0.55f, 0.64f, 0.58f), new Vector3(0.5f, 0.3f, 0.02f), FishBlue);
+        return b.Build("Pallets");
+    }
+
+    /// <summary>A yellow forklift, its forks to +z.</summary>
+    static Mesh Forklift()
+    {
+        var b = new MeshBuilder();
+        var body = Color4.FromHex("#e0a526");
+        b.AddBox(new Vector3(0, 0.65f, -0.3f), new Vector3(1.1f, 0.9f, 1.8f), body);
+        b.AddBox(new Vector3(0, 0.6f, -1.25f), new Vector3(1.1f, 0.8f, 0.3f), Dark);
+        foreach (float x in new[] { -0.5f, 0.5f })
+        {
+            b.AddBox(new Vector3(x, 1.6f, -0.9f), new Vector3(0.06f, 1.9f, 0.06f), Dark);
+            b.AddBox(new Vector3(x, 1.6f, 0.3f), new Vector3(0.06f, 1.9f, 0.06f), Dark);
+            b.AddBox(new Vector3(x * 0.6f, 0.08f, 1.2f), new Vector3(0.12f, 0.05f, 1.1f), Palette.Metal);
+        }
+        b.AddBox(new Vector3(0, 2.55f, -0.3f), new Vector3(1.1f, 0.06f, 1.4f), Dark);
+        b.AddBox(new Vector3(0, 1.6f, 0.65f), new Vector3(0.9f, 2.2f, 0.08f), Dark);
+        Wheels(b, 0.55f, 0.3f, -0.9f, 0.28f);
+        return b.Build("Forklift");
+    }
+
+    /// <summary>Timber piles under both edges of a pier 6 m wide, from its end (z = 0) 18 m back along -z.</summary>
+    static Mesh PierPiles()
+    {
+        var b = new MeshBuilder();
+        var timber = Color4.FromHex("#5a4632");
+        for (float z = 0; z >= -18; z -= 3)
+            foreach (float x in new[] { -3.05f, 3.05f })
+                b.AddCylinder(new Vector3(x, -1.3f, z - 0.2f), 0.22f, 1.45f, timber, 6);
+        b.AddBox(new Vector3(0, 0.1f, 0.05f), new Vector3(6.2f, 0.22f, 0.14f), timber);
+        return b.Build("PierPiles");
+    }
+
+    /// <summary>A bank's door at z = 0: steps, a heavy door, an entablature on the columns with the bank's name in gold.</summary>
+    static Mesh BankFront()
+    {
+        var b = new MeshBuilder();
+        var gold = Color4.FromHex("#c9a24a");
+        for (int i = 0; i < 2; i++)
+            b.AddBox(new Vector3(0, 0.04f + i * 0.08f, 1.3f - i * 0.5f), new Vector3(8f - i * 0.6f, 0.08f, 2.6f - i * 1f), Stone * (1f - i * 0.04f), bottom: false);
+        b.AddBox(new Vector3(0, 1.6f, 0.06f), new Vector3(2.2f, 3.2f, 0.1f), Color4.FromHex("#3a2a1e"));
+        b.AddBox(new Vector3(0, 1.6f, 0.12f), new Vector3(0.05f, 3.2f, 0.03f), gold);
+        b.AddBox(new Vector3(0, 5.9f, 1.2f), new Vector3(7.6f, 0.8f, 2.5f), Stone * 1.04f);
+        b.AddBox(new Vector3(0, 5.9f, 2.46f), new Vector3(5.6f, 0.45f, 0.04f), Color4.FromHex("#24262a"));
+        for (int i = 0; i < 8; i++)
+            b.AddBox(new Vector3(-2.45f + i * 0.7f, 5.9f, 2.49f), new Vector3(0.42f, 0.3f, 0.02f), gold);
+        b.AddBox(new Vector3(0, 6.4f, 1.25f), new Vector3(8f, 0.2f, 2.7f), Stone * 0.9f);
+        return b.Build("BankFront");
+    }
+
+    /// <summary>The way out of a car park at z = 0: a red and white barrier arm across it, a pay booth and a blue "P" sign.</summary>
+    static Mesh CarParkExit()
+    {
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(-2.4f, 0.55f, 0.5f), new Vector3(0.35f, 1.1f, 0.35f), Color4.FromHex("#e8e4da"));
+        for (int i = 0; i < 6; i++)
+            b.AddBox(new Vector3(-1.9f + i * 0.75f + 0.375f, 1f, 0.5f), new Vector3(0.75f, 0.1f, 0.1f), i % 2 == 0 ? Color4.FromHex("#c8322a") : Color4.White);
+        b.AddBox(new Vector3(-3.1f, 1.1f, 0.7f), new Vector3(1.2f, 2.2f, 1.2f), Color4.FromHex("#e8e4da"));
+        b.AddBox(new Vector3(-3.1f, 1.3f, 1.31f), new Vector3(0.9f, 0.7f, 0.03f), Palette.Glass);
+        b.AddBox(new Vector3(2.6f, 1.6f, 0.5f), new Vector3(0.12f, 3.2f, 0.12f), Palette.Metal);
+        b.AddBox(new Vector3(2.6f, 3.5f, 0.5f), new Vector3(1.2f, 1.2f, 0.1f), Color4.FromHex("#2f5fa8"));
+        // the P: a white upright and bowl
+        b.AddBox(new Vector3(2.4f, 3.5f, 0.57f), new Vector3(0.18f, 0.9f, 0.03f), Color4.White);
+        b.AddBox(new Vector3(2.65f, 3.8f, 0.57f), new Vector3(0.4f, 0.15f, 0.03f), Color4.White);
+        b.AddBox(new Vector3(2.65f, 3.5f, 0.57f), new Vector3(0.4f, 0.15f, 0.03f), Color4.White);
+        b.AddBox(new Vector3(2.85f, 3.65f, 0.57f), new Vector3(0.15f, 0.45f, 0.03f), Color4.White);
+        return b.Build("CarParkExit");
     }
 
     /// <summary>A pitched roof over a width × depth box top at <paramref name="baseY"/>, its ridge along z.</summary>
