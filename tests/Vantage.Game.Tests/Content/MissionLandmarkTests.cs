@@ -94,11 +94,24 @@ public class MissionLandmarkTests
     };
 
     [Theory, MemberData(nameof(Refused))]
-    public void The_reader_refuses_a_landmark_list_it_cannot_check_naming_the_document_and_the_field(string entry, string message)
+    public void The_game_refuses_a_mission_whose_landmark_list_it_cannot_check_naming_the_document_and_the_field(string entry, string message)
     {
-        var e = Assert.Throws<DataTemplateException>(() => Fixed($"[{entry}]").RefuseUnknownNames(Street));
-        Assert.StartsWith("Levels/t: ", e.Message);
-        Assert.Contains(message, e.Message);
+        // a resources folder holding the harbour and the fixture as a mission document
+        var root = Directory.CreateTempSubdirectory("vantage-landmarks-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Streets"));
+            Directory.CreateDirectory(Path.Combine(root, "Levels"));
+            File.WriteAllText(Path.Combine(root, "Streets", "harbour.json"), Library.LoadText(StreetLayouts.Folder + StreetLayouts.Harbour));
+            File.WriteAllText(Path.Combine(root, "Levels", "t.json"), Fixture.Replace("LIST", $"[{entry}]"));
+            File.WriteAllText(Path.Combine(root, "Levels", "good.json"), Fixture.Replace("LIST", """[{"Name": "FishStalls", "Step": "A 2"}]"""));
+            using var host = new TestHost(MissionContent.Register, resourcesRoot: root);
+            Assert.NotNull(host.Runtime.Resources.LoadTemplate("Levels/good"));
+            var e = Assert.Throws<DataTemplateException>(() => host.Runtime.Resources.LoadTemplate("Levels/t"));
+            Assert.StartsWith("Levels/t: ", e.Message);
+            Assert.Contains(message, e.Message);
+        }
+        finally { Directory.Delete(root, recursive: true); }
     }
 
     [Fact]
