@@ -52,6 +52,10 @@ public static class StreetLandmarks
         ["pierend"] = new(
             [new("pierpiles", 0, 2.9f), new("darkcar", -1.2f, -1.5f), new("bollard", -2.6f, 2.5f), new("bollard", 2.6f, 2.5f), new("lamp", 2.7f, -3f, 270)],
             new GroundRect(-3f, -4f, 3f, 3f)),
+        // an office tower's glass doors under a steel canopy, a planter either side
+        ["towerentrance"] = new(
+            [new("towerdoor", 0, 0), new("planter", -3.6f, 0.9f), new("planter", 3.6f, 0.9f)],
+            new GroundRect(-4.2f, 0, 4.2f, 3f)),
         // a car park's way out at z = 0 with its barrier, booth and sign
         ["carparkexit"] = new([new("carparkexit", 0, 0)], new GroundRect(-3.7f, 0, 3.2f, 2.5f)),
         // an armoured van parked with its back (-z) to the pavement's people

@@ -99,6 +99,7 @@ public static class StreetMeshes
         "pierpiles" => PierPiles(),
         "bankfront" => BankFront(),
         "carparkexit" => CarParkExit(),
+        "towerdoor" => TowerDoor(),
         _ => null,
     };
 
@@ -570,6 +571,22 @@ public static class StreetMeshes
         b.AddBox(new Vector3(2.65f, 3.5f, 0.57f), new Vector3(0.4f, 0.15f, 0.03f), Color4.White);
         b.AddBox(new Vector3(2.85f, 3.65f, 0.57f), new Vector3(0.15f, 0.45f, 0.03f), Color4.White);
         return b.Build("CarParkExit");
+    }
+
+    /// <summary>An office tower's way in at z = 0: a wall of glass doors in steel, a cantilevered steel canopy and a name plate.</summary>
+    static Mesh TowerDoor()
+    {
+        var b = new MeshBuilder();
+        var steel = Color4.FromHex("#8a949c");
+        b.AddBox(new Vector3(0, 1.5f, 0.06f), new Vector3(5f, 3f, 0.1f), Palette.Glass * 0.85f);
+        for (int i = 0; i <= 5; i++)
+            b.AddBox(new Vector3(-2.5f + i, 1.5f, 0.12f), new Vector3(0.08f, 3f, 0.04f), steel);
+        b.AddBox(new Vector3(0, 3.05f, 0.12f), new Vector3(5.2f, 0.12f, 0.05f), steel);
+        b.AddBox(new Vector3(0, 3.4f, 1.5f), new Vector3(6f, 0.18f, 3f), steel);
+        b.AddBox(new Vector3(0, 3.4f, 3f), new Vector3(6f, 0.3f, 0.04f), Color4.FromHex("#2c3e57"));
+        b.AddBox(new Vector3(3.4f, 1.1f, 0.3f), new Vector3(0.9f, 0.5f, 0.06f), Color4.FromHex("#2c3e57"));
+        b.AddBox(new Vector3(3.4f, 1.1f, 0.34f), new Vector3(0.6f, 0.12f, 0.02f), Color4.FromHex("#e8e4da"));
+        return b.Build("TowerDoor");
     }
 
     /// <summary>A pitched roof over a width × depth box top at <paramref name="baseY"/>, its ridge along z.</summary>
