@@ -30,6 +30,8 @@ public sealed record HostOptions
     public string? Replay { get; init; }
     public string? Street { get; init; }
     public string? Vantage { get; init; }
+    /// <summary>A landmark of the street the inset looks at instead of following a walker.</summary>
+    public string? Landmark { get; init; }
     public int? Crowd { get; init; }
     /// <summary>How many times faster than real time the game's clock runs (a development option; 1 for play).</summary>
     public float GameSpeed { get; init; } = 1f;
@@ -55,6 +57,7 @@ public sealed record HostOptions
                                     point); with --street, the cost of that street and its --crowd
           --street NAME             a street layout (harbour, oldtown) from a rooftop, with a walking crowd
           --vantage NAME            which of the street's vantage points to look from (with --street)
+          --landmark NAME           the inset looks at this landmark of the street (with --street)
           --crowd N                 how many people walk the street (with --street; 60 by default)
           --windowed                never go full screen (F11 and the settings switch do nothing)
           --size WxH                open the window at this size (e.g. 1280x720) instead of the remembered one
@@ -156,6 +159,10 @@ public sealed record HostOptions
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--vantage needs a vantage point's name.");
                     o = o with { Vantage = args[++i] };
                     break;
+                case "--landmark":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--landmark needs a landmark's name.");
+                    o = o with { Landmark = args[++i] };
+                    break;
                 case "--crowd":
                     if (i + 1 >= args.Count || !int.TryParse(args[i + 1], out int crowd) || crowd < 0) return (null, "--crowd needs a whole number, 0 or more.");
                     o = o with { Crowd = crowd };
@@ -178,8 +185,8 @@ public sealed record HostOptions
             return (null, "--screenshot writes PNG files: give a path ending in .png.");
         if (o.Street is not null && !global::Vantage.Content.Streets.StreetLayouts.Names.Contains(o.Street))
             return (null, $"There is no street \"{o.Street}\"; the streets are {string.Join(", ", global::Vantage.Content.Streets.StreetLayouts.Names)}.");
-        if ((o.Vantage is not null || o.Crowd is not null) && o.Street is null)
-            return (null, "--vantage and --crowd go with --street.");
+        if ((o.Vantage is not null || o.Crowd is not null || o.Landmark is not null) && o.Street is null)
+            return (null, "--vantage, --landmark and --crowd go with --street.");
         if (o.Street is not null && o.Vantage is not null && VantageNames(o.Street) is { } vantages && !vantages.Contains(o.Vantage))
             return (null, $"The street \"{o.Street}\" has no vantage point \"{o.Vantage}\"; it has {string.Join(", ", vantages)}.");
         if (o.Record is not null && o.Mission is null) return (null, "--record records a mission run: give the mission with --mission C/G/M.");

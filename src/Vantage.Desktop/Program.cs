@@ -82,7 +82,7 @@ public static class Program
             GalleryScene.Register(runtime);
             WeaponLineup.Register(runtime);
             PeopleScenes.Register(runtime);
-            StreetViewScene.Register(runtime, options.Crowd ?? StreetViewScene.DefaultCrowd, options.Vantage);
+            StreetViewScene.Register(runtime, options.Crowd ?? StreetViewScene.DefaultCrowd, options.Vantage, options.Landmark);
             Vantage.Content.GameSetup.Register(runtime);
             if (options.Record != null && options.Mission is { } recorded)
                 recorder = RunRecorder.Start(runtime, recorded, Environment.TickCount, ads: !options.NoAds);

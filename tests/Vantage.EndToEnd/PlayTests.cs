@@ -142,13 +142,14 @@ public abstract class MissionDriver(VirtualDisplay display)
         a.GetProperty("missAcross").GetSingle() < 0.12f && MathF.Abs(a.GetProperty("missUp").GetSingle()) < 0.3f;
 
     /// <summary>
-    /// The passer-by nearest the middle of the view, by id, preferring one far enough off that it cannot walk
-    /// under the vantage (where the view may not look down far enough to follow it), and one standing still.
+    /// The passer-by nearest the middle of the view, by id, preferring one standing still (on a loaded machine the
+    /// shot arrives late, and a walker has drifted off the line), then one far enough off that it cannot walk under
+    /// the vantage (where the view may not look down far enough to follow it).
     /// </summary>
     protected static string Nearest(JsonElement s, string? not = null) => "passerBy:" + Play(s)!.Value.GetProperty("passersBy").EnumerateArray()
         .OrderBy(q => "passerBy:" + q.GetProperty("id").GetInt64() == not ? 1 : 0)
-        .ThenBy(q => q.GetProperty("distance").GetSingle() < FarEnough ? 1 : 0)
         .ThenBy(q => q.GetProperty("speed").GetSingle() > 0.2f ? 1 : 0)
+        .ThenBy(q => q.GetProperty("distance").GetSingle() < FarEnough ? 1 : 0)
         .ThenBy(q => MathF.Abs(q.GetProperty("yaw").GetSingle()) + MathF.Abs(q.GetProperty("pitch").GetSingle())).First().GetProperty("id").GetInt64();
 
     /// <summary>Nearer than this a passer-by may be about to leave the view downwards: the test picks another.</summary>
@@ -240,7 +241,7 @@ public abstract class MissionDriver(VirtualDisplay display)
                 // the line a body's width in that time, so the shot waits for the line to be slow as well as on
                 ? Track(game, who, TimeSpan.FromSeconds(10), (a, before) => a.GetProperty("speed").GetSingle() < 0.2f && Steady(a, before))
                 : Track(game, who, TimeSpan.FromSeconds(8), (a, _) => OnMark(a));
-            if (on is null) { trace.Mark("never on the mark", game.WaitForFrames(0)); continue; }
+            if (on is null) { trace.Mark("never on the mark", game.WaitForFrames(0), who); continue; }
             trace.Mark("fire", on.Value);
             game.Press(display, "space", "Space");
             var after = game.TryWaitForState(s => Play(s) is { } p && (p.GetProperty("bulletCam").GetBoolean() || p.GetProperty("outcome").GetString() != "None" || Person(s, who) is null),
@@ -311,9 +312,11 @@ public abstract class MissionDriver(VirtualDisplay display)
             lines.Append(what).Append('\n');
         }
 
-        public void Mark(string what, JsonElement state)
+        public void Mark(string what, JsonElement state, string? who = null)
         {
             string target = "(none)", play = "";
+            // the passer-by followed, when it is not the target
+            if (who is not null && Person(state, who) is { } q) what += " " + who + " " + q.GetRawText().Replace("\n", "").Replace(" ", "");
             if (Play(state) is { } p)
             {
                 if (p.TryGetProperty("target", out var t)) target = t.GetRawText().Replace("\n", "").Replace(" ", "");

@@ -1,3 +1,4 @@
+using Vantage.Content.Streets;
 using System.Globalization;
 using System.Numerics;
 using Vantage.Content.Kit;
@@ -23,12 +24,6 @@ public static class ContentValidator
 {
     static readonly string[] MissionNumbers = ["Id", "EnergyConsume", "Health", "Tier", "Class", "Completed"];
     const int PartCount = 6, TopLevel = 5;
-
-    /// <summary>
-    /// Where the landmarks a mission's texts name are checked against its template. Null (the default) checks
-    /// none. Given the mission's texts in one language and its built template, it returns what is missing.
-    /// </summary>
-    public static Func<Mission, SceneObject, IEnumerable<string>>? LandmarkRule { get; set; }
 
     /// <summary>Every problem of the resources under <paramref name="root"/>; <paramref name="progress"/> hears each stage.</summary>
     public static List<ContentProblem> Check(string root, Action<string>? progress = null)
@@ -344,8 +339,15 @@ public static class ContentValidator
             else if (!t.BadMaterials && !taken.Add(t.MaterialIndex)) Problem(o.Name, $"MaterialIndex {t.MaterialIndex} is another target's look");
             Route(mesh, o, t, Problem, OnMesh);
         }
-        if (mission != null && LandmarkRule is { } rule)
-            foreach (var missing in rule(mission, built)) Problem("", missing);
+        // the landmarks the mission's texts name stand on its street where its routes pass them
+        try
+        {
+            var landmarks = MissionLandmarks.Read(file, runtime.Resources.LoadText(path)!);
+            if (landmarks.Street is { } street)
+                foreach (var missing in MissionLandmarks.Check(landmarks, StreetLayouts.Document(street)))
+                    Problem("Landmarks", missing);
+        }
+        catch (Exception e) when (e is DataTemplateException or FormatException or KeyNotFoundException) { Problem("Landmarks", e.Message); }
     }
 
     static void Route(NavMesh mesh, SceneObject o, TargetScript t, Action<string, string> problem, Func<Vector3, bool> onMesh)

@@ -22,13 +22,14 @@ public static class StreetViewScene
     public static string SceneName(string street) => Prefix + street;
 
     /// <summary>Registers one scene per shipped street ("Street harbour", ...).</summary>
-    public static void Register(Runtime runtime, int crowd = DefaultCrowd, string? vantage = null)
+    public static void Register(Runtime runtime, int crowd = DefaultCrowd, string? vantage = null, string? landmark = null)
     {
         foreach (var name in StreetLayouts.Names)
-            runtime.Scenes.Register(SceneName(name), r => Build(r, name, crowd, vantage));
+            runtime.Scenes.Register(SceneName(name), r => Build(r, name, crowd, vantage, landmark));
     }
 
-    public static Street Build(Runtime runtime, string name, int crowd = DefaultCrowd, string? vantage = null)
+    /// <summary>The street from a vantage point; the inset follows a walker, or looks at <paramref name="landmark"/> when given.</summary>
+    public static Street Build(Runtime runtime, string name, int crowd = DefaultCrowd, string? vantage = null, string? landmark = null)
     {
         var street = StreetLayouts.Build(name);
         var view = vantage is null ? street.Vantages[0] : street.Vantage(vantage);
@@ -77,7 +78,15 @@ public static class StreetViewScene
         zoomCamera.FieldOfView = 5;
         zoomCamera.Depth = 1;
         zoomCamera.TargetRect = new ViewRect(0.72f, 0.04f, 0.25f, 0.3f);
-        if (watched is not null) zoom.AddComponent<TestStreet.TestFollower>().Subject = watched;
+        if (landmark is not null)
+        {
+            var l = street.Document.Landmark(landmark)
+                    ?? throw new KeyNotFoundException($"Street '{name}' has no landmark \"{landmark}\"; it has {string.Join(", ", street.Document.Landmarks.Select(x => x.Name))}.");
+            var at = new Vector3(l.At.X, StreetBuilder.GroundHeight(street.Document, l.At) + 1.5f, l.At.Y);
+            zoom.Transform.Rotation = Angles.LookRotation(at - view.Position);
+            zoomCamera.FieldOfView = 8;
+        }
+        else if (watched is not null) zoom.AddComponent<TestStreet.TestFollower>().Subject = watched;
         return street;
     }
 

@@ -19,8 +19,18 @@ public static class MissionContent
             .Register<TargetActionData>()
             .Register<PlayerLookLimit>()
             .Register<StreetLayout>();
-        runtime.Resources.RegisterTemplateSource(LevelsPrefix, rest => DataTemplate.Load(runtime, LevelsPrefix + rest));
+        runtime.Resources.RegisterTemplateSource(LevelsPrefix, rest => Load(runtime, LevelsPrefix + rest));
         runtime.Scenes.Register(PlayScene.Name, PlayScene.Build);
+    }
+
+    /// <summary>A mission document as a template; the landmarks its texts name must be on its street.</summary>
+    static Template? Load(Runtime runtime, string path)
+    {
+        var template = DataTemplate.Load(runtime, path);
+        if (template != null)
+            MissionLandmarks.Read(path, runtime.Resources.LoadText(path)!).RefuseUnknownNames(street =>
+                runtime.Resources.LoadText(StreetLayouts.Folder + street) is { } text ? StreetDocument.Parse(street, text) : null);
+        return template;
     }
 
     /// <summary>

@@ -45,7 +45,7 @@ public static class StreetBuilder
         foreach (var s in doc.Surfaces) AddSurface(sink, plain, s);
         foreach (var bd in doc.Buildings) AddBuilding(sink, plain, WindowMaterial, bd);
         var counts = new Dictionary<string, int>();
-        foreach (var p in doc.Props)
+        foreach (var p in doc.AllProps())
         {
             var mesh = StreetMeshes.Prop(p.Kind) ?? throw new FormatException($"Street '{doc.Name}': unknown prop kind \"{p.Kind}\".");
             int n = counts.GetValueOrDefault(p.Kind);

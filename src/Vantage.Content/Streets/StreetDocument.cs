@@ -30,6 +30,13 @@ public sealed record Prop(string Kind, Vector2 At, float Yaw);
 public sealed record VantageSpot(string Name, Vector3 Position, Vector3 LookAt);
 
 /// <summary>
+/// A named thing on the street that mission texts may point at (fish stalls, a ferry, the town hall steps): an
+/// arrangement of furniture of one <see cref="Kind"/> (see <see cref="StreetLandmarks"/>) around a ground point,
+/// turned like a prop.
+/// </summary>
+public sealed record Landmark(string Name, string Kind, Vector2 At, float Yaw);
+
+/// <summary>
 /// A street layout as written in its document (a JSON text resource under "Streets/"): the ground as
 /// rectangles of surfaces painted in order (later ones over earlier ones), buildings, street furniture and the
 /// named points missions use. <see cref="StreetBuilder"/> turns it into scene objects and a navigation mesh.
@@ -49,8 +56,15 @@ public sealed class StreetDocument
     public IReadOnlyList<(string Name, Vector2 At)> CrowdPoints { get; init; } = [];
     public IReadOnlyList<(string Name, Vector2 At)> WayPoints { get; init; } = [];
     public IReadOnlyList<VantageSpot> Vantages { get; init; } = [];
+    public IReadOnlyList<Landmark> Landmarks { get; init; } = [];
     /// <summary>The text this was read from (null for a document made in code).</summary>
     public string? SourceText { get; init; }
+
+    /// <summary>The landmark of that name, or null.</summary>
+    public Landmark? Landmark(string name) => Landmarks.FirstOrDefault(l => l.Name == name);
+
+    /// <summary>Every piece of furniture the street stands: its props, then the pieces of its landmarks.</summary>
+    public IEnumerable<Prop> AllProps() => Props.Concat(Landmarks.SelectMany(StreetLandmarks.Parts));
 
     /// <summary>Reads a document; a <see cref="FormatException"/> names the street and what is wrong.</summary>
     public static StreetDocument Parse(string name, string json)
@@ -100,6 +114,13 @@ public sealed class StreetDocument
             WayPoints = r.Named(root, "Way"),
             Vantages = [.. r.Members(root, "Vantage").Select(m => new VantageSpot(m.Key,
                 r.Point3(r.Required(m.Value, "At"), $"Vantage.{m.Key}.At"), r.Point3(r.Required(m.Value, "Look"), $"Vantage.{m.Key}.Look")))],
+            Landmarks = [.. r.Members(root, "Landmarks").Select(m =>
+            {
+                string kind = r.Text(m.Value, "Kind");
+                if (!StreetLandmarks.Kinds.Contains(kind))
+                    throw r.Error($"landmark \"{m.Key}\" is of kind \"{kind}\"; one of {string.Join(", ", StreetLandmarks.Kinds)} was expected");
+                return new Landmark(m.Key, kind, r.Point2(r.Required(m.Value, "At"), $"Landmarks.{m.Key}.At"), m.Value["Face"]?.AsFloat() ?? 0);
+            })],
         };
     }
 

@@ -38,8 +38,8 @@ public static class StreetNavigation
         "tree" => new(0.35f, 0.35f),
         "kiosk" => new(1.4f, 1.1f),
         "bin" => new(0.3f, 0.3f),
-        "car" => new(0.95f, 2.15f),
-        "van" => new(1.05f, 2.7f),
+        "car" or "darkcar" => new(0.95f, 2.15f),
+        "van" or "securityvan" => new(1.05f, 2.7f),
         "crane" => new(3.2f, 3.2f),
         "stall" => new(1.6f, 1.1f),
         "fountain" => new(2.2f, 2.2f),
@@ -47,7 +47,14 @@ public static class StreetNavigation
         "crates" => new(0.7f, 0.7f),
         "statue" => new(0.9f, 0.9f),
         "planter" => new(0.6f, 0.6f),
-        _ => Vector2.Zero, // boats, signs and the like stand where nobody walks anyway
+        "fishstall" => new(1.5f, 0.7f),
+        "fishcrates" => new(0.65f, 0.45f),
+        "pallets" => new(1.1f, 0.65f),
+        "forklift" => new(0.65f, 1.5f),
+        "ticketbooth" => new(1.1f, 0.9f),
+        "column" => new(0.4f, 0.4f),
+        "canopypole" => new(0.12f, 0.12f),
+        _ => Vector2.Zero, // boats, signs and the like stand where nobody walks anyway; steps and gates are walked over or through
     };
 
     /// <summary>A prop's blocked rectangle on the ground (a turned footprint takes its bounding box).</summary>
@@ -65,7 +72,7 @@ public static class StreetNavigation
     {
         var blocked = new List<GroundRect>(doc.Buildings.Count + doc.Props.Count);
         foreach (var b in doc.Buildings) blocked.Add(b.Rect);
-        foreach (var p in doc.Props)
+        foreach (var p in doc.AllProps())
             if (Blocked(p) is { } r) blocked.Add(r);
 
         var xs = new List<float>();

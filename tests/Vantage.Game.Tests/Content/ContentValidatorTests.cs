@@ -33,10 +33,11 @@ public class ContentValidatorTests
         { "template: document", "Levels/0/0/0.json", "\"Tutorial\": true", "\"Tutorial\": true, \"Colour\": 3", "Levels/0/0/0.json", "Colour" },
         { "template: one vantage point", "Levels/0/1/0.json", "\"Tag\": \"PlayerPos\",", "", "Levels/0/1/0.json", "0 objects tagged \"PlayerPos\"" },
         { "template: material index", "Levels/0/0/0.json", "\"MaterialIndex\": 0", "\"MaterialIndex\": 40", "Levels/0/0/0.json", "Target 1: MaterialIndex 40 is outside" },
-        { "template: reachable route", "Levels/0/0/0.json", "\\[24, 0.15, 58\\]", "[24, 0.15, 5800]", "Levels/0/0/0.json", "T1 7 Walk: the step is off the walkable ground" },
+        { "template: reachable route", "Levels/0/0/0.json", "\\[26, 0.15, 54\\]", "[26, 0.15, 5400]", "Levels/0/0/0.json", "T1 7 Walk: the step is off the walkable ground" },
         { "every city with a map", "Campaign/*.json", "\"Name\": \"Velmora\"", "\"Name\": \"Corvane\"", "Campaign/English.json", "no map for the city \"Corvane\"" },
         { "every weapon with a look", "weapons.json", "(?s)\"Name\": \"Crossbow\",(.*?)\"Class\": 5,", "\"Name\": \"Arbalest\",$1\"Class\": 6,", "weapon-looks.json", "no look for \"Arbalest\" and none for its class 6" },
         { "every look a weapon", "weapon-looks.json", "\"Name\": \"Scout Rifle\"", "\"Name\": \"Scout Rifel\"", "weapon-looks.json", "Looks \"Scout Rifel\": no weapon of that name" },
+        { "landmarks beside their steps", "Levels/0/0/0.json", "\\{\"Name\": \"Cranes\"", "{\"Name\": \"FishStalls\"", "Levels/0/0/0.json", "FishStalls" },
         { "looks checked at load", "weapon-looks.json", "\"Family\": \"Gauss\"", "\"Family\": \"Laser\"", "weapon-looks.json", "Looks[19] \"Gauss Rifle\": Family: \"Laser\" is not one of" },
     };
 

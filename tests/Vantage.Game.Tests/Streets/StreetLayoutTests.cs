@@ -170,7 +170,7 @@ public class StreetLayoutTests
     [Fact]
     public void A_third_street_is_one_document()
     {
-        // a 40 m road with pavements, a crossing, a shop on the west side and a lamp and a kiosk on the east pavement
+        // a 40 m road with pavements, a crossing, a shop on the west side, a lamp, a kiosk and fish stalls on the east pavement
         const string json = """
             {
               "Title": "Test Lane", "Bounds": [-30, 0, 30, 40],
@@ -182,6 +182,7 @@ public class StreetLayoutTests
               "Buildings": [{"Kind": "Shop", "Rect": [-20, 10, -8, 22], "Floors": 3, "Front": "East", "Sign": "#b83a32"}],
               "Props": [{"Kind": "lamp", "At": [4.6, 10], "Face": 270}, {"Kind": "kiosk", "At": [6, 30]}],
               "Spawns": {"North": [-6, 39], "South": [6, 1]},
+              "Landmarks": {"Stalls": {"Kind": "fishmarket", "At": [6.5, 12], "Face": 270}},
               "Vantage": {"Roof": {"At": [-9, 10.7, 16], "Look": [0, 0, 20]}}
             }
             """;
@@ -200,6 +201,12 @@ public class StreetLayoutTests
         Assert.False(Walkable(20, 20), "in the water");
         Assert.False(Walkable(4.6f, 10), "through the lamp post");
         Assert.False(Walkable(6, 30), "through the kiosk");
+        // the stalls face the road, in a row along the pavement: the second of four stands 2.25 m north of the middle
+        Assert.False(Walkable(6.5f, 14.25f), "through a fish stall");
+        var stalls = street.Document.Landmark("Stalls")!;
+        Assert.Equal(1f, StreetLandmarks.Distance(stalls, new(4.5f, 12)), 3);
+        Assert.Equal(0f, StreetLandmarks.Distance(stalls, new(6.5f, 20)));
+        Assert.InRange(StreetLandmarks.Distance(stalls, new(6.5f, 25)), 3f, 3.5f);
         Assert.Equal(0.15f, mesh.FindNearestPoint(new Vector3(-6, 0.1f, 5), 0.2f).Position.Y, 3);
         var path = new NavPath();
         Assert.Equal(PathStatus.Complete, mesh.FindPath(street.Spawn("North").Position, street.Spawn("South").Position, path, radius: 0.3f));
@@ -217,6 +224,7 @@ public class StreetLayoutTests
         { """{"Bounds": [0, 0, 10, 10], "Surfaces": [{"Kind": "Road", "Rect": [5, 0, 1, 1]}]}""", "has no area" },
         { """{"Bounds": [0, 0, 10, 10], "Surfaces": [{"Kind": "Road", "Rect": [0, 0, 10, 10]}], "Spawns": {"Roof": [20, 20]}}""", "spawn point \"Roof\"" },
         { """{"Bounds": [0, 0, 10, 10], "Props": [{"Kind": "lamp", "From": [0, 0], "To": [1, 1]}]}""", "missing \"Count\"" },
+        { """{"Bounds": [0, 0, 10, 10], "Landmarks": {"Tower": {"Kind": "eiffel", "At": [1, 1]}}}""", "landmark \"Tower\" is of kind \"eiffel\"" },
         { """[1, 2]""", "must be a JSON object" },
         { """{"Bounds": """, "not valid JSON" },
     };
