@@ -20,6 +20,12 @@ public static partial class PlayScene
         c.AddComponent<ScreenMarker>().Screen = Enums.Screen.Game;
 
         play.Crosshair = Crosshair(c);
+        var hit = Img(c, "HitMarker", Color4.White, hitMarker.Value);
+        hit.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
+        hit.Owner.SetActive(false);
+        var markers = c.AddComponent<AimMarkers>();
+        (markers.Crosshair, markers.HitMarker, markers.Canvas) = (play.Crosshair, hit.Owner, canvas);
+        play.Markers = markers;
         play.ZoomImage = ScopeOverlay(c);
         play.ZoomImage.SetActive(false);
 
@@ -141,6 +147,13 @@ public static partial class PlayScene
         i.BlocksPointer = false;
         return i;
     }
+
+    // four short strokes around the middle, an X with its centre left open
+    static readonly Lazy<UiSprite> hitMarker = new(() => ShellArt.Shape(64, (x, y) =>
+    {
+        float dx = x - 0.5f, dy = y - 0.5f, r = MathF.Sqrt(dx * dx + dy * dy);
+        return r > 0.16f && r < 0.46f && (MathF.Abs(dx - dy) < 0.07f || MathF.Abs(dx + dy) < 0.07f);
+    }));
 
     static readonly Lazy<UiSprite> pauseIcon = new(() => ShellArt.Shape(64, (x, y) =>
         y > 0.18f && y < 0.82f && ((x > 0.22f && x < 0.42f) || (x > 0.58f && x < 0.78f))));

@@ -9,7 +9,7 @@ namespace Vantage.Content.Templates;
 
 /// <summary>
 /// What a shot leaves in the world: the bullet the bullet camera follows, the blood mark on a body, the tracer
-/// of a miss and the muzzle flash; and the recoil the weapon holder plays.
+/// and the impact of a miss and the muzzle flash; and the recoil the weapon holder plays.
 /// </summary>
 public static class ShotTemplates
 {
@@ -36,6 +36,35 @@ public static class ShotTemplates
         r.RegisterTemplate(Blood, new Template(BuildBloodObject, Blood));
         r.RegisterTemplate(BulletTrail, new Template(BuildTrailObject, BulletTrail));
         r.RegisterTemplate(MuzzleFlash, new Template(BuildFlashObject, MuzzleFlash));
+        r.RegisterTemplate(Impact, new Template(BuildImpactObject, Impact));
+    }
+
+    public const string Impact = PlayerShooting.ImpactResource;
+    public const float ImpactLife = 4f, PuffLife = 0.7f;
+    static readonly Color4 Dust = Color4.FromHex("#d8d2c4"), Scar = Color4.FromHex("#1d1b18");
+    static readonly Lazy<Mesh> puffMesh = new(() => new MeshBuilder().AddSphere(Vector3.Zero, 0.22f, Dust, 8, 6).Build("Puff")),
+        scarMesh = new(() => new MeshBuilder().Add(new MeshBuilder().AddCylinder(Vector3.Zero, 0.12f, 0.004f, Scar, 10).Build(), Matrix4x4.CreateRotationX(-MathF.PI / 2)).Build("Scar"));
+
+    /// <summary>
+    /// Where a miss strikes: a dark mark whose face (+z) looks out of the surface, and a puff of dust that
+    /// spreads and goes; both read from the roof (never under a few pixels) and go after a few seconds.
+    /// </summary>
+    public static SceneObject BuildImpactObject()
+    {
+        var root = new SceneObject(Impact);
+        root.AddComponent<ShortLife>().Lifetime = ImpactLife;
+        var scar = new SceneObject("Mark", root);
+        Draw(scar, scarMesh.Value, new Material("ImpactMark", Color4.White) { DoubleSided = true });
+        var scarSize = scar.AddComponent<KeepScreenSize>();
+        (scarSize.Pixels, scarSize.Size) = (5f, 0.24f);
+        var puff = new SceneObject("Puff", root);
+        puff.Transform.LocalPosition = new Vector3(0, 0, 0.15f);
+        Draw(puff, puffMesh.Value, new Material("ImpactPuff", Color4.White) { Unlit = true });
+        puff.AddComponent<Expand>();
+        puff.AddComponent<ShortLife>().Lifetime = PuffLife;
+        var puffSize = puff.AddComponent<KeepScreenSize>();
+        (puffSize.Pixels, puffSize.Size) = (12f, 0.44f);
+        return root;
     }
 
     /// <summary>The bullet: a root that flies straight and its child "Model", the mesh that rolls.</summary>
@@ -44,8 +73,15 @@ public static class ShotTemplates
         var root = new SceneObject(Bullet);
         var model = new SceneObject(CreateBullet.ModelName, root);
         Draw(model, bulletMesh.Value, new Material("Bullet", Color4.White));
+        // a bright streak behind it, so the bullet reads in the frames that follow it
+        var glint = new SceneObject("Glint", model);
+        Draw(glint, glintMesh.Value, new Material("BulletGlint", Color4.White) { Unlit = true });
+        var keep = glint.AddComponent<KeepScreenSize>();
+        (keep.Pixels, keep.Size, keep.Axes) = (3f, 0.006f, new Vector3(1, 1, 0));
         return root;
     }
+
+    static readonly Lazy<Mesh> glintMesh = new(() => new MeshBuilder().AddBox(new Vector3(0, 0, -0.3f), new Vector3(0.006f, 0.006f, 0.6f), Trail).Build("Glint"));
 
     /// <summary>A flat dark-red splat whose face (+z) looks out of the body; it goes when its person goes.</summary>
     public static SceneObject BuildBloodObject()
@@ -60,6 +96,9 @@ public static class ShotTemplates
     {
         var root = new SceneObject(BulletTrail);
         Draw(root, trailMesh.Value, new Material("Tracer", Color4.White) { Unlit = true });
+        // a streak some pixels wide wherever it flies: two centimetres are under a pixel from the roof
+        var keep = root.AddComponent<KeepScreenSize>();
+        (keep.Pixels, keep.Size, keep.Axes) = (3f, 0.02f, new Vector3(1, 1, 0));
         root.AddComponent<Rigidbody>().UseGravity = false;
         var life = root.AddComponent<ShortLife>();
         life.Lifetime = TracerLife;
@@ -71,6 +110,8 @@ public static class ShotTemplates
     public static SceneObject BuildFlashObject()
     {
         var root = new SceneObject(MuzzleFlash);
+        // the muzzle is half a metre from the eye: a small star there is a large one on screen
+        root.Transform.LocalScale = new Vector3(0.45f);
         Draw(root, flashMesh.Value, new Material("MuzzleFlash", Color4.White) { Unlit = true, DoubleSided = true });
         root.AddComponent<ShortLife>().Lifetime = FlashLife;
         return root;

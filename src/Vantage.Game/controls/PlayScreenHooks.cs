@@ -29,6 +29,8 @@ public interface IPlayScreen
     void ReloadFinished();
     void BulletCamActivated();
     void BulletCamDeactivated();
+    /// <summary>A shot hurt a person who stays up: the hit marker shows.</summary>
+    void PersonHit();
 }
 
 /// <summary>A person in the street as a shot sees it: a crowd citizen or a target's figure.</summary>

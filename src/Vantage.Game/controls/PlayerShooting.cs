@@ -35,6 +35,8 @@ public partial class PlayerShooting : Behaviour
     public SceneObject[] bullets = [];
     public WeaponsManager? WeaponsMngr;
     public int possibleTargetMask;
+    int groundMask;
+    readonly List<RayHit> wallHits = [];
     public SoundManager? SoundMngr;
     public Template? Blood;
     public SceneObject? WeaponHolder;
@@ -66,6 +68,7 @@ public partial class PlayerShooting : Behaviour
     {
         shootableMask = Layers.Mask(LayerNames.Shootable);
         possibleTargetMask = Layers.Mask(LayerNames.PossibleTarget);
+        groundMask = Layers.Mask(LayerNames.Ground);
     }
 
     protected override void OnStart()
@@ -137,23 +140,66 @@ public partial class PlayerShooting : Behaviour
         shootRay = new Ray(Transform.Position, Transform.Forward);
         float delay = 0f;
         int struck = ResolveShot(shootRay, SettingsManager.IS_BLOOD_ACTIVE);
-        if (struck == 0) FlyTracer();
+        if (struck == 0)
+        {
+            FlyTracer();
+            MarkImpact(shootRay);
+        }
         else
         {
             var nearest = hitList[0];
             nearest.Cit?.Hit(nearest.IsBack, nearest.IsHeadShot);
+            if (nearest.Cit is { IsDead: false }) PlayScreenCtrl?.PersonHit();
             if (PlayScreenCtrl != null && !PlayScreenCtrl.IsThereAnyTargetAlive())
             {
                 PlayScreenCtrl.LastTargetDown();
+                // no flash here: the bullet camera starts at the muzzle, and a flash there fills its view
                 SceneObject.FindWithTag(Tags.BulletScript)?.GetComponent<CreateBullet>()
                     ?.FireBullet(Transform.Position, nearest.Point, Transform.Rotation);
-                Fx = MuzzleFlash();
                 delay = 0.1f;
             }
         }
         TaggedObjects.ForEach<IPerson>(Tags.Citizen, tagged, static p => p.RunForestRun());
         TaggedObjects.ForEach<IFleeing>(Tags.TargetData, tagged, static f => f.Escape());
         Invoke(nameof(DecreaseBullet), delay);
+    }
+
+    /// <summary>Where a miss strikes a wall or the street: a puff of dust and a mark, gone after a moment.</summary>
+    public const string ImpactResource = "Impact";
+
+    /// <summary>The first wall or stretch of street the line meets within reach; false when it meets neither.</summary>
+    public bool FindImpact(in Ray ray, out Vector3 point, out Vector3 normal)
+    {
+        (point, normal) = (default, Vector3.UnitY);
+        float best = range;
+        bool found = false;
+        // the first wall the line enters: the roof the player stands on is left behind, not struck
+        Rays.RaycastAll(ray, range, groundMask, wallHits);
+        foreach (var wall in wallHits)
+            if (wall.Distance < best && Vector3.Dot(wall.Normal, ray.Direction) < 0f && !Inside(wall.Collider, ray.Origin))
+                (best, point, normal, found) = (wall.Distance, wall.Point, wall.Normal, true);
+        // the street itself is the plane at height 0 under everything
+        if (ray.Direction.Y < -1e-4f)
+        {
+            float t = -ray.Origin.Y / ray.Direction.Y;
+            if (t > 0f && t < best) (point, normal, found) = (ray.Origin + ray.Direction * t, Vector3.UnitY, true);
+        }
+        return found;
+    }
+
+    static bool Inside(Collider c, Vector3 p)
+    {
+        if (c is not BoxCollider box) return false;
+        var local = c.Transform.InverseTransformPoint(p) - box.Center;
+        var half = box.Size / 2f;
+        return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y && MathF.Abs(local.Z) <= half.Z;
+    }
+
+    void MarkImpact(in Ray ray)
+    {
+        if (!FindImpact(ray, out var point, out var normal)) return;
+        var impact = Resources.LoadTemplate(ImpactResource)?.Instantiate();
+        impact?.Transform.SetPositionAndRotation(point + normal * 0.02f, Angles.LookRotation(normal, MathF.Abs(normal.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY));
     }
 
     SceneObject? MuzzleFlash() => Resources.LoadTemplate(MuzzleFlashResource)?.Instantiate(Transform);

@@ -28,6 +28,11 @@ public sealed partial class PlayScreenController : IPlayScreen
 
     public bool IsThereAnyTargetAlive() => FireHooks.AnyTargetAlive(Targets);
 
+    /// <summary>The crosshair and hit marker on the HUD.</summary>
+    public AimMarkers? Markers;
+
+    public void PersonHit() => Markers?.ShowHit();
+
     bool IPlayScreen.IsGameStarted => IsGameStarted;
     bool IPlayScreen.IsReloading => IsReloading;
     float IPlayScreen.CurrentZoom => CurrentZoom;

@@ -197,6 +197,8 @@ sealed class RigScreen : Behaviour, IPlayScreen
     public float CurrentZoom { get; private set; } = 1f;
     public float ViewFieldOfView => ZoomCam is { Enabled: true } ? ZoomCam.FieldOfView : MainCam?.FieldOfView ?? 60f;
     public bool KillShowing => false;
+    public int PersonHits;
+    public void PersonHit() => PersonHits++;
     public Slider? ZoomSlider { get; set; }
     public Template? BulletTrailPrefab { get; set; }
     public MyButton? FireControl;

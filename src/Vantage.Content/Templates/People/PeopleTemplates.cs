@@ -120,7 +120,11 @@ public static partial class PeopleTemplates
         Item(bones[(int)HumanoidBone.Chest], Bomba, PersonItems.BombVest, PersonRig.BindPositions[(int)HumanoidBone.Chest]);
         Item(bones[(int)HumanoidBone.LeftHand], Maletin, PersonItems.Briefcase);
         Item(bones[(int)HumanoidBone.HeadTop], CascoObra, PersonItems.HardHat, material: PersonItems.YellowHardHat);
-        Item(root.Transform, Arrow, PersonItems.Arrow, material: PersonItems.MarkerMaterial).Owner.AddComponent<MarkerBob>();
+        var arrow = Item(root.Transform, Arrow, PersonItems.Arrow, material: PersonItems.MarkerMaterial).Owner;
+        arrow.AddComponent<MarkerBob>();
+        // readable from the roof at any distance: about 24 pixels, grown from its tip over the head
+        var size = arrow.AddComponent<KeepScreenSize>();
+        (size.Pixels, size.Size, size.Pivot) = (24f, 0.58f, new Vector3(0, 2.15f, 0));
         if (bad)
             Item(bones[(int)HumanoidBone.Chest], "HiVisVest", PersonItems.HiVisVest, PersonRig.BindPositions[(int)HumanoidBone.Chest]).Owner.SetActive(true);
 
