@@ -68,9 +68,12 @@ public class WeaponsManager : Behaviour
         if (w == null) return;
         w.Purchased = true;
         Log.Debug("ARMA COMPRADA: " + name);
-        Store.SetString(UpgradesKey, CreateWeaponDataJson());
-        SelectedWeapon = w;
-        Store.SetString(SelectedKey, name);
+        using (Store.Batch())
+        {
+            Store.SetString(UpgradesKey, CreateWeaponDataJson());
+            SelectedWeapon = w;
+            Store.SetString(SelectedKey, name);
+        }
     }
 
     /// <summary>Sets the selected weapon's part to the record's level (assigned, not incremented); the caller has paid.</summary>

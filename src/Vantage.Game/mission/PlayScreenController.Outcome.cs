@@ -60,9 +60,9 @@ public sealed partial class PlayScreenController
         IsGameStarted = false;
         var hud = SucceedPanel?.GetComponent<SuccessHud>();
         // Credited, so a reward past the largest amount stops there instead of wrapping negative.
-        if (CoinMngr != null && hud != null) CoinMngr.Credit((int)Math.Clamp((long)hud.reward + hud.headshot, 0L, int.MaxValue));
-        if (LevelMngr?.ActiveMission is { } mission) mission.Completed = true;
-        LevelMngr?.SaveGame();
+        int reward = hud == null ? 0 : (int)Math.Clamp((long)hud.reward + hud.headshot, 0L, int.MaxValue);
+        if (LevelMngr != null) LevelMngr.CompleteMission(LevelMngr.ActiveMission, CoinMngr, reward);
+        else CoinMngr?.Credit(reward);
         StartSequence(SuccessPanel(OutcomePanelDelay));
     }
 
