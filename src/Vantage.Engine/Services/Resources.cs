@@ -202,5 +202,6 @@ public static class Resources
 {
     static ResourceLibrary R => Runtime.Current?.Resources ?? throw new InvalidOperationException("No runtime on this thread.");
     public static string? LoadText(string path) => R.LoadText(path);
+    public static bool HasText(string path) => R.HasText(path);
     public static Template? LoadTemplate(string path) => R.LoadTemplate(path);
 }
