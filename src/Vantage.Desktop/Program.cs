@@ -28,6 +28,10 @@ public static class Program
         }
 
         using var host = new GameHost(options);
+        // Kept from here on, so a report holds the start-up's log lines too.
+        using var crashes = new CrashReports(Path.Combine(host.DataFolderPath, "crashes"), Version(), Environment.GetCommandLineArgs());
+        host.Crashes = crashes;
+        string? lastRunReport = CrashReports.TakeLastRunReport(crashes.Folder);
         host.Open(TestStreet.SampleTexts);
         Log.Debug($"Window, font and sound open {GameHost.SinceStart():0.00} s after start.");
         // with a device the sounds are made on worker threads now, so the music starts with the splash
@@ -46,6 +50,7 @@ public static class Program
         runtime.SetService(new Vantage.Game.AdService { Enabled = !options.NoAds });
         if (options.Mission is { } mission) Vantage.Content.Scenes.MissionContent.StartFromMenu(runtime, mission.City, mission.Group, mission.Mission);
         runtime.SetService(new Vantage.Game.ApplicationQuit(host.RequestQuit));
+        if (lastRunReport != null) runtime.SetService(new Vantage.Game.LastRunReport(lastRunReport));
         runtime.Scenes.Load(options.People is { } people ? PeopleScenes.Views[people] : options.Street is { } street ? StreetViewScene.SceneName(street) : options.Gallery ? GalleryScene.SceneName : options.Weapons ? (options.WeaponLevel >= 5 ? WeaponLineup.MaxedSceneName : WeaponLineup.SceneName) : options.Bench ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
         Log.Debug($"First scene built {GameHost.SinceStart():0.00} s after start.");
         if (options.Scene is { } scene) new SceneObject("SceneJump").AddComponent<SceneJump>().Scene = scene;
@@ -54,7 +59,16 @@ public static class Program
         host.State.AddReporter(new StateExport(runtime));
         if (options.Bench && options.Street is null) return RunBench(host, runtime, options);
 
-        int code = host.Run();
+        int code;
+        try { code = host.Run(); }
+        catch (Exception e)
+        {
+            // The window closes as the host is disposed; the store already holds every change made.
+            var report = crashes.Write(e, runtime.Scenes.ActiveName, DateTimeOffset.Now);
+            Console.Error.WriteLine($"Vantage stopped on an error ({e.GetType().Name}: {e.Message}); " +
+                                    (report != null ? $"the report is {report}" : $"no report could be written to {crashes.Folder}"));
+            return 70;
+        }
         // The window closed, Quit was pressed or the desktop asked politely: every object gets its quit and
         // destroy steps, so what is saved on destruction (the campaign progress) is saved.
         runtime.Quit();
@@ -90,6 +104,11 @@ public static class Program
         }
         return 0;
     }
+
+    /// <summary>The entry assembly's informational version ("1.2.0+commit"), or "unknown".</summary>
+    static string Version() =>
+        System.Reflection.Assembly.GetEntryAssembly()?.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "unknown";
 
     public static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
