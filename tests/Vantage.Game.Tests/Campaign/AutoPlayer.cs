@@ -24,6 +24,7 @@ sealed class AutoPlayer : IDisposable
     public const float TurnRate = 90f;
 
     readonly ShellWorld shell;
+    readonly bool ownsShell;
     PlayerLook? look;
     PlayerShooting? rifle;
     Transform? barrel;
@@ -32,9 +33,12 @@ sealed class AutoPlayer : IDisposable
     bool aimHigh;
     Vector3 lastAt;
 
-    public AutoPlayer(int city, int group, int mission)
+    public AutoPlayer(int city, int group, int mission) : this(new ShellWorld(), city, group, mission) => ownsShell = true;
+
+    /// <summary>The mission in a game already running (whose world stays when this player is done).</summary>
+    public AutoPlayer(ShellWorld shell, int city, int group, int mission)
     {
-        shell = new ShellWorld();
+        this.shell = shell;
         Host.FrameTime = Frame;
         shell.Do(() =>
         {
@@ -182,5 +186,8 @@ sealed class AutoPlayer : IDisposable
         return first;
     }
 
-    public void Dispose() => shell.Dispose();
+    public void Dispose()
+    {
+        if (ownsShell) shell.Dispose();
+    }
 }
