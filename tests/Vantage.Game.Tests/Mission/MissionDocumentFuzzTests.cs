@@ -31,9 +31,6 @@ public partial class MissionDocumentFuzzTests
     [GeneratedRegex("\"(?:[^\"\\\\]|\\\\.)*\"|-?\\d+(?:\\.\\d+)?(?:[eE][+-]?\\d+)?")]
     private static partial Regex Token();
 
-    static int Setting(string name, int fallback) =>
-        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
-
     static List<(string Name, string Text)> Documents()
     {
         var root = Path.Combine(AppContext.BaseDirectory, "Resources", "Levels");
@@ -131,8 +128,8 @@ public partial class MissionDocumentFuzzTests
     [Fact(Timeout = 600_000)]
     public async Task Mutated_mission_documents_are_refused_by_the_reader_or_play_without_an_exception_or_a_hang()
     {
-        int mutations = Setting("VANTAGE_MISSION_FUZZ", DefaultMutations);
-        int seed = Setting("VANTAGE_MISSION_FUZZ_SEED", 21);
+        int mutations = ChildRuns.Setting("VANTAGE_MISSION_FUZZ", DefaultMutations);
+        int seed = ChildRuns.Setting("VANTAGE_MISSION_FUZZ_SEED", 21);
         var docs = Documents();
         Assert.NotEmpty(docs);
         // The documents' own missions' ids do not matter: every mutation is played as the first mission.

@@ -47,18 +47,12 @@ public class MissionEndKillTests : IDisposable
         Environment.Exit(0);
     }
 
-    static int Setting(string name, int fallback) =>
-        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
-
     [Fact]
     public async Task A_kill_around_a_missions_end_leaves_it_unpaid_and_open_or_paid_once_and_completed()
     {
-        int kills = Setting("VANTAGE_MISSION_KILLS", DefaultKills);
-        int seed = Setting("VANTAGE_MISSION_KILL_SEED", 11);
-        var lanes = Enumerable.Range(0, Lanes)
-            .Select(lane => Lane(Path.Combine(dir, "lane" + lane), kills / Lanes + (lane < kills % Lanes ? 1 : 0), seed + lane))
-            .ToArray();
-        var outcomes = (await Task.WhenAll(lanes)).SelectMany(o => o).ToArray();
+        int kills = ChildRuns.Setting("VANTAGE_MISSION_KILLS", DefaultKills);
+        int seed = ChildRuns.Setting("VANTAGE_MISSION_KILL_SEED", 11);
+        var outcomes = await ChildRuns.InLanes(kills, Lanes, seed, (lane, rounds, laneSeed) => Lane(Path.Combine(dir, "lane" + lane), rounds, laneSeed));
         Assert.Equal(kills, outcomes.Length);
         var counts = outcomes.GroupBy(o => o).ToDictionary(g => g.Key, g => g.Count());
         Console.WriteLine($"{kills} kills: paid once {counts.GetValueOrDefault("paid once")}, not paid {counts.GetValueOrDefault("not paid")}, " +
@@ -68,23 +62,12 @@ public class MissionEndKillTests : IDisposable
 
     static async Task<List<string>> Lane(string folder, int kills, int seed)
     {
-        var assembly = typeof(MissionEndKillTests).Assembly.Location;
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
         var rng = new Random(seed);
         var outcomes = new List<string>();
         for (int round = 0; round < kills; round++)
         {
             string roundFolder = Path.Combine(folder, round.ToString(CultureInfo.InvariantCulture));
-            var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add("exec");
-            psi.ArgumentList.Add(assembly);
-            psi.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
-            psi.Environment[ChildFolderVariable] = roundFolder;
-            psi.Environment["VANTAGE_LOG"] = "None";
-            psi.Environment["VANTAGE_AUDIO"] = "off";
-
-            using var child = Process.Start(psi)!;
+            using var child = ChildRuns.Start(typeof(MissionEndKillTests).Assembly, ChildFolderVariable, roundFolder);
             var stderr = child.StandardError.ReadToEndAsync();
             using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90)))
             {

@@ -24,9 +24,6 @@ public class SoakTests(ITestOutputHelper output)
 {
     const double MostGrowth = 0.05;
 
-    static int Setting(string name, int fallback) =>
-        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
-
     static long Heap()
     {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
@@ -37,7 +34,7 @@ public class SoakTests(ITestOutputHelper output)
     [Fact]
     public void Menus_arsenal_mission_screen_and_autoplayed_missions_in_a_loop_leave_no_objects_behind_and_no_growing_heap()
     {
-        var length = TimeSpan.FromSeconds(Setting("VANTAGE_SOAK_SECONDS", 30));
+        var length = TimeSpan.FromSeconds(ChildRuns.Setting("VANTAGE_SOAK_SECONDS", 30));
         var settleAt = TimeSpan.FromSeconds(Math.Min(60, length.TotalSeconds / 3));
         using var w = new ShellWorld();
         var levels = w.Manager<LevelsManager>();
