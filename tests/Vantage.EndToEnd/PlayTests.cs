@@ -112,7 +112,8 @@ public sealed class PlayTests(VirtualDisplay display)
         Assert.Equal(0, game.Stop(Reaction));
     }
 
-    const string GaussRifleStore = """{"Version":"1", "Int":{}, "Float":{}, "String":{"SelectedWeaponName":"Gauss Rifle"}}""";
+    // owned as well as selected: a selected weapon never bought reads as the first owned one
+    const string GaussRifleStore = """{"Version":"1", "Int":{}, "Float":{}, "String":{"SelectedWeaponName":"Gauss Rifle", "UserUpgrades":"{\"Weapons\":[ {\"Name\":\"Gauss Rifle\", \"Purchased\":\"true\", \"Tier\":\"4\", \"Class\":\"5\"} ]}"}}""";
 
     /// <summary>The swaying line of fire crosses the body: within its width, between the hips and the head.</summary>
     static bool OnMark(JsonElement a) =>

@@ -41,8 +41,9 @@ public class WeaponsManager : Behaviour
         var fallback = AllWeapons.Find(w => w.Purchased && w.Name == DefaultWeaponName) ?? AllWeapons.Find(w => w.Purchased)
                        ?? GetWeaponWithName(DefaultWeaponName) ?? (AllWeapons.Count > 0 ? AllWeapons[0] : null);
         if (fallback == null) return;
-        if (GetWeaponWithName(SelectedWeaponName) != null)
-            StoredValues.Repaired(SelectedKey, $"\"{SelectedWeaponName}\", a weapon not owned", $"\"{fallback.Name}\"");
+        if (Store.HasKey(SelectedKey))
+            StoredValues.Repaired(SelectedKey, $"\"{SelectedWeaponName}\", " + (GetWeaponWithName(SelectedWeaponName) != null ? "a weapon not owned" : "no weapon of the catalogue"),
+                $"\"{fallback.Name}\"");
         SelectWeapon(fallback.Name);
     }
 
