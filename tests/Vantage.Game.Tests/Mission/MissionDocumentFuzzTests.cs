@@ -9,8 +9,8 @@ namespace Vantage.Game.Tests.MissionPlay;
 /// <summary>
 /// Seeded mutations of the shipped mission documents, each read and, when the reader takes it, played in the
 /// real play scene for a few seconds. The only failure allowed is the reader's own refusal; any other exception,
-/// or a load and play longer than a second, fails. 400 mutations by default; <c>VANTAGE_MISSION_FUZZ=5000</c> asks
-/// for more (<c>VANTAGE_MISSION_FUZZ_SEED</c> changes them).
+/// or a load and play longer than a second, fails (one still running after 20 s fails at once, as a hang). 400
+/// mutations by default; <c>VANTAGE_MISSION_FUZZ=5000</c> asks for more (<c>VANTAGE_MISSION_FUZZ_SEED</c> changes them).
 /// </summary>
 public partial class MissionDocumentFuzzTests
 {
@@ -125,7 +125,10 @@ public partial class MissionDocumentFuzzTests
         return -1;
     }
 
-    [Fact(Timeout = 600_000)]
+    /// <summary>A load that has not finished after this long is taken for a hang: the test stops waiting for it.</summary>
+    static readonly TimeSpan Hung = TimeSpan.FromSeconds(20);
+
+    [Fact]
     public async Task Mutated_mission_documents_are_refused_by_the_reader_or_play_without_an_exception_or_a_hang()
     {
         int mutations = ChildRuns.Setting("VANTAGE_MISSION_FUZZ", DefaultMutations);
@@ -133,13 +136,24 @@ public partial class MissionDocumentFuzzTests
         var docs = Documents();
         Assert.NotEmpty(docs);
         // The documents' own missions' ids do not matter: every mutation is played as the first mission.
-        var (refused, played, failures, slowest) = await Task.Run(() => Run(docs, mutations, seed));
+        var progress = new Progress();
+        var run = Task.Run(() => Run(docs, mutations, seed, progress));
+        while (await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(1))) != run)
+            Assert.False(progress.Since.Elapsed > Hung, $"{progress.Current}: still loading after {Hung.TotalSeconds:0} s");
+        var (refused, played, failures, slowest) = await run;
         Console.WriteLine($"{mutations} mutated mission documents: {refused} refused, {played} played, {failures.Count} failed; " +
                           $"slowest load and play {slowest.TotalMilliseconds:F0} ms");
         Assert.True(failures.Count == 0, string.Join("\n", failures.Take(20)));
     }
 
-    static (int Refused, int Played, List<string> Failures, TimeSpan Slowest) Run(List<(string Name, string Text)> docs, int mutations, int seed)
+    /// <summary>The mutation being loaded and since when, for the test's watch on hangs.</summary>
+    sealed class Progress
+    {
+        public volatile string Current = "the world";
+        public volatile Stopwatch Since = Stopwatch.StartNew();
+    }
+
+    static (int Refused, int Played, List<string> Failures, TimeSpan Slowest) Run(List<(string Name, string Text)> docs, int mutations, int seed, Progress progress)
     {
         var rng = new Random(seed);
         int refused = 0, played = 0;
@@ -154,6 +168,7 @@ public partial class MissionDocumentFuzzTests
             string text = Mutate(original, rng, out string what);
             string where = $"mutation {i} of {name} ({what})";
             var clock = Stopwatch.StartNew();
+            (progress.Current, progress.Since) = (where, clock);
             try
             {
                 Template template;
