@@ -1,3 +1,4 @@
+using System.Reflection;
 using Vantage.Content.Dev;
 using Vantage.Content.Kit;
 using Vantage.Content.Scenes;
@@ -107,8 +108,7 @@ public static class Program
 
     /// <summary>The entry assembly's informational version ("1.2.0+commit"), or "unknown".</summary>
     static string Version() =>
-        System.Reflection.Assembly.GetEntryAssembly()?.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
-            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "unknown";
+        Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     public static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
