@@ -40,6 +40,8 @@ public sealed class GameHost : IDisposable
     public AudioOutput Audio { get; private set; } = null!;
     public OverlayContext Overlay { get; private set; } = null!;
     public IFrameSource? Source { get; set; }
+    /// <summary>Where a run that stops on an error is reported; the fault guard carrying on too often counts too.</summary>
+    public CrashReports? Crashes { get; set; }
     public long Frame => frame;
     public int WindowWidth => Raylib.IsWindowReady() ? Raylib.GetScreenWidth() : 0;
     public int WindowHeight => Raylib.IsWindowReady() ? Raylib.GetScreenHeight() : 0;
@@ -99,7 +101,11 @@ public sealed class GameHost : IDisposable
             HandleHostKeys();
             if (Source is RuntimeFrameSource engine) BeforeEngineStep(engine);
             long t0 = Stopwatch.GetTimestamp();
+            if (options.ThrowInFrame == frame) throw new InvalidOperationException($"Thrown on purpose in frame {frame} (--throw-in-frame).");
             Source?.Step(dt);
+            if (Source is RuntimeFrameSource stepped && Crashes is { } crashes &&
+                crashes.TooManyFaults(stepped.Runtime.FaultCount, runClock.Elapsed.TotalSeconds))
+                throw new InvalidOperationException($"The game kept failing: more than {CrashReports.MostFaultsPerSecond} faults in a second; the last one follows.", stepped.Runtime.LastFault);
             long t1 = Stopwatch.GetTimestamp();
             Audio.Update();
             DrawFrame();

@@ -41,6 +41,8 @@ public sealed record HostOptions
     public string? IconPath { get; init; }
     /// <summary>A window size asked for on the command line; it is not remembered.</summary>
     public (int Width, int Height)? Size { get; init; }
+    /// <summary>A development option left out of the usage: the frame loop throws in this frame (a crash report's test).</summary>
+    public int? ThrowInFrame { get; init; }
 
     public const string Usage = """
         Usage: Vantage [options]
@@ -171,6 +173,11 @@ public sealed record HostOptions
                 case "--size":
                     if (i + 1 >= args.Count || ParseSize(args[i + 1]) is not { } size) return (null, "--size needs a size such as 1280x720 (at least 640x360).");
                     o = o with { Size = size };
+                    i++;
+                    break;
+                case "--throw-in-frame":
+                    if (i + 1 >= args.Count || !int.TryParse(args[i + 1], out int doomed) || doomed < 1) return (null, "--throw-in-frame needs a positive whole number.");
+                    o = o with { ThrowInFrame = doomed };
                     i++;
                     break;
                 case "--frames":

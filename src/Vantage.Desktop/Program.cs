@@ -1,3 +1,4 @@
+using System.Reflection;
 using Vantage.Content.Dev;
 using Vantage.Content.Kit;
 using Vantage.Content.Replay;
@@ -54,6 +55,10 @@ public static class Program
             }
         }
         using var host = new GameHost(options);
+        // Kept from here on, so a report holds the start-up's log lines too.
+        using var crashes = new CrashReports(Path.Combine(GameFolders.State, "crashes"), Vantage.Game.GameVersion.Text, Environment.GetCommandLineArgs());
+        host.Crashes = crashes;
+        string? lastRunReport = CrashReports.TakeLastRunReport(crashes.Folder);
         host.Open(TestStreet.SampleTexts);
         Log.Debug($"Window, font and sound open {GameHost.SinceStart():0.00} s after start.");
         // with a device the sounds are made on worker threads now, so the music starts with the splash
@@ -78,6 +83,7 @@ public static class Program
         if (replay == null)
         {
             Services(runtime);
+            if (lastRunReport != null) runtime.SetService(new Vantage.Game.LastRunReport(lastRunReport));
             TestStreet.Register(runtime, people: options.Bench ? 100 : 24);
             GalleryScene.Register(runtime);
             WeaponLineup.Register(runtime);
@@ -100,7 +106,16 @@ public static class Program
         host.State.AddReporter(new StateExport(runtime));
         if (options.Bench && options.Street is null) return RunBench(host, runtime, options);
 
-        int code = host.Run();
+        int code;
+        try { code = host.Run(); }
+        catch (Exception e)
+        {
+            // The window closes as the host is disposed; the store already holds every change made.
+            var report = crashes.Write(e, runtime.Scenes.ActiveName, DateTimeOffset.Now);
+            Console.Error.WriteLine($"Vantage stopped on an error ({e.GetType().Name}: {e.Message}); " +
+                                    (report != null ? $"the report is {report}" : $"no report could be written to {crashes.Folder}"));
+            return 70;
+        }
         if (recorder != null && options.Record is { } recordPath)
         {
             recorder.Stop(runtime);

@@ -221,6 +221,9 @@ public sealed class Runtime : IDisposable
     /// <summary>How many faults were caught and skipped, logged or not.</summary>
     public int FaultCount { get; private set; }
 
+    /// <summary>The last fault caught and skipped (for a crash report when they come too fast).</summary>
+    public Exception? LastFault { get; private set; }
+
     /// <summary>
     /// Where every runner of game code (frame steps, delayed calls, sequences, event handlers) sends what it
     /// threw. In a test host the fault is rethrown as it was, so the step that ran it fails; in the game it is
@@ -231,6 +234,7 @@ public sealed class Runtime : IDisposable
     {
         if (rethrow) ExceptionDispatchInfo.Capture(e).Throw();
         FaultCount++;
+        LastFault = e;
         var type = who?.GetType() ?? typeof(Runtime);
         if (!faultsSeen.Add((type, step, e.GetType()))) return;
         string name = who switch

@@ -135,7 +135,8 @@ public abstract class MissionDriver(VirtualDisplay display)
     // what each attempt at the target did and when, for the message of a test that ran out of attempts
     protected readonly Trace trace = new();
 
-    protected const string GaussRifleStore = """{"Version":"1", "Int":{}, "Float":{}, "String":{"SelectedWeaponName":"Gauss Rifle"}}""";
+    // owned as well as selected: a selected weapon never bought reads as the first owned one
+    protected const string GaussRifleStore = """{"Version":"1", "Int":{}, "Float":{}, "String":{"SelectedWeaponName":"Gauss Rifle", "UserUpgrades":"{\"Weapons\":[ {\"Name\":\"Gauss Rifle\", \"Purchased\":\"true\", \"Tier\":\"4\", \"Class\":\"5\"} ]}"}}""";
 
     /// <summary>The swaying line of fire crosses the body: within its width, between the hips and the head.</summary>
     static bool OnMark(JsonElement a) =>

@@ -47,4 +47,25 @@ public sealed class QuitTests(VirtualDisplay display) : IClassFixture<VirtualDis
         Assert.Equal("true", flags[0]);
         Assert.All(flags[1..], f => Assert.Equal("false", f));
     }
+
+    [WindowFact]
+    public void A_run_that_throws_in_a_frame_closes_with_one_line_leaves_a_report_and_the_next_start_says_where()
+    {
+        using var crashed = GameProcess.Start(display.Display, "--throw-in-frame", "30");
+        Assert.Equal(70, crashed.WaitForExit(Startup));
+        var crashes = Path.Combine(crashed.DataFolder, "crashes");
+        var report = Assert.Single(Directory.GetFiles(crashes, "crash-*.txt"));
+        var line = Assert.Single(crashed.Errors.Split('\n'), l => l.StartsWith("Vantage stopped", StringComparison.Ordinal));
+        Assert.Contains(report, line);
+        var text = File.ReadAllText(report);
+        foreach (var part in new[] { "Thrown on purpose in frame 30", "time: ", "version: ", "scene: Splash", "--throw-in-frame 30",
+                                     "at Vantage.Desktop.GameHost.Run", "log lines:", "First frame drawn" })
+            Assert.Contains(part, text);
+
+        using var next = GameProcess.Start(display.Display, new Dictionary<string, string> { ["VANTAGE_DATA_DIR"] = crashed.DataFolder });
+        next.WaitSettled(s => Scene(s) == "MainMenu" && Text(s, "NoticeText") is { } notice && notice.Contains(report, StringComparison.Ordinal),
+            Startup, "the main menu telling where the last run's report is");
+        Assert.False(File.Exists(Path.Combine(crashes, "last-run"))); // told once
+        Assert.Equal(0, next.Stop(Reaction));
+    }
 }

@@ -9,6 +9,9 @@ namespace Vantage.Content.Streets;
 /// </summary>
 public sealed class StreetLayout : Behaviour
 {
+    /// <summary>The most people a street starts with; more would only slow the scene's first frame to a halt.</summary>
+    public const int MaxInitialCrowd = 400;
+
     public string Name = "";
     public bool TagSpawns;
     public int InitialCrowd;

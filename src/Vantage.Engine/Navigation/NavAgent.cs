@@ -40,6 +40,7 @@ public sealed class NavAgent : Behaviour
     bool failed;
     float arrivedRemaining;
     float currentSpeed;
+    float stuckFor, pushThroughFor; // seconds walked without getting on; seconds left of walking through others
 
     public NavAgent() => Array.Fill(areaCosts, float.NaN);
 
@@ -51,6 +52,12 @@ public sealed class NavAgent : Behaviour
     public float Acceleration { get; set; } = 4f;
     /// <summary>Whether the agent steps aside for other agents and obstacles.</summary>
     public bool AvoidsOthers { get; set; } = true;
+    /// <summary>
+    /// Seconds an agent may make next to no headway for others before it walks on through those that stand (or
+    /// hardly move) for a moment: people pressed together in a narrow place can hold each other still for good
+    /// otherwise. Walkers that move and obstacles are still kept clear of.
+    /// </summary>
+    public const float StuckTime = 3f, PushThroughTime = 2f;
     /// <summary>How far ahead, in seconds, the agent looks for people it may bump into.</summary>
     public float AvoidanceHorizon { get; set; } = 1.5f;
     public float StoppingDistance { get; set; }
@@ -173,6 +180,7 @@ public sealed class NavAgent : Behaviour
     {
         pending = false;
         arrived = false;
+        stuckFor = 0f;
         var mesh = pathMesh = NavWorld.Of(Owner.Runtime).Mesh;
         if (mesh != null)
             for (int a = 0; a < effectiveCosts.Length; a++)
@@ -234,12 +242,29 @@ public sealed class NavAgent : Behaviour
         bool arriving = step >= toStop - 1e-5f;
         var pos = Advance(start, arriving ? MathF.Max(toStop, 0) : step);
         if (arriving && StoppingDistance <= 0) pos = path.Corners[^1];
+        var wanted = pos;
+        if (pushThroughFor > 0) pushThroughFor -= dt;
         if (!arriving && AvoidsOthers && world != null) pos = Avoid(start, pos, dt);
         pos = KeepOnMesh(start, pos);
+        Unstick(start, wanted, pos, dt);
         Transform.Position = pos;
         Face(pos - start, dt);
         if (arriving) Arrive(DistanceToEnd(pos));
         else Velocity = (pos - start) / dt;
+    }
+
+    // Headway under a fifth of the step it meant to take, for long enough, and it stops giving way for a while.
+    void Unstick(Vector3 start, Vector3 wanted, Vector3 got, float dt)
+    {
+        float meant = NavPath.DistanceXZ(start, wanted);
+        if (meant < 1e-5f) return;
+        var way = new Vector2(wanted.X - start.X, wanted.Z - start.Z) / meant;
+        float made = Vector2.Dot(new Vector2(got.X - start.X, got.Z - start.Z), way);
+        stuckFor = made < 0.2f * meant ? stuckFor + dt : MathF.Max(0f, stuckFor - dt);
+        if (stuckFor < StuckTime) return;
+        stuckFor = 0f;
+        pushThroughFor = PushThroughTime;
+        steer = Vector3.Zero;
     }
 
     /// <summary>
@@ -277,9 +302,11 @@ public sealed class NavAgent : Behaviour
     {
         public Vector3 Position, Velocity, Direction, Side, Steer, Push;
         public float Radius, Horizon, Brake;
+        public bool PassStill;
 
         public void Visit(Vector3 position, Vector3 velocity, float radius, bool isObstacle)
         {
+            if (PassStill && !isObstacle && velocity.LengthSquared() < 0.04f) return;
             float rx = position.X - Position.X, rz = position.Z - Position.Z;
             float dist = MathF.Sqrt(rx * rx + rz * rz);
             float reach = Radius + radius;
@@ -329,6 +356,7 @@ public sealed class NavAgent : Behaviour
             Radius = Radius,
             Horizon = AvoidanceHorizon,
             Brake = 1f,
+            PassStill = pushThroughFor > 0,
         };
         float range = Radius + 0.6f + MathF.Max(currentSpeed, Speed) * AvoidanceHorizon;
         world!.ForNeighbours(this, start, MathF.Min(range, 8f), ref v);

@@ -137,6 +137,13 @@ public static class DataTemplate
             catch (FormatException e) { throw new DataTemplateException(document, obj, $"field '{kind}.{key}': {e.Message}"); }
             fields.Add(new FieldPlan(member, memberType, parsed, refs));
         }
+        if (types.CheckOf(kind) is { } check)
+        {
+            var probe = make();
+            foreach (var f in fields) Set(probe, f, byName: null);
+            if (check(probe) is { } problem)
+                throw new DataTemplateException(document, obj, $"field '{kind}.{problem.Field}': {problem.Problem}");
+        }
         return new ComponentPlan(kind, make, fields);
     }
 
@@ -157,7 +164,11 @@ public static class DataTemplate
     {
         if (!node.IsArray || node.Count != 3 || node.Elements.Any(e => e.Kind != JsonKind.Number))
             throw new FormatException($"expected three numbers [x, y, z], found {node}.");
-        return new Vector3(node[0]!.AsFloat(), node[1]!.AsFloat(), node[2]!.AsFloat());
+        var v = new Vector3(node[0]!.AsFloat(), node[1]!.AsFloat(), node[2]!.AsFloat());
+        // 1e39 reads as infinity in single precision, which no transform or agent can work with.
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
+            throw new FormatException($"expected finite numbers [x, y, z] within ±{float.MaxValue:G3}, found {node}.");
+        return v;
     }
 
     // The value as stored in the plan. Scene-object fields keep the names, resolved when the tree is built.
@@ -235,12 +246,14 @@ public static class DataTemplate
         foreach (var c in plan.Children) Make(c, o, byName, made);
     }
 
-    static void Set(Component component, FieldPlan f, Dictionary<string, SceneObject> byName)
+    // Without byName (a kind's check, before the tree exists) every scene object named reads as null.
+    static void Set(Component component, FieldPlan f, Dictionary<string, SceneObject>? byName)
     {
         object? value = f.Value;
-        if (f.Type == typeof(SceneObject)) value = f.References.Count == 0 ? null : byName[f.References[0]];
-        else if (f.Type == typeof(SceneObject[])) value = f.References.Select(r => byName[r]).ToArray();
-        else if (f.Type == typeof(List<SceneObject>)) value = f.References.Select(r => byName[r]).ToList();
+        SceneObject Resolve(string name) => byName?[name]!;
+        if (f.Type == typeof(SceneObject)) value = f.References.Count == 0 ? null : Resolve(f.References[0]);
+        else if (f.Type == typeof(SceneObject[])) value = f.References.Select(Resolve).ToArray();
+        else if (f.Type == typeof(List<SceneObject>)) value = f.References.Select(Resolve).ToList();
         else if (value is Array a) value = a.Clone();
         if (f.Member is FieldInfo fi) fi.SetValue(component, value);
         else ((PropertyInfo)f.Member).SetValue(component, value);

@@ -29,7 +29,8 @@ public sealed class ResourceLibrary
     /// <summary>
     /// The text of a resource, or null when there is none (a dangling or looping link included). Refuses paths
     /// that leave the folder: the file is opened first and the opened file's real path is checked, so a link
-    /// swapped between a check and the read cannot lead outside.
+    /// swapped between a check and the read cannot lead outside; a file with another name (hard link) outside the
+    /// folder is refused too.
     /// </summary>
     public string? LoadText(string path)
     {
@@ -144,7 +145,7 @@ public sealed class ResourceLibrary
         }
         try
         {
-            if (OpenedPath(stream) is { } real ? Inside(real) : NoLinkBelowRoot(full)) return stream;
+            if ((OpenedPath(stream) is { } real ? Inside(real) : NoLinkBelowRoot(full)) && NoNameOutside(stream)) return stream;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         stream.Dispose();
@@ -172,6 +173,26 @@ public sealed class ResourceLibrary
             if (new FileInfo(current).LinkTarget != null) return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// A file with more than one name (hard link) is read only when every name is inside the folder: a hard link
+    /// gives no sign of where its other names are, so the folder is searched for them.
+    /// </summary>
+    bool NoNameOutside(FileStream stream)
+    {
+        if (FileLinks.Of(stream.SafeFileHandle) is not { Links: > 1 } file) return true;
+        var options = new EnumerationOptions
+        {
+            RecurseSubdirectories = true,
+            IgnoreInaccessible = true,
+            AttributesToSkip = FileAttributes.ReparsePoint, // symbolic links are names of their own, not of this file
+        };
+        int inside = 0;
+        foreach (var f in Directory.EnumerateFiles(realRoot, "*", options))
+            if (FileLinks.OfEntry(f) is { Regular: true } e && e.Inode == file.Inode && e.DeviceMajor == file.DeviceMajor && e.DeviceMinor == file.DeviceMinor)
+                inside++;
+        return inside >= file.Links;
     }
 
     bool Inside(string real) =>
@@ -202,5 +223,6 @@ public static class Resources
 {
     static ResourceLibrary R => Runtime.Current?.Resources ?? throw new InvalidOperationException("No runtime on this thread.");
     public static string? LoadText(string path) => R.LoadText(path);
+    public static bool HasText(string path) => R.HasText(path);
     public static Template? LoadTemplate(string path) => R.LoadTemplate(path);
 }

@@ -96,7 +96,8 @@ public sealed partial class KeyValueStore
 
     static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
-    static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = 64 };
+    // Comments are whitespace, as in every other document the game reads.
+    static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = 64, CommentHandling = JsonCommentHandling.Skip };
 
     static readonly (string Name, ValueType Type)[] Sections = [("Int", ValueType.Int), ("Float", ValueType.Float), ("String", ValueType.String)];
 

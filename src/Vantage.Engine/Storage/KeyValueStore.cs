@@ -21,6 +21,10 @@ namespace Vantage.Engine;
 /// starts from the backup, or empty when there is none. Leftover temporary files of an interrupted write are
 /// removed on opening. A text or key that UTF-8 cannot hold (a lone surrogate) is stored with U+FFFD in place of
 /// each lone surrogate, in memory and on disk alike, and logged as an error.
+/// <para>
+/// Changes made inside a <see cref="Batch"/> reach the disk together in one such write when the batch ends, so
+/// one player action that changes several keys is on disk whole or not at all.
+/// </para>
 /// </summary>
 public sealed partial class KeyValueStore
 {
@@ -124,6 +128,36 @@ public sealed partial class KeyValueStore
         }
     }
 
+    int batchDepth;
+    bool batchChanged;
+
+    /// <summary>
+    /// Holds every write back until the returned scope is disposed, then writes once if anything changed.
+    /// Batches nest; the outermost one writes. Reads inside a batch see the changes already made.
+    /// </summary>
+    public IDisposable Batch()
+    {
+        lock (gate) batchDepth++;
+        return new BatchScope(this);
+    }
+
+    sealed class BatchScope(KeyValueStore store) : IDisposable
+    {
+        bool ended;
+
+        public void Dispose()
+        {
+            if (ended) return;
+            ended = true;
+            lock (store.gate)
+            {
+                if (--store.batchDepth > 0 || !store.batchChanged) return;
+                store.batchChanged = false;
+                store.Save();
+            }
+        }
+    }
+
     static string Key(string key) => key ?? throw new ArgumentNullException(nameof(key));
 
     /// <summary>The text with U+FFFD for every lone surrogate, so memory and file hold the same value.</summary>
@@ -168,6 +202,11 @@ public sealed partial class KeyValueStore
 
     void Save()
     {
+        if (batchDepth > 0)
+        {
+            batchChanged = true;
+            return;
+        }
         string text = JsonWriter.Write(ToTree());
         string temp = Path.Combine(Folder, TempPrefix + Guid.NewGuid().ToString("N"));
         try

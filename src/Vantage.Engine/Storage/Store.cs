@@ -12,4 +12,7 @@ public static class Store
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static bool HasKey(string key) => S.HasKey(key);
     public static void Delete(string key) => S.Delete(key);
+
+    /// <summary>Writes every change made until the scope is disposed in one write (see <see cref="KeyValueStore.Batch"/>).</summary>
+    public static IDisposable Batch() => S.Batch();
 }

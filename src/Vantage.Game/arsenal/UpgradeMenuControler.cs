@@ -93,8 +93,11 @@ public sealed class UpgradeMenuControler : Behaviour
     {
         if (SelectedUpgrade == null || CoinMngr == null || WeaponMngr?.SelectedWeapon is not { } weapon) return;
         if (CoinMngr.Coin < SelectedUpgrade.Price) return;
-        CoinMngr.Coin -= SelectedUpgrade.Price;
-        WeaponMngr.UpgradePurchased(SelectedUpgrade);
+        using (Store.Batch())
+        {
+            CoinMngr.Coin -= SelectedUpgrade.Price;
+            WeaponMngr.UpgradePurchased(SelectedUpgrade);
+        }
         StatController?.ResetWeaponData();
         CheckAvailableUpdates();
         BuyBtn?.Owner.SetActive(false);

@@ -46,6 +46,10 @@ public class Weapon : BaseWeapon
     public int LevelOf(Enums.Upgrade part) =>
         UpgradeLevels != null && UpgradeLevels.TryGetValue(part, out int level) ? level : 0;
 
+    /// <summary>The highest level the weapons file lists for the part; 0 when it lists none.</summary>
+    public int LastLevelOf(Enums.Upgrade part) =>
+        WeaponUpgrades.TryGetValue(part, out var levels) && levels.Count > 0 ? Math.Max(0, levels.Keys.Max()) : 0;
+
     /// <summary>Gives the weapon all six parts at level 0 unless it has levels already.</summary>
     public Dictionary<Enums.Upgrade, int> EnsureUpgradeLevels()
     {

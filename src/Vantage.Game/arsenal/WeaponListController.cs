@@ -60,23 +60,32 @@ public sealed class WeaponListController : Behaviour
     public void BuySelectedWeapon()
     {
         if (selected == null || WeaponsMngr == null) return;
-        switch (selected.PriceType)
+        // The price, the weapon and its selection reach the disk together.
+        using (Store.Batch())
         {
-            case Enums.CoinType.Diamond:
-                if (DiamondMngr == null || DiamondMngr.Diamond < selected.Price) return;
-                DiamondMngr.Diamond -= selected.Price;
-                break;
-            case Enums.CoinType.Gold:
-                if (CoinMngr == null || CoinMngr.Coin < selected.Price) return;
-                CoinMngr.Coin -= selected.Price;
-                break;
-            default:
-                return;
+            if (!Pay(selected)) return;
+            WeaponsMngr.WeaponPurchased(selected.Name);
         }
-        WeaponsMngr.WeaponPurchased(selected.Name);
         Show(BuyBtn, false);
         WeaponScrnCtrl?.BackClicked();
         WeaponScrnCtrl?.BackClicked();
+    }
+
+    bool Pay(Weapon weapon)
+    {
+        switch (weapon.PriceType)
+        {
+            case Enums.CoinType.Diamond:
+                if (DiamondMngr == null || DiamondMngr.Diamond < weapon.Price) return false;
+                DiamondMngr.Diamond -= weapon.Price;
+                return true;
+            case Enums.CoinType.Gold:
+                if (CoinMngr == null || CoinMngr.Coin < weapon.Price) return false;
+                CoinMngr.Coin -= weapon.Price;
+                return true;
+            default:
+                return false;
+        }
     }
 
     /// <summary>Bound to the select button.</summary>

@@ -32,13 +32,19 @@ public class WeaponsManager : Behaviour
         SavedUserUpgrades = Store.GetString(UpgradesKey, CreateWeaponDataJson());
         SelectedWeaponName = Store.GetString(SelectedKey, DefaultWeaponName);
         ParseAllWeapons();
-        SelectWeapon(SelectedWeaponName);
-        if (SelectedWeapon == null)
+        if (GetWeaponWithName(SelectedWeaponName) is { Purchased: true } stored)
         {
-            // The stored weapon left the catalogue; every screen expects a selection.
-            var fallback = GetWeaponWithName(DefaultWeaponName) ?? (AllWeapons.Count > 0 ? AllWeapons[0] : null);
-            if (fallback != null) SelectWeapon(fallback.Name);
+            SelectWeapon(stored.Name);
+            return;
         }
+        // The stored weapon left the catalogue or was never bought; every screen expects a selection.
+        var fallback = AllWeapons.Find(w => w.Purchased && w.Name == DefaultWeaponName) ?? AllWeapons.Find(w => w.Purchased)
+                       ?? GetWeaponWithName(DefaultWeaponName) ?? (AllWeapons.Count > 0 ? AllWeapons[0] : null);
+        if (fallback == null) return;
+        if (Store.HasKey(SelectedKey))
+            StoredValues.Repaired(SelectedKey, $"\"{SelectedWeaponName}\", " + (GetWeaponWithName(SelectedWeaponName) != null ? "a weapon not owned" : "no weapon of the catalogue"),
+                $"\"{fallback.Name}\"");
+        SelectWeapon(fallback.Name);
     }
 
     protected override void OnDestroyed()
@@ -68,9 +74,12 @@ public class WeaponsManager : Behaviour
         if (w == null) return;
         w.Purchased = true;
         Log.Debug("ARMA COMPRADA: " + name);
-        Store.SetString(UpgradesKey, CreateWeaponDataJson());
-        SelectedWeapon = w;
-        Store.SetString(SelectedKey, name);
+        using (Store.Batch())
+        {
+            Store.SetString(UpgradesKey, CreateWeaponDataJson());
+            SelectedWeapon = w;
+            Store.SetString(SelectedKey, name);
+        }
     }
 
     /// <summary>Sets the selected weapon's part to the record's level (assigned, not incremented); the caller has paid.</summary>
@@ -144,8 +153,29 @@ public class WeaponsManager : Behaviour
             AllWeapons.Add(w);
         }
 
+        RepairLevels();
         // Weapons new to the player get level 0 everywhere; entries of weapons no longer in the file drop out.
         Store.SetString(UpgradesKey, CreateWeaponDataJson());
+    }
+
+    // A stored level below 0 or past the part's last level reads as the nearest one; one line names them all.
+    void RepairLevels()
+    {
+        var repairs = new List<string>();
+        foreach (var w in AllWeapons)
+        {
+            if (w.UpgradeLevels is not { } levels) continue;
+            foreach (var part in Weapon.StoredPartOrder)
+            {
+                int level = levels.GetValueOrDefault(part);
+                int valid = Math.Clamp(level, 0, w.LastLevelOf(part));
+                if (valid == level) continue;
+                levels[part] = valid;
+                repairs.Add($"{w.Name} {part} {level} (now {valid})");
+            }
+        }
+        if (repairs.Count > 0)
+            StoredValues.Repaired(UpgradesKey, "levels out of range: " + string.Join(", ", repairs), "the nearest levels");
     }
 
     /// <summary>The stored owned-weapon data; a text that is not JSON reads as none (the weapons file's defaults).</summary>

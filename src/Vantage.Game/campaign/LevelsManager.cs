@@ -82,6 +82,22 @@ public sealed partial class LevelsManager : Behaviour
         ApplyProgress(saved);
     }
 
+    /// <summary>
+    /// A won mission: pays <paramref name="reward"/> into <paramref name="coins"/>, marks the mission completed and
+    /// saves the progress, all in one store write, so a crash can never leave the reward paid and the mission
+    /// open (which would pay the first reward again). Returns what was paid.
+    /// </summary>
+    public int CompleteMission(Mission? mission, Wallet? coins, int reward)
+    {
+        using (Store.Batch())
+        {
+            int paid = coins?.Credit(Math.Max(0, reward)) ?? 0;
+            if (mission != null) mission.Completed = true;
+            SaveGame();
+            return paid;
+        }
+    }
+
     /// <summary>Stores the completion flags, shaped like the tree, and remembers them for the next rebuild.</summary>
     public void SaveGame()
     {

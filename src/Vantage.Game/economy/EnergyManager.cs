@@ -70,7 +70,11 @@ public class EnergyManager : Behaviour
 
     protected override void OnCreate()
     {
-        Energy = Store.GetInt(EnergyKey, MaxEnergy);
+        int stored = Store.GetInt(EnergyKey, MaxEnergy);
+        int valid = Math.Clamp(stored, 0, MaxEnergy);
+        if (valid != stored)
+            StoredValues.Repaired(EnergyKey, stored.ToString(CultureInfo.InvariantCulture), valid.ToString(CultureInfo.InvariantCulture));
+        Energy = valid;
         CheckEnergyAddByTime();
     }
 

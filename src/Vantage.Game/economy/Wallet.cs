@@ -45,5 +45,11 @@ public abstract class Wallet(string storeKey, int defaultAmount) : Behaviour
         return added;
     }
 
-    protected override void OnCreate() => amount = Store.GetInt(storeKey, defaultAmount);
+    protected override void OnCreate()
+    {
+        amount = Store.GetInt(storeKey, defaultAmount);
+        if (amount >= 0) return;
+        StoredValues.Repaired(storeKey, amount.ToString(System.Globalization.CultureInfo.InvariantCulture), "0");
+        Amount = 0;
+    }
 }

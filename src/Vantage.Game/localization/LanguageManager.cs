@@ -90,15 +90,30 @@ public sealed class LanguageManager : Behaviour
                 Name = node["Name"]?.AsString() ?? "",
                 Id = ParseId(node["Id"]),
             };
-            if (!ResourceLibrary.IsUsablePath(language.LevelJsonName))
+            if (UnusableLevelPath(language.LevelJsonName) is { } why)
             {
                 // Activating it would fail the whole set-up; the other languages still work.
-                Log.Warning($"Language '{language.Name}' (id {language.Id}) skipped: its level file path '{language.LevelJsonName}' is empty or not a resource path.");
+                Log.Warning($"Language '{language.Name}' (id {language.Id}) skipped: its level file path '{language.LevelJsonName}' {why}.");
                 continue;
             }
             foreach (var (wordId, word) in node["Words"]?.Members ?? [])
                 language.Words[wordId] = word.AsString();
             Languages.Add(language);
+        }
+    }
+
+    /// <summary>Why a level path cannot be read, or null; a missing file is usable (it reads as an empty campaign).</summary>
+    static string? UnusableLevelPath(string path)
+    {
+        if (!ResourceLibrary.IsUsablePath(path)) return "is empty or not a resource path";
+        try
+        {
+            Resources.HasText(path);
+            return null;
+        }
+        catch (ResourcePathException)
+        {
+            return "leads outside the resources folder (through a link)";
         }
     }
 

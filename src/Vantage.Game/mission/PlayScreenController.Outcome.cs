@@ -61,9 +61,9 @@ public sealed partial class PlayScreenController
         IsGameStarted = false;
         var hud = SucceedPanel?.GetComponent<SuccessHud>();
         int pay = Referee.TakePayout(hud?.reward ?? 0, hud?.headshot ?? 0);
-        if (CoinMngr != null && pay > 0) CoinMngr.Credit(pay);
-        if (LevelMngr?.ActiveMission is { } mission) mission.Completed = true;
-        LevelMngr?.SaveGame();
+        // the reward and the completion reach the disk in one write
+        if (LevelMngr != null) LevelMngr.CompleteMission(LevelMngr.ActiveMission, CoinMngr, pay);
+        else CoinMngr?.Credit(pay);
         StartSequence(SuccessPanel(OutcomePanelDelay));
     }
 

@@ -20,6 +20,7 @@ public sealed class MainMenuController : Behaviour
         BottomMenuAC?.SetBool(OpenParameter, true);
         BackBtn?.SetActive(false);
         AdService.Current.LoadInterstitial();
+        LastRunReport.Current?.TellOnce();
     }
 
     public void OpenSettingsPopup()

@@ -16,6 +16,8 @@ public sealed class Notice : Behaviour
     public const int SortOrder = 15000;
 
     public Label? Text;
+    /// <summary>Seconds of real time the message stays up.</summary>
+    public float Duration = ShownFor;
     UiGroup? group;
     float age;
 
@@ -58,7 +60,7 @@ public sealed class Notice : Behaviour
     protected override void OnUpdate()
     {
         age += Owner.Runtime.Time.UnscaledDelta;
-        if (group != null) group.Alpha = Math.Clamp((ShownFor - age) / FadeFor, 0f, 1f);
-        if (age >= ShownFor) SceneObject.Destroy(Owner);
+        if (group != null) group.Alpha = Math.Clamp((Duration - age) / FadeFor, 0f, 1f);
+        if (age >= Duration) SceneObject.Destroy(Owner);
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Vantage.Engine;
 using Vantage.Engine.Testing;
 
@@ -127,6 +128,27 @@ public class ServicesTests
             Assert.Null(lib.LoadText(broken));
             Assert.False(lib.HasText(broken));
         }
+        Assert.DoesNotContain("secret", lib.AllTexts());
+    }
+
+    [DllImport("libc", EntryPoint = "link", SetLastError = true)]
+    static extern int HardLink([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    [Fact]
+    public void A_hard_link_is_read_only_when_every_name_of_its_file_is_inside()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var f = new LinkFixture();
+        Assert.Equal(0, HardLink(Path.Combine(f.Outside, "secret.json"), f.In("hard.json")));
+        Assert.Equal(0, HardLink(f.In("Levels/en.json"), f.In("twin.json")));
+        Directory.CreateSymbolicLink(f.In("L"), f.In("Levels")); // a second way to the same name is no second name
+        var lib = new ResourceLibrary(f.Root);
+
+        Assert.Contains("hard", Assert.Throws<ResourcePathException>(() => lib.LoadText("hard")).Message);
+        Assert.Equal("[1]", lib.LoadText("twin"));
+        Assert.Equal("[1]", lib.LoadText("Levels/en"));
+        Assert.Equal(0, HardLink(f.In("Levels/en.json"), Path.Combine(f.Outside, "en-copy.json"))); // now one name is outside
+        Assert.Throws<ResourcePathException>(() => lib.LoadText("twin"));
         Assert.DoesNotContain("secret", lib.AllTexts());
     }
 

@@ -142,6 +142,22 @@ public sealed class WalkingTests
         Assert.InRange(DistanceXZ(agent.Transform.Position, new(0, 0, 15)), 1.1f, 1.4f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Someone_standing_in_a_passage_too_narrow_to_pass_is_walked_through_after_a_moment_instead_of_for_ever(bool twoWalkers)
+    {
+        using var host = new TestHost();
+        NavWorld.Of(host.Runtime).Mesh = Corridor(width: 0.9f, length: 20);
+        var standing = new SceneObject("Standing").AddComponent<NavAgent>();
+        standing.Transform.Position = new Vector3(0, 0, 10);
+        var walkers = new List<NavAgent> { Walker("Walker", new(0, 0, 2), new(0, 0, 18)) };
+        // two who meet head on where they cannot pass either
+        if (twoWalkers) walkers.Add(Walker("Other", new(0, 0, 17), new(0, 0, 1)));
+        Assert.True(host.StepUntil(() => walkers.All(Arrived), 40f),
+            string.Join("; ", walkers.Select(w => $"{w.Owner.Name} stuck at {w.Transform.Position}")));
+    }
+
     [Fact]
     public void Two_walkers_sent_to_the_same_spot_both_arrive_side_by_side()
     {

@@ -127,6 +127,36 @@ public class KeyValueStoreTests : IDisposable
         Assert.Equal(["store.json", "store.json.bak"], dir.Names());
     }
 
+    [Fact]
+    public void A_batch_reaches_the_disk_in_one_write_when_it_ends()
+    {
+        var s = Open();
+        s.SetInt("UserCoin", 1000);
+        int writes = 0;
+        s.AfterTempWritten = _ => writes++;
+        using (s.Batch())
+        {
+            using (s.Batch()) // an inner batch does not write on its own
+            {
+                s.SetInt("UserCoin", 1200);
+                s.SetString("LevelSaveData", "completed");
+            }
+            s.Delete("gone");
+            s.SetFloat("MusicVolume", 0.5f);
+            Assert.Equal(1200, s.GetInt("UserCoin")); // reads see the changes at once
+            Assert.Equal(0, writes);
+            Assert.Equal(1000, ReadOnly(s.FilePath).GetInt("UserCoin"));
+        }
+        Assert.Equal(1, writes);
+        var r = Open();
+        Assert.Equal((1200, "completed", 0.5f), (r.GetInt("UserCoin"), r.GetString("LevelSaveData"), r.GetFloat("MusicVolume")));
+        Assert.Equal(1000, ReadOnly(dir.File("store.json.bak")).GetInt("UserCoin")); // the backup is the store before the batch
+
+        using (s.Batch()) { } // nothing changed, nothing written
+        s.SetInt("after", 1); // writes go straight to disk again
+        Assert.Equal(2, writes);
+    }
+
     /// <summary>Opens a copy of one store file alone in a fresh folder, to see what it holds.</summary>
     static KeyValueStore ReadOnly(string file)
     {
@@ -220,6 +250,22 @@ public class KeyValueStoreTests : IDisposable
         foreach (var key in GameKeys) Assert.Equal(s.HasKey(key), again.HasKey(key));
         again.SetInt("UserCoin", 5);
         Assert.Equal(5, Open().GetInt("UserCoin"));
+    }
+
+    [Fact]
+    public void Comments_in_the_file_read_as_whitespace()
+    {
+        Directory.CreateDirectory(dir.Path);
+        File.WriteAllText(dir.File("store.json"), """
+            // edited by hand
+            {"Version":"1", /* coins */ "Int":{"UserCoin":"5" // rich
+            , "Language":"2"}, "Float":{}, "String":{"SelectedWeaponName":/* which */"Hunting Rifle"}}
+            """);
+        using var log = new LogCapture(dir.Path);
+        var s = Open();
+        Assert.Equal((5, 2, "Hunting Rifle"), (s.GetInt("UserCoin"), s.GetInt("Language"), s.GetString("SelectedWeaponName")));
+        Assert.Empty(log.Lines);
+        Assert.Equal(["store.json"], dir.Names()); // nothing set aside
     }
 
     public static TheoryData<string, byte[]> Unparseable => new()

@@ -49,18 +49,12 @@ namespace Vantage.Engine.Tests.Storage
             Environment.Exit(0);
         }
 
-        static int Setting(string name, int fallback) =>
-            int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
-
         [Fact]
         public async Task Processes_killed_mid_write_leave_the_last_or_the_one_before_last_write()
         {
-            int kills = Setting("VANTAGE_STORE_KILLS", DefaultKills);
-            int seed = Setting("VANTAGE_STORE_KILL_SEED", 7);
-            var lanes = Enumerable.Range(0, Lanes)
-                .Select(lane => Lane(Path.Combine(dir.Path, "lane" + lane), kills / Lanes + (lane < kills % Lanes ? 1 : 0), seed + lane))
-                .ToArray();
-            var outcomes = (await Task.WhenAll(lanes)).SelectMany(o => o).ToArray();
+            int kills = ChildRuns.Setting("VANTAGE_STORE_KILLS", DefaultKills);
+            int seed = ChildRuns.Setting("VANTAGE_STORE_KILL_SEED", 7);
+            var outcomes = await ChildRuns.InLanes(kills, Lanes, seed, (lane, rounds, laneSeed) => Lane(Path.Combine(dir.Path, "lane" + lane), rounds, laneSeed));
             Assert.Equal(kills, outcomes.Length);
             // How the kills fell (not asserted: timing): the last write, the one in flight, the one before.
             Console.WriteLine($"{kills} kills: " + string.Join(", ", outcomes.GroupBy(o => o).OrderBy(g => g.Key).Select(g => $"{g.Key} {g.Count()}")));
@@ -69,23 +63,13 @@ namespace Vantage.Engine.Tests.Storage
         /// <summary>Kills one child after another in one folder; returns which write each kill left.</summary>
         static async Task<List<string>> Lane(string folder, int kills, int seed)
         {
-            var assembly = typeof(StoreKillTests).Assembly.Location;
-            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-            if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
             var rng = new Random(seed);
             var outcomes = new List<string>();
             int known = 0; // the generation the store held before this child started
 
             for (int round = 0; round < kills; round++)
             {
-                var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                psi.ArgumentList.Add("exec");
-                psi.ArgumentList.Add(assembly);
-                psi.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
-                psi.Environment[ChildFolderVariable] = folder;
-                psi.Environment["VANTAGE_LOG"] = "None";
-
-                using var child = Process.Start(psi)!;
+                using var child = ChildRuns.Start(typeof(StoreKillTests).Assembly, ChildFolderVariable, folder);
                 var stderr = child.StandardError.ReadToEndAsync();
                 int done = known;
                 using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60)))

@@ -35,7 +35,8 @@ public class DataTemplateTests
 
 #pragma warning restore CS0649
 
-    static ComponentTypes Types() => new ComponentTypes().Register<Walker>().Register<Marker>("Mark");
+    static ComponentTypes Types() => new ComponentTypes().Register<Walker>().Register<Marker>("Mark")
+        .Register<Walker>(w => w.Steps < 0 ? new("Steps", "no fewer than 0") : w.Route.Length > 2 ? new("Route", "two steps at most") : null, "Checked");
 
     const string Good = """
         { "Objects": [
@@ -90,6 +91,11 @@ public class DataTemplateTests
     [InlineData("""{ "Objects": [ { "Name": "O", "Colour": 1 } ] }""", "O", "unknown key 'Colour'")]
     [InlineData("""{ "Objects": [ { "Name": "O", "Layer": "Nowhere" } ] }""", "O", "unknown layer")]
     [InlineData("""{ "Objects": [ { "Name": "O", "Position": [1, 2] } ] }""", "O", "three numbers")]
+    [InlineData("""{ "Objects": [ { "Name": "O", "Position": [1e39, 0, 0] } ] }""", "O", "\"Position\": expected finite numbers")]
+    [InlineData("""{ "Objects": [ { "Name": "O", "Rotation": [0, -1e308, 0] } ] }""", "O", "\"Rotation\": expected finite numbers")]
+    [InlineData("""{ "Objects": [ { "Name": "O", "Components": [ { "Component": "Walker", "Offset": [0, 1e400, 0] } ] } ] }""", "O", "field 'Walker.Offset': expected finite")]
+    [InlineData("""{ "Objects": [ { "Name": "O", "Components": [ { "Component": "Checked", "Steps": -1 } ] } ] }""", "O", "field 'Checked.Steps': no fewer than 0")]
+    [InlineData("""{ "Objects": [ { "Name": "O", "Components": [ { "Component": "Checked", "Route": ["O", "O", "O"] } ] } ] }""", "O", "field 'Checked.Route': two steps at most")]
     [InlineData("""{ "Objects": [ { "Name": "O", "Components": [ { "Component": "Flyer" } ] } ] }""", "O", "unknown component 'Flyer'")]
     [InlineData("""{ "Objects": [ { "Name": "O", "Components": [ { "Steps": 1 } ] } ] }""", "O", "\"Component\" names its kind")]
     [InlineData("""{ "Objects": [ { "Name": "O", "Components": [ { "Component": "Walker", "Legs": 2 } ] } ] }""", "O", "no field 'Legs'")]

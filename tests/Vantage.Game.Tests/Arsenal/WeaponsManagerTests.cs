@@ -104,7 +104,7 @@ public class WeaponsManagerTests
             m.WeaponPurchased("Storm");
             foreach (var part in Enum.GetValues<Enums.Upgrade>())
                 m.UpgradePurchased(m.SelectedWeapon!.WeaponUpgrades[part][1 + (int)part % 5]);
-            m.SelectWeapon("Marksman");
+            m.WeaponPurchased("Marksman");
             m.UpgradePurchased(m.SelectedWeapon!.WeaponUpgrades[Enums.Upgrade.Scope][2]);
             written = h.Store.GetString(Upgrades);
 
@@ -126,7 +126,7 @@ public class WeaponsManagerTests
     [Theory]
     [InlineData("""{"Name":"Hunting Rifle", "Ammo":"3", "Purchased":"true"}""", new[] { 3, 0, 0, 0, 0, 0 }, true, 0, 0)]
     [InlineData("""{"Name":"Hunting Rifle", "Ammo":"x", "Body":"2.5", "Clip":"", "Grip":"4", "Muzzle":"99999999999", "Scope":"-1", "Purchased":"yes", "Tier":"t", "Class":"2"}""",
-        new[] { 0, 0, 0, 4, 0, -1 }, false, 0, 2)]
+        new[] { 0, 0, 0, 4, 0, 0 }, false, 0, 2)] // a level below 0 reads as 0
     [InlineData("""{"Name":"Hunting Rifle", "Ammo":2, "Body":{"a":1}, "Clip":[1], "Purchased":"TRUE", "Tier":"3", "Class":1}""", new[] { 2, 0, 0, 0, 0, 0 }, true, 3, 1)]
     [InlineData("""{"Ammo":"5"}, {"Name":"Hunting Rifle", "Grip":"1", "Purchased":"false", "Tier":"1", "Class":"1"}, {"Name":"Hunting Rifle", "Grip":"5", "Purchased":"true"}""",
         new[] { 0, 0, 0, 1, 0, 0 }, false, 1, 1)]
@@ -168,7 +168,7 @@ public class WeaponsManagerTests
 
     // the stored selection, the weapons in the file, the weapon selected
     [Theory]
-    [InlineData("Storm", "Hunting Rifle,Marksman,Storm", "Storm")]
+    [InlineData("Storm", "Hunting Rifle,Marksman,Storm", "Hunting Rifle")] // a weapon never bought is no selection either
     [InlineData("Old Gun", "Marksman,Hunting Rifle,Storm", "Hunting Rifle")]
     [InlineData("Old Gun", "Marksman,Storm", "Marksman")]
     [InlineData("storm", "Marksman,Storm", "Marksman")] // names compare exactly

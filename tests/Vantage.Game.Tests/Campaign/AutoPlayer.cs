@@ -29,7 +29,8 @@ sealed class AutoPlayer : IDisposable
 
     readonly string folder = Path.Combine(Path.GetTempPath(), "vantage-autoplay-" + Guid.NewGuid().ToString("N"));
     readonly ShellWorld shell;
-    readonly RunRecorder recorder = null!;
+    readonly RunRecorder? recorder;
+    readonly bool ownsShell;
     PlayerLook? look;
     PlayerShooting? rifle;
     Transform? barrel;
@@ -42,8 +43,10 @@ sealed class AutoPlayer : IDisposable
     float yawPerPixel = 0.05f, pitchPerPixel = 0.05f;
     const float PlayZoom = 4f;
 
+    /// <summary>The mission in a game of its own, recorded from its first frame.</summary>
     public AutoPlayer(int city, int group, int mission)
     {
+        ownsShell = true;
         // a first start buys the mission's weapon as the arsenal would; the recorded run starts from that store
         using (var before = new ShellWorld(dataFolder: folder))
             before.Do(() =>
@@ -60,6 +63,21 @@ sealed class AutoPlayer : IDisposable
         recorder = made!;
         shell = new ShellWorld(host);
         Assert.True(Host.StepUntil(() => Runtime.Scenes.ActiveName == SceneNames.PlayScene && Runtime.FindWithTag(Tags.PlayScreenController) != null, 10f));
+        Host.Step();
+        Weapon = WeaponsManager.Instance!.SelectedWeapon!;
+    }
+
+    /// <summary>The mission in a game already running (whose world stays when this player is done); not recorded.</summary>
+    public AutoPlayer(ShellWorld shell, int city, int group, int mission)
+    {
+        this.shell = shell;
+        Host.FrameTime = Frame;
+        shell.Do(() =>
+        {
+            Assert.True(LevelsManager.Instance!.SelectMission(city, group, mission));
+            WeaponFor(LevelsManager.Instance.ActiveMission!);
+        });
+        Host.LoadScene(SceneNames.PlayScene);
         Host.Step();
         Weapon = WeaponsManager.Instance!.SelectedWeapon!;
     }
@@ -118,7 +136,8 @@ sealed class AutoPlayer : IDisposable
     }
 
     /// <summary>Stops recording: the recording and the digests of the run as played.</summary>
-    public (RunRecording Recording, List<RunDigest> Digests) Recorded() => (recorder.Recording, recorder.Stop(Runtime));
+    public (RunRecording Recording, List<RunDigest> Digests) Recorded() =>
+        recorder is { } r ? (r.Recording, r.Stop(Runtime)) : throw new InvalidOperationException("This run was played in a game already running and not recorded.");
 
     Vector2 dragged;
 
@@ -283,6 +302,7 @@ sealed class AutoPlayer : IDisposable
 
     public void Dispose()
     {
+        if (!ownsShell) return;
         shell.Dispose();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }

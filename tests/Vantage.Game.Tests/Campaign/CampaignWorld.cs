@@ -16,7 +16,7 @@ sealed class CampaignWorld : IDisposable
     readonly bool ownsData;
 
     public CampaignWorld(IReadOnlyDictionary<string, string>? files = null, string? dataFolder = null,
-        bool languageFirst = false, bool withLanguages = true, Action<KeyValueStore>? before = null)
+        bool languageFirst = false, bool withLanguages = true, Action<KeyValueStore>? before = null, Action<string>? arrangeResources = null)
     {
         if (files != null)
         {
@@ -28,6 +28,7 @@ sealed class CampaignWorld : IDisposable
                 Directory.CreateDirectory(Path.GetDirectoryName(file)!);
                 File.WriteAllText(file, text);
             }
+            arrangeResources?.Invoke(resources);
         }
         ownsData = dataFolder == null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "vantage-data-" + Guid.NewGuid().ToString("N"));

@@ -69,4 +69,50 @@ public class MissionTemplateTests
         Assert.True(tutorialFirst);
         Assert.False(tutorialElsewhere);
     }
+
+    // in the first mission's document: what is replaced, by what → the field the refusal names (null: accepted)
+    [Theory]
+    [InlineData("\"harbour\"", "\"Harbour\"", "StreetLayout.Name")]
+    [InlineData("\"harbour\"", "\"\"", "StreetLayout.Name")]
+    [InlineData("\"harbour\"", "\"../harbour\"", "StreetLayout.Name")]
+    [InlineData("\"harbour\"", "\"harbour \"", "StreetLayout.Name")]
+    [InlineData("\"harbour\"", "\"oldtown\"", null)]
+    [InlineData("\"InitialCrowd\": 8", "\"InitialCrowd\": 100000", "StreetLayout.InitialCrowd")]
+    [InlineData("\"InitialCrowd\": 8", "\"InitialCrowd\": 2147483647", "StreetLayout.InitialCrowd")]
+    [InlineData("\"InitialCrowd\": 8", "\"InitialCrowd\": -1", "StreetLayout.InitialCrowd")]
+    [InlineData("\"InitialCrowd\": 8", "\"InitialCrowd\": 400", null)]
+    [InlineData("[-12, 22.8, -38.5]", "[-12, 1e39, -38.5]", "\"Position\"")]
+    [InlineData("[-9, 0.15, -30]", "[1e400, 0.15, -30]", "\"Position\"")]
+    [InlineData("[25.8, 22.5, 0]", "[25.8, -1e308, 0]", "\"Rotation\"")]
+    [InlineData("\"MaterialIndex\": 0", "\"MaterialIndex\": 99", "TargetScript.MaterialIndex")]
+    [InlineData("\"MaterialIndex\": 0", "\"MaterialIndex\": -1", "TargetScript.MaterialIndex")]
+    [InlineData("\"MaterialIndex\": 0", "\"MaterialIndex\": 5, \"BadMaterials\": true", "TargetScript.MaterialIndex")] // five reserved looks, more ordinary ones
+    public void A_mission_document_the_play_scene_could_not_build_is_refused_naming_the_document_and_the_field(string from, string to, string? field)
+    {
+        using var host = new TestHost(GameSetup.Register);
+        host.Runtime.MakeCurrent();
+        const string name = "Levels/0/0/0";
+        var text = host.Runtime.Resources.LoadText(name)!;
+        Assert.Contains(from, text);
+        text = text.Replace(from, to);
+        if (field == null)
+        {
+            DataTemplate.Parse(name, text, ComponentTypes.Of(host.Runtime));
+            return;
+        }
+        var e = Assert.Throws<DataTemplateException>(() => DataTemplate.Parse(name, text, ComponentTypes.Of(host.Runtime)));
+        Assert.StartsWith(name, e.Message);
+        Assert.Contains(field, e.Message);
+    }
+
+    [Fact]
+    public void A_route_with_no_steps_is_refused()
+    {
+        using var host = new TestHost(GameSetup.Register);
+        host.Runtime.MakeCurrent();
+        var doc = """{ "Objects": [ { "Name": "Target", "Tag": "TargetData", "Components": [ { "Component": "TargetScript", "Route": [] } ] } ] }""";
+        var e = Assert.Throws<DataTemplateException>(() => DataTemplate.Parse("Levels/x", doc, ComponentTypes.Of(host.Runtime)));
+        Assert.Contains("field 'TargetScript.Route'", e.Message);
+        Assert.Contains("object 'Target'", e.Message);
+    }
 }

@@ -81,7 +81,7 @@ public class EnergyTests
     [InlineData(2, 25.0, 4, 5.0, 300)]
     [InlineData(4, 5.0, 4, 5.0, 300)]
     [InlineData(0, 1000.0, 5, null, 0)]
-    [InlineData(-3, 70.0, 4, 0.0, 600)]
+    [InlineData(-3, 30.0, 3, 0.0, 600)] // below 0 reads as 0 before the catch-up
     public void CreationCreditsWholeIntervalsAndCarriesThePartOne(int stored, double ago, int energy, double? startAgo, int remaining)
     {
         using var h = new RootHost();

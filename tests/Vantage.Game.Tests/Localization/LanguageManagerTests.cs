@@ -53,6 +53,28 @@ public class LanguageManagerTests
     }
 
     [Fact]
+    public void An_entry_whose_level_path_runs_through_a_folder_link_out_of_the_resources_is_skipped_with_one_line()
+    {
+        var outside = Path.Combine(Path.GetTempPath(), "vantage-outside-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(outside);
+        try
+        {
+            File.WriteAllText(Path.Combine(outside, "en.json"), Fixtures.Level("out", "...", "..."));
+            var files = Files();
+            files["languages"] = Fixtures.Languages(new Fixtures.Lang("Linked", 0, "Out/en", ("Resume", "?")),
+                                                    new Fixtures.Lang("Español", 1, "Levels/es", ("Resume", "Continuar")));
+            using var log = new LogLines(LogLevel.Warning);
+            using var world = new CampaignWorld(files, arrangeResources: root => Directory.CreateSymbolicLink(Path.Combine(root, "Out"), outside));
+            Assert.Equal(["Español"], world.Language.Languages.Select(l => l.Name));
+            Assert.Equal("es city 0", world.Cities[0].Name);
+            var line = Assert.Single(log.Lines);
+            Assert.Contains("'Linked'", line);
+            Assert.Contains("outside the resources folder", line);
+        }
+        finally { Directory.Delete(outside, recursive: true); }
+    }
+
+    [Fact]
     public void Changing_language_rebuilds_and_reselects_the_campaign_then_announces_then_stores()
     {
         using var world = new CampaignWorld(Files());

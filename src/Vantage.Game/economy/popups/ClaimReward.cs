@@ -37,6 +37,8 @@ public sealed class ClaimReward : Behaviour
     public void Claim()
     {
         int pending = Store.GetInt(PendingKey, 0);
+        // The claim and what it pays in one write, so a crash can neither pay twice nor lose the reward.
+        using var batch = Store.Batch();
         if (pending == EnergyReward)
         {
             Store.SetInt(PendingKey, 0);

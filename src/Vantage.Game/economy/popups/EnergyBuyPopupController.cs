@@ -84,8 +84,11 @@ public sealed class EnergyBuyPopupController : Behaviour
             return;
         }
         if (EnergyMngr.Energy >= EnergyMngr.MaxEnergy) return;
-        DiamondMngr.Diamond -= RefillPrice;
-        EnergyMngr.Energy = EnergyMngr.MaxEnergy;
+        using (Store.Batch())
+        {
+            DiamondMngr.Diamond -= RefillPrice;
+            EnergyMngr.Energy = EnergyMngr.MaxEnergy;
+        }
         DisposePopup();
     }
 

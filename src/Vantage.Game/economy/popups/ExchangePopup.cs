@@ -55,8 +55,11 @@ public sealed class ExchangePopup : Behaviour
         int taken = Math.Min(FieldValue(), MostExchangeable());
         // The coins shown, yet never more than the diamonds taken buy.
         int paid = (int)Math.Min(ReadNumber(CoinText?.Text), (long)taken * CoinsPerDiamond);
-        DiamondMngr.Diamond -= taken;
-        CoinMngr.Credit(paid);
+        using (Store.Batch())
+        {
+            DiamondMngr.Diamond -= taken;
+            CoinMngr.Credit(paid);
+        }
         DisposePopup();
         if (taken == 0) Notice.Show("ExchangeNothing");
         else Notice.Show("ExchangeDone", taken, paid);
