@@ -53,7 +53,8 @@ public sealed class QuitTests(VirtualDisplay display) : IClassFixture<VirtualDis
     {
         using var crashed = GameProcess.Start(display.Display, "--throw-in-frame", "30");
         Assert.Equal(70, crashed.WaitForExit(Startup));
-        var crashes = Path.Combine(crashed.DataFolder, "crashes");
+        // with the data folder chosen, the state folder is inside it
+        var crashes = Path.Combine(crashed.DataFolder, "state", "crashes");
         var report = Assert.Single(Directory.GetFiles(crashes, "crash-*.txt"));
         var line = Assert.Single(crashed.Errors.Split('\n'), l => l.StartsWith("Vantage stopped", StringComparison.Ordinal));
         Assert.Contains(report, line);

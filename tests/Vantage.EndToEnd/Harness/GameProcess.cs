@@ -120,12 +120,17 @@ public sealed class GameProcess : IDisposable
             // the file is rewritten every few frames: compare two different frames
             long frame = s.GetProperty("frame").GetInt64();
             if (frame == lastFrame) return false;
-            var layout = string.Join(";", s.GetProperty("widgets").EnumerateArray().Select(w => w.GetProperty("name").GetString() + w.GetProperty("rect").GetRawText()));
+            // the crosshair and hit marker follow the swaying barrel: they are never at rest
+            var layout = string.Join(";", s.GetProperty("widgets").EnumerateArray()
+                .Where(w => !FollowsAim(w.GetProperty("path").GetString()))
+                .Select(w => w.GetProperty("name").GetString() + w.GetProperty("rect").GetRawText()));
             bool same = layout == last;
             (last, lastFrame) = (layout, frame);
             return same;
         };
     }
+
+    static bool FollowsAim(string? path) => path is not null && (path.Contains("/Crosshair", StringComparison.Ordinal) || path.EndsWith("/HitMarker", StringComparison.Ordinal));
 
     /// <summary>As <see cref="WaitForState"/>, but null when the time runs out (for waits that may rightly fail).</summary>
     public JsonElement? TryWaitForState(Func<JsonElement, bool> condition, TimeSpan timeout)
