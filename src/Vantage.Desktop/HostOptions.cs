@@ -20,13 +20,15 @@ public sealed record HostOptions
     public bool Bench { get; init; }
     /// <summary>How many people the benchmark puts on the street; null for the curve over <see cref="BenchCurve"/>.</summary>
     public int? BenchPeople { get; init; } = 60;
-    public static readonly int[] BenchCurve = [0, 30, 60, 100, 200];
+    public static readonly int[] BenchCurve = [0, 30, 60, 100, 200, 400];
     public string? StateFile { get; init; }
     /// <summary>City, group and mission ids to start straight into, once the menu is up.</summary>
     public (int City, int Group, int Mission)? Mission { get; init; }
     public string? Street { get; init; }
     public string? Vantage { get; init; }
     public int? Crowd { get; init; }
+    /// <summary>A render scale for the 3D view that overrides the player's setting (for screenshots and benchmarks).</summary>
+    public float? RenderScale { get; init; }
     /// <summary>A window size asked for on the command line; it is not remembered.</summary>
     public (int Width, int Height)? Size { get; init; }
 
@@ -40,12 +42,13 @@ public sealed record HostOptions
           --screenshot PATH         save a PNG of the last frame to PATH and exit (with --frames)
           --frames N                run N frames, then exit
           --bench [N|curve]         print the frame cost of N people (60) on the test street, plain and with the
-                                    scope inset; "curve" prints it for 0, 30, 60, 100 and 200 (--frames per
+                                    scope inset; "curve" prints it for 0, 30, 60, 100, 200 and 400 (--frames per
                                     point); with --street, the cost of that street and its --crowd
           --street NAME             a street layout (harbour, oldtown) from a rooftop, with a walking crowd
           --vantage NAME            which of the street's vantage points to look from (with --street)
           --crowd N                 how many people walk the street (with --street; 60 by default)
           --windowed                never go full screen (F11 and the settings switch do nothing)
+          --render-scale S          draw the 3D view at S (0.6 to 1) of the window's size, whatever the settings say
           --size WxH                open the window at this size (e.g. 1280x720) instead of the remembered one
           --state-file PATH         write the state summary for tests to PATH (also VANTAGE_STATE_FILE)
           --no-ads                  no simulated advertisements (requests are only logged)
@@ -126,6 +129,13 @@ public sealed record HostOptions
                 case "--crowd":
                     if (i + 1 >= args.Count || !int.TryParse(args[i + 1], out int crowd) || crowd < 0) return (null, "--crowd needs a whole number, 0 or more.");
                     o = o with { Crowd = crowd };
+                    i++;
+                    break;
+                case "--render-scale":
+                    if (i + 1 >= args.Count || !float.TryParse(args[i + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float scale)
+                        || scale < global::Vantage.Game.RenderScale.Floor || scale > 1f)
+                        return (null, "--render-scale needs a scale from 0.6 to 1.");
+                    o = o with { RenderScale = scale };
                     i++;
                     break;
                 case "--size":

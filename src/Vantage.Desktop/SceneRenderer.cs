@@ -96,7 +96,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         float tanY = MathF.Tan(view.FieldOfView * MathF.PI / 360f);
         float tanX = tanY * aspect;
 
-        Raylib.ClearBackground(WorldToRaylib.Color(view.Sky ? lighting.SkyHorizon : view.ClearColor));
+        Gl.ClearAll(WorldToRaylib.Color(view.Sky ? lighting.SkyHorizon : view.ClearColor));
 
         SetLighting(lighting, view.Position);
         Rlgl.SetClipPlanes(view.Near, view.Far);
@@ -162,15 +162,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         sinceFlush = 0;
         if (!canFlush) return;
         Rlgl.DrawRenderBatchActive();
-        try { GlFlush(); }
+        try { Gl.Flush(); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             canFlush = false; // a GL without the usual library name: frames still complete at the swap
         }
     }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
-    private static partial void GlFlush();
 
     void Draw(in DrawItem item) => DrawWith(item.Material, gpu.Get(item.Mesh), WorldToRaylib.ModelMatrix(item.World), item.Mesh.TriangleCount);
 

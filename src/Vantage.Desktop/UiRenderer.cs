@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Vantage.Engine;
 using Vantage.Engine.UI;
@@ -30,16 +31,87 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
     HostFont? font;
     readonly List<UiDrawItem> drawItems = [];
 
-    public void DrawOverlay(OverlayContext c)
+    List<UiDrawItem> items = [];
+    Selectable? keyFocus;
+    InputField? focused;
+    bool caretShown;
+    long preparedFrame = -1;
+
+    /// <summary>Lays out the frame's widgets and runs the GUI step; once a frame, whether or not the frame is drawn.</summary>
+    void Prepare(OverlayContext c)
     {
+        if (preparedFrame == c.Frame) return;
+        preparedFrame = c.Frame;
         runtime.MakeCurrent();
         if (font != c.Font) { font = c.Font; measurer = new FontTextMeasurer(c.Font); }
         var ui = UiSystem.For(runtime);
         ui.TextMeasurer = measurer!;
-        var focused = ui.Focused as InputField;
-        var items = ui.DrawList(drawItems);
-        var keyFocus = ui.KeyboardFocusIn(items);
-        var hovered = ui.Hovered;
+        focused = ui.Focused as InputField;
+        items = ui.DrawList(drawItems);
+        keyFocus = ui.KeyboardFocusIn(items);
+        // Blinks on real time, so it keeps blinking while the game is paused.
+        caretShown = runtime.Time.RealTimeSinceStartup % 1.0 <= 0.6;
+        ImmediateGuiCommands.For(runtime).Record(runtime);
+    }
+
+    public void AddFingerprint(OverlayContext c, ref HashCode h)
+    {
+        Prepare(c);
+        foreach (var item in items)
+        {
+            h.Add(RuntimeHelpers.GetHashCode(item.Graphic));
+            h.Add(item.Rect);
+            h.Add(item.Alpha);
+            if (item.Still is { } still)
+            {
+                h.Add(still.Version);
+                continue;
+            }
+            var g = item.Graphic;
+            h.Add(g.DrawColor);
+            switch (g)
+            {
+                case UiImage img:
+                    h.Add(img.Sprite is { } sprite ? RuntimeHelpers.GetHashCode(sprite) : 0);
+                    h.Add(img.FillAmount);
+                    h.Add(img.BorderColor);
+                    h.Add(img.BorderWidth);
+                    // a camera's picture changes with the views, which the host adds itself
+                    h.Add(img.TextureSource is { } source ? RuntimeHelpers.GetHashCode(source) : 0);
+                    break;
+                case Label label:
+                    h.Add(label.Text);
+                    h.Add(label.FontSize);
+                    h.Add(label.Alignment);
+                    h.Add(label.VerticalAlignment);
+                    h.Add(label.WordWrap);
+                    h.Add(label.ShrinkToFit);
+                    h.Add(label.MinFontSize);
+                    h.Add(label.LineSpacing);
+                    h.Add(label.OutlineColor);
+                    h.Add(label.OutlineWidth);
+                    h.Add(label.ShadowColor);
+                    h.Add(label.ShadowOffset);
+                    break;
+            }
+        }
+        h.Add(keyFocus is { } k ? RuntimeHelpers.GetHashCode(k) : 0);
+        foreach (var s in UiSystem.For(runtime).Hovered)
+        {
+            h.Add(RuntimeHelpers.GetHashCode(s));
+            h.Add(s.IsInteractable);
+            h.Add(s.IsPressed);
+        }
+        h.Add(focused is { } f ? RuntimeHelpers.GetHashCode(f) : 0);
+        if (focused is not null) h.Add(caretShown);
+        foreach (var l in ImmediateGuiCommands.For(runtime).Labels) h.Add(l);
+    }
+
+    public void DrawOverlay(OverlayContext c)
+    {
+        Prepare(c);
+        runtime.MakeCurrent();
+        var hovered = UiSystem.For(runtime).Hovered;
 
         ForgetGoneStills();
         StaticLayer? blitted = null;
@@ -70,12 +142,10 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
             }
         }
 
-        var gui = ImmediateGuiCommands.For(runtime);
-        gui.Record(runtime);
-        foreach (var l in gui.Labels)
+        foreach (var l in ImmediateGuiCommands.For(runtime).Labels)
         {
             var block = TextLayout.Arrange(l.Text, l.PixelSize, l.Rect, l.Alignment, VerticalAlignment.Top, false, 1f, measurer!);
-            foreach (var line in block.Lines) font.Draw(line.Text, Snap(line.Position), l.PixelSize, ToColor(l.Color, 1f));
+            foreach (var line in block.Lines) font!.Draw(line.Text, Snap(line.Position), l.PixelSize, ToColor(l.Color, 1f));
         }
     }
 
@@ -345,8 +415,7 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
 
     void DrawCaret(Label label, UiDrawItem item)
     {
-        // Blinks on real time, so it keeps blinking while the game is paused.
-        if (runtime.Time.RealTimeSinceStartup % 1.0 > 0.6) return;
+        if (!caretShown) return;
         var block = label.Arrange(measurer!, item.Rect, item.PixelsPerUnit.Y);
         var last = block.Lines[^1];
         float x = MathF.Round(last.Position.X + last.Width + 2f);
