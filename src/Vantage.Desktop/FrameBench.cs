@@ -20,7 +20,7 @@ static class FrameBench
         int frames = options.Frames ?? 300;
         string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default";
         Console.WriteLine($"{host.WindowWidth}x{host.WindowHeight}, {frames} frames a figure, LP_NUM_THREADS={threads}");
-        if (options.Mission is { } m) return Mission(host, runtime, $"{m.City}/{m.Group}/{m.Mission}", frames);
+        if (options.Mission is { } m) return Mission(host, runtime, $"{m.City}/{m.Group}/{m.Mission}", frames, options.ScreenshotPath);
         if (options.Scene is { } scene) return Screen(host, runtime, scene, frames);
         return Street(host, runtime, options, frames);
     }
@@ -41,7 +41,7 @@ static class FrameBench
     }
 
     /// <summary>The mission started (briefing closed), then plain and at the scope's widest zoom: uncapped and at 60 frames a second.</summary>
-    static int Mission(GameHost host, Runtime runtime, string id, int frames)
+    static int Mission(GameHost host, Runtime runtime, string id, int frames, string? screenshot)
     {
         PlayScreenController? play = null;
         if (!RunUntil(host, runtime, () => runtime.Scenes.ActiveName == SceneNames.PlayScene &&
@@ -59,12 +59,19 @@ static class FrameBench
             runtime.MakeCurrent();
             if (scope && play.ZoomSlider is { } zoom) zoom.Value = zoom.MaxValue;
             host.Measure(0, 90);
+            if (screenshot is not null)
+            {
+                host.SaveNextFrame(Path.ChangeExtension(screenshot, null) + "-" + (scope ? "scope" : "plain") + ".png");
+                host.Measure(0, 1);
+            }
             var fast = host.Measure(frames, Warmup);
             var paced = host.Measure(frames, Warmup, paced: true);
             string view = scope ? "scope" : "plain";
+            Console.WriteLine($"  {view} views: {host.DescribeViews()}");
             Console.WriteLine($"  {view,-14} {fast.MedianFrame,9:0.00} {fast.Frame,8:0.00} {paced.Cores,10:0.00} {fast.MainCpu,12:0.00} {fast.AllocatedBytes,11:0}");
             string name = $"mission {id} {view} {host.WindowWidth}x{host.WindowHeight}";
             Result(name + " frame", fast.MedianFrame, "ms");
+            Result(name + " CPU", fast.AllCpu, "ms/frame");
             Result(name + " cores at 60", paced.Cores, "cores");
             Result(name + " allocated", paced.AllocatedBytes, "B/frame");
         }
@@ -106,7 +113,9 @@ static class FrameBench
                 runtime.MakeCurrent();
                 runtime.Scenes.Load(PeopleScenes.BenchScene(count, scope == 1));
                 cost[scope] = host.Measure(frames, Warmup);
-                Result($"street {count} people {(scope == 1 ? "scope" : "plain")} {host.WindowWidth}x{host.WindowHeight} frame", cost[scope].MedianFrame, "ms");
+                string name = $"street {count} people {(scope == 1 ? "scope" : "plain")} {host.WindowWidth}x{host.WindowHeight}";
+                Result(name + " frame", cost[scope].MedianFrame, "ms");
+                Result(name + " CPU", cost[scope].AllCpu, "ms/frame");
             }
             var (p, s) = (cost[0], cost[1]);
             Console.WriteLine($"{count,6} {p.MedianFrame,7:0.00} {s.MedianFrame,8:0.00}   {p.MainCpu,8:0.00} {s.MainCpu,8:0.00}      {p.AllCpu,8:0.00} {s.AllCpu,8:0.00}      {p.Triangles / 1000,8:0.0} {s.Triangles / 1000,8:0.0}   {p.AllocatedBytes,10:0}");

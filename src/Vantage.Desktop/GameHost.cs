@@ -125,7 +125,7 @@ public sealed class GameHost : IDisposable
         Source?.Step(dt);
         long t1 = Stopwatch.GetTimestamp();
         Audio.Update();
-        bool shot = screenshotRequested || (last && options.ScreenshotPath is not null);
+        bool shot = screenshotRequested || shotPath is not null || (last && options.ScreenshotPath is not null);
         bool draw = PrepareFrame(mustDraw: shot);
         long t2 = t1;
         if (draw)
@@ -146,8 +146,15 @@ public sealed class GameHost : IDisposable
         return draw;
     }
 
+    string? shotPath;
+
+    /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/> (for benchmarks that show what they timed).</summary>
+    public void SaveNextFrame(string path) => shotPath = path;
+
     void TakeScreenshots(bool last)
     {
+        if (shotPath is { } wanted && Screenshots.Save(wanted)) State.NoteScreenshot(Path.GetFullPath(wanted));
+        shotPath = null;
         if (last && options.ScreenshotPath is { } path)
         {
             if (Screenshots.Save(path)) State.NoteScreenshot(Path.GetFullPath(path));
@@ -437,8 +444,16 @@ public sealed class GameHost : IDisposable
         }
 
         Raylib.BeginDrawing();
-        if (scene is { } picture && !Gl.StretchToWindow(picture, 0, 0, width, height))
+        if (scene is { } picture)
+        {
+            // drawn as a quad on the raster threads, without blending: a scaled framebuffer blit is done
+            // pixel by pixel on this thread under software GL, several times slower
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, picture.Texture.Width, -picture.Texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         bool any = scene is not null;
         for (int i = 0; i < views.Count; i++)
         {
@@ -461,6 +476,10 @@ public sealed class GameHost : IDisposable
     }
 
     static readonly object SceneKey = new();
+
+    /// <summary>The last frame's camera passes, for benchmark output: where each draws, at what size, and how many items it drew.</summary>
+    public string DescribeViews() => string.Join(", ", views.Select(v =>
+        v.RenderTarget is not null ? $"target {v.TargetWidth}x{v.TargetHeight}" : v.TargetRect is { } r ? $"rect {r.Width:0.##}x{r.Height:0.##}" : "window"));
 
     IReadOnlyList<DrawItem> Visible(in ViewRequest v)
     {

@@ -7,8 +7,7 @@ namespace Vantage.Desktop;
 static partial class Gl
 {
     const string Library = "libGL.so.1";
-    const uint ColorBit = 0x4000, DepthBit = 0x100, StencilBit = 0x400, Linear = 0x2601;
-    const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    const uint ColorBit = 0x4000, DepthBit = 0x100, StencilBit = 0x400;
 
     [LibraryImport(Library, EntryPoint = "glFlush")]
     internal static partial void Flush();
@@ -18,9 +17,6 @@ static partial class Gl
 
     [LibraryImport(Library, EntryPoint = "glClear")]
     private static partial void ClearBits(uint mask);
-
-    [LibraryImport(Library, EntryPoint = "glBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
 
     static bool available = true;
 
@@ -42,21 +38,5 @@ static partial class Gl
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { available = false; }
         }
         Raylib.ClearBackground(c);
-    }
-
-    /// <summary>
-    /// Stretches a render texture's picture over a rectangle of the window (rows from the bottom), smoothly; false
-    /// when this GL cannot, and the caller draws it instead.
-    /// </summary>
-    public static bool StretchToWindow(RenderTexture2D source, int x, int y, int width, int height)
-    {
-        if (!available) return false;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, source.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        try { BlitFramebuffer(0, 0, source.Texture.Width, source.Texture.Height, x, y, x + width, y + height, ColorBit, Linear); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { available = false; }
-        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-        return available;
     }
 }

@@ -26,7 +26,7 @@ public sealed class FontTextMeasurer(HostFont font) : ITextMeasurer
 public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
 {
     readonly Dictionary<(int W, int H, int Radius, int Border, bool Ellipse), Texture2D> shapes = [];
-    readonly Dictionary<UiSprite, Texture2D> pictures = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<(UiSprite Sprite, int W, int H), SizedPicture> pictures = [];
     FontTextMeasurer? measurer;
     HostFont? font;
     readonly List<UiDrawItem> drawItems = [];
@@ -244,7 +244,8 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         switch (img.Sprite?.Shape)
         {
             case null:
-                if (color.A > 0) Raylib.DrawRectangleRec(shown, color);
+                if (color.A == 255 && shown.Width * shown.Height >= OpaqueFillArea) FillOpaque(shown, color);
+                else if (color.A > 0) Raylib.DrawRectangleRec(shown, color);
                 if (border > 0) Raylib.DrawRectangleLinesEx(rect, border, borderColor);
                 break;
             case SpriteShape.RoundedRectangle:
@@ -275,13 +276,24 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
             }
             case SpriteShape.Pixels:
             {
-                var pic = Picture(img.Sprite);
-                var src = new Rectangle(0, 0, pic.Width * fill, pic.Height);
-                Raylib.DrawTexturePro(pic, src, shown, Vector2.Zero, 0, color);
+                DrawPicture(Picture(img.Sprite, (int)rect.Width, (int)rect.Height), new Vector2(rect.X, rect.Y), shown.Width, color);
                 if (border > 0) Raylib.DrawRectangleLinesEx(rect, border, borderColor);
                 break;
             }
         }
+    }
+
+    // A large opaque rectangle needs no blending: the rasteriser then only writes its pixels instead of reading
+    // them back first.
+    const float OpaqueFillArea = 64 * 64;
+
+    static void FillOpaque(Rectangle r, Color color)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawRectangleRec(r, color);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>A ring around a control: the keyboard focus (outside it) or the pointer's hover (on its edge).</summary>
@@ -370,17 +382,92 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         return (k - 1f) / (MathF.Sqrt(gx * gx + gy * gy) / k);
     }
 
-    unsafe Texture2D Picture(UiSprite sprite)
+    /// <summary>A picture at the size it is drawn, and the tiles of it that are not wholly transparent.</summary>
+    sealed class SizedPicture
     {
-        if (pictures.TryGetValue(sprite, out var tex)) return tex;
+        public Texture2D Texture;
+        public readonly List<Rectangle> Tiles = [];
+        /// <summary>Of <see cref="Tiles"/>, those wholly opaque: drawn in a colour without transparency they need no blending.</summary>
+        public readonly List<bool> Opaque = [];
+    }
+
+    const int PictureTile = 32;
+
+    // A picture is resampled once to the size it is drawn at, drawn pixel for pixel, and only where it shows:
+    // on the software rasteriser every blended pixel costs, and a scope's mask and rim each cover most of the
+    // window while showing little of it.
+    unsafe SizedPicture Picture(UiSprite sprite, int w, int h)
+    {
+        w = Math.Max(1, w); h = Math.Max(1, h);
+        var key = (sprite, w, h);
+        if (pictures.TryGetValue(key, out var pic)) return pic;
+        if (pictures.Count >= 256)
+        {
+            foreach (var old in pictures.Values) Raylib.UnloadTexture(old.Texture);
+            pictures.Clear();
+        }
+        pic = new SizedPicture();
         fixed (byte* p = sprite.Rgba.Span)
         {
-            var image = new Raylib_cs.Image { Data = p, Width = sprite.PixelWidth, Height = sprite.PixelHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
+            var source = new Raylib_cs.Image { Data = p, Width = sprite.PixelWidth, Height = sprite.PixelHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var sized = Raylib.ImageCopy(source);
+            if (w != sprite.PixelWidth || h != sprite.PixelHeight) Raylib.ImageResize(ref sized, w, h);
+            var rgba = new ReadOnlySpan<byte>(sized.Data, w * h * 4);
+            for (int ty = 0; ty < h; ty += PictureTile)
+                for (int tx = 0; tx < w; tx += PictureTile)
+                {
+                    int tw = Math.Min(PictureTile, w - tx), th = Math.Min(PictureTile, h - ty);
+                    var (any, all) = Coverage(rgba, w, tx, ty, tw, th);
+                    if (!any) continue;
+                    pic.Tiles.Add(new Rectangle(tx, ty, tw, th));
+                    pic.Opaque.Add(all);
+                }
+            pic.Texture = Raylib.LoadTextureFromImage(sized);
+            Raylib.UnloadImage(sized);
         }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        pictures[sprite] = tex;
-        return tex;
+        Raylib.SetTextureFilter(pic.Texture, TextureFilter.Point);
+        pictures[key] = pic;
+        return pic;
+    }
+
+    /// <summary>Whether any pixel of the tile shows, and whether all are opaque.</summary>
+    static (bool Any, bool All) Coverage(ReadOnlySpan<byte> rgba, int stride, int x0, int y0, int w, int h)
+    {
+        bool any = false, all = true;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                byte a = rgba[(y * stride + x) * 4 + 3];
+                any |= a != 0;
+                all &= a == 255;
+            }
+        return (any, all);
+    }
+
+    /// <summary>The shown tiles of a picture drawn at its own size at <paramref name="at"/>, up to <paramref name="width"/> across.</summary>
+    static void DrawPicture(SizedPicture pic, Vector2 at, float width, Color color)
+    {
+        // the opaque tiles in one unblended run, then the rest
+        for (int pass = color.A == 255 ? 0 : 1; pass < 2; pass++)
+        {
+            if (pass == 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+            }
+            for (int i = 0; i < pic.Tiles.Count; i++)
+            {
+                var tile = pic.Tiles[i];
+                if (tile.X >= width || (pass == 0) != (pic.Opaque[i] && color.A == 255)) continue;
+                var src = tile with { Width = MathF.Min(tile.Width, width - tile.X) };
+                Raylib.DrawTexturePro(pic.Texture, src, new Rectangle(at.X + src.X, at.Y + src.Y, src.Width, src.Height), Vector2.Zero, 0, color);
+            }
+            if (pass == 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
+        }
     }
 
     void DrawLabel(Label label, UiDrawItem item)
@@ -429,7 +516,7 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         foreach (var t in shapes.Values) Raylib.UnloadTexture(t);
         foreach (var still in stills.Values) Raylib.UnloadRenderTexture(still.Target);
         stills.Clear();
-        foreach (var t in pictures.Values) Raylib.UnloadTexture(t);
+        foreach (var p in pictures.Values) Raylib.UnloadTexture(p.Texture);
         shapes.Clear();
         pictures.Clear();
     }

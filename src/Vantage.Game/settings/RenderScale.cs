@@ -1,4 +1,5 @@
 using Vantage.Engine;
+using Vantage.Engine.UI;
 
 namespace Vantage.Game;
 
@@ -99,4 +100,49 @@ public sealed class RenderScaleGovernor
         settling = true;
         return true;
     }
+}
+
+/// <summary>
+/// The render-scale row of the settings: a slider over <see cref="RenderScale.Choices"/> (automatic first) and the
+/// scale beside it, which under the automatic choice follows what the game draws at right now.
+/// </summary>
+public class RenderScaleRow : Behaviour
+{
+    public const string AutoWord = "SettingsAuto";
+
+    /// <summary>Whole steps, one a choice (set in the template).</summary>
+    public Slider? Slider;
+    public Label? ValueLabel;
+
+    readonly Action<float> onSlider;
+    float shownChoice = -1, shownScale = -1;
+
+    public RenderScaleRow() => onSlider = v => RenderScale.SetChoice(RenderScale.Choices[Math.Clamp((int)MathF.Round(v), 0, RenderScale.Choices.Length - 1)]);
+
+    protected override void OnStart()
+    {
+        if (Slider == null) return;
+        Slider.Value = Array.IndexOf(RenderScale.Choices, RenderScale.Choice);
+        Slider.ValueChanged.Subscribe(onSlider);
+        Show();
+    }
+
+    protected override void OnUpdate() => Show();
+
+    void Show()
+    {
+        float choice = RenderScale.Choice, scale = choice > 0f ? choice : RenderScale.Current;
+        if (ValueLabel == null || (choice == shownChoice && scale == shownScale)) return;
+        (shownChoice, shownScale) = (choice, scale);
+        ValueLabel.Text = Describe(choice, scale, LanguageManager.Instance?.GetWord(AutoWord) ?? "Auto");
+    }
+
+    /// <summary>"80%" for a fixed choice, "Auto 80%" while the game chooses.</summary>
+    public static string Describe(float choice, float scale, string autoWord)
+    {
+        string percent = ((int)MathF.Round(scale * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        return choice > 0f ? percent : autoWord + " " + percent;
+    }
+
+    protected override void OnDestroyed() => Slider?.ValueChanged.Unsubscribe(onSlider);
 }
