@@ -20,7 +20,9 @@ static class FrameBench
         int frames = options.Frames ?? 300;
         string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default";
         Console.WriteLine($"{host.WindowWidth}x{host.WindowHeight}, {frames} frames a figure, LP_NUM_THREADS={threads}");
-        if (options.Mission is { } m) return Mission(host, runtime, $"{m.City}/{m.Group}/{m.Mission}", frames, options.ScreenshotPath);
+        Console.WriteLine($"renderer\t{Gl.Renderer()}");
+        if (options.Mission is { } m && options.BenchMissions is { } times) return Missions(host, runtime, $"{m.City}/{m.Group}/{m.Mission}", times, frames);
+        if (options.Mission is { } m2) return Mission(host, runtime, $"{m2.City}/{m2.Group}/{m2.Mission}", frames, options.ScreenshotPath);
         if (options.Scene is { } scene) return Screen(host, runtime, scene, frames);
         return Street(host, runtime, options, frames);
     }
@@ -40,40 +42,84 @@ static class FrameBench
         return false;
     }
 
+    /// <summary>The play controller once the play scene is up (null if it never comes).</summary>
+    static PlayScreenController? WaitForPlay(GameHost host, Runtime runtime)
+    {
+        PlayScreenController? play = null;
+        RunUntil(host, runtime, () => runtime.Scenes.ActiveName == SceneNames.PlayScene &&
+            (play = runtime.FindWithTag(Tags.PlayScreenController)?.GetComponent<PlayScreenController>()) is not null);
+        return play;
+    }
+
+    /// <summary>The mission played <paramref name="times"/> times back to back (loaded again as a restart does), with the memory after each.</summary>
+    static int Missions(GameHost host, Runtime runtime, string id, int times, int frames)
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        double first = 0, last = 0;
+        for (int n = 1; n <= times; n++)
+        {
+            if (n > 1)
+            {
+                runtime.MakeCurrent();
+                runtime.Scenes.Load(SceneNames.PlayScene);
+                host.Measure(0, 2);
+            }
+            if (WaitForPlay(host, runtime) is not { } play)
+            {
+                Console.Error.WriteLine($"Mission {id} did not open.");
+                return 1;
+            }
+            runtime.MakeCurrent();
+            play.StartGame();
+            host.Measure(0, frames);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            process.Refresh();
+            last = process.WorkingSet64 / (1024.0 * 1024.0);
+            if (n == 1) first = last;
+            Console.WriteLine($"mission {id}, run {n}: resident {last:0} MB");
+        }
+        Result($"mission {id} resident after 1", first, "MB");
+        Result($"mission {id} resident after {times}", last, "MB");
+        Result($"mission {id} resident growth", (last / first - 1) * 100, "%");
+        return 0;
+    }
+
     /// <summary>The mission started (briefing closed), then plain and at the scope's widest zoom: uncapped and at 60 frames a second.</summary>
     static int Mission(GameHost host, Runtime runtime, string id, int frames, string? screenshot)
     {
-        PlayScreenController? play = null;
-        if (!RunUntil(host, runtime, () => runtime.Scenes.ActiveName == SceneNames.PlayScene &&
-                (play = runtime.FindWithTag(Tags.PlayScreenController)?.GetComponent<PlayScreenController>()) is not null))
+        if (WaitForPlay(host, runtime) is not { } play)
         {
             Console.Error.WriteLine($"Mission {id} did not open.");
             return 1;
         }
         RunUntil(host, runtime, () => false, 10);
         runtime.MakeCurrent();
-        play!.StartGame();
+        play.StartGame();
         Console.WriteLine($"mission {id}      median ms  mean ms   cores at 60   main CPU ms   B a frame");
         foreach (bool scope in new[] { false, true })
         {
             runtime.MakeCurrent();
             if (scope && play.ZoomSlider is { } zoom) zoom.Value = zoom.MaxValue;
-            host.Measure(0, 90);
+            host.Measure(0, Math.Min(90, frames));
             if (screenshot is not null)
             {
                 host.SaveNextFrame(Path.ChangeExtension(screenshot, null) + "-" + (scope ? "scope" : "plain") + ".png");
                 host.Measure(0, 1);
             }
-            var fast = host.Measure(frames, Warmup);
-            var paced = host.Measure(frames, Warmup, paced: true);
+            var fast = host.Measure(frames, Warmup, everyFrameDrawn: true);
+            var paced = host.Measure(frames, Warmup, paced: true, everyFrameDrawn: true);
             string view = scope ? "scope" : "plain";
             Console.WriteLine($"  {view} views: {host.DescribeViews()}");
-            Console.WriteLine($"  {view,-14} {fast.MedianFrame,9:0.00} {fast.Frame,8:0.00} {paced.Cores,10:0.00} {fast.MainCpu,12:0.00} {fast.AllocatedBytes,11:0}");
+            // a frame rate under 60 would understate the cores playing at 60 takes: then the processor time of a frame says it
+            double cores = paced.Frame > 1000.0 / 58 ? fast.AllCpu * 60 / 1000 : paced.Cores;
+            Console.WriteLine($"  {view,-14} {fast.MedianFrame,9:0.00} {fast.Frame,8:0.00} {cores,10:0.00} {fast.MainCpu,12:0.00} {paced.AllocatedBytes,11:0}");
             string name = $"mission {id} {view} {host.WindowWidth}x{host.WindowHeight}";
             Result(name + " frame", fast.MedianFrame, "ms");
             Result(name + " CPU", fast.AllCpu, "ms/frame");
-            Result(name + " cores at 60", paced.Cores, "cores");
+            Result(name + " cores at 60", cores, "cores");
             Result(name + " allocated", paced.AllocatedBytes, "B/frame");
+            Console.WriteLine($"  {view} bytes a frame: {paced.StepAllocatedBytes:0} in the world's step, {paced.AllocatedBytes - paced.StepAllocatedBytes:0} in drawing");
         }
         return 0;
     }
@@ -87,9 +133,9 @@ static class FrameBench
             return 1;
         }
         // past the screen's opening animations
-        host.Measure(0, 180, paced: true);
+        host.Measure(0, Math.Min(180, frames * 2), paced: true);
         var cost = host.Measure(frames, Warmup, paced: true);
-        Console.WriteLine($"{scene}: {cost.Cores:0.00} cores at 60 frames a second, {cost.DrawnShare * 100:0}% of frames drawn, {cost.AllocatedBytes:0} B a frame");
+        Console.WriteLine($"{scene}: {cost.Cores:0.00} cores at 60 frames a second, {cost.DrawnShare * 100:0}% of frames drawn, {cost.AllocatedBytes:0} B a frame ({cost.StepAllocatedBytes:0} in the world's step)");
         string name = $"{scene} {host.WindowWidth}x{host.WindowHeight}";
         Result(name + " cores", cost.Cores, "cores");
         Result(name + " drawn", cost.DrawnShare * 100, "% of frames");
@@ -112,7 +158,7 @@ static class FrameBench
             {
                 runtime.MakeCurrent();
                 runtime.Scenes.Load(PeopleScenes.BenchScene(count, scope == 1));
-                cost[scope] = host.Measure(frames, Warmup);
+                cost[scope] = host.Measure(frames, Warmup, everyFrameDrawn: true);
                 string name = $"street {count} people {(scope == 1 ? "scope" : "plain")} {host.WindowWidth}x{host.WindowHeight}";
                 Result(name + " frame", cost[scope].MedianFrame, "ms");
                 Result(name + " CPU", cost[scope].AllCpu, "ms/frame");

@@ -117,16 +117,18 @@ public sealed class GameHost : IDisposable
     /// One frame: input, the world's step, then drawing and presenting, or, when nothing on screen would change,
     /// only the input poll (the window keeps showing the last picture).
     /// </summary>
-    bool StepFrame(float dt, bool last)
+    bool StepFrame(float dt, bool last, bool mustDraw = false)
     {
         long t0 = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         HandleHostKeys();
         if (Source is RuntimeFrameSource engine) BeforeEngineStep(engine);
         Source?.Step(dt);
+        stepBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         long t1 = Stopwatch.GetTimestamp();
         Audio.Update();
         bool shot = screenshotRequested || shotPath is not null || (last && options.ScreenshotPath is not null);
-        bool draw = PrepareFrame(mustDraw: shot);
+        bool draw = PrepareFrame(mustDraw: shot || mustDraw);
         long t2 = t1;
         if (draw)
         {
@@ -173,7 +175,7 @@ public sealed class GameHost : IDisposable
     /// <summary>What a timed run of frames cost, in milliseconds a frame (averages, and the median frame's wall time).</summary>
     public readonly record struct FrameCost(
         double Frame, double MedianFrame, double Step, double Draw, double Present, double MainCpu, double AllCpu,
-        double Triangles, double AllocatedBytes, double Cores, double DrawnShare);
+        double Triangles, double AllocatedBytes, double StepAllocatedBytes, double Cores, double DrawnShare);
 
     /// <summary>
     /// Runs <paramref name="warmup"/> frames, then <paramref name="frames"/> more, and returns what the timed ones
@@ -181,12 +183,13 @@ public sealed class GameHost : IDisposable
     /// time, of this thread and of the whole process (raster threads included), which a busy machine inflates far
     /// less, and the bytes the main thread allocated. <paramref name="paced"/> holds the frame rate the game
     /// plays at (then <see cref="FrameCost.Cores"/> is what playing costs the machine); otherwise frames follow
-    /// each other as fast as they can.
+    /// each other as fast as they can. <paramref name="everyFrameDrawn"/> draws frames that would otherwise rest
+    /// (for the cost of a drawn frame).
     /// </summary>
-    public FrameCost Measure(int frames, int warmup, bool paced = false)
+    public FrameCost Measure(int frames, int warmup, bool paced = false, bool everyFrameDrawn = false)
     {
         double mainCpu = 0, allCpu = 0, triangles = 0;
-        long allocated = 0, wallStart = 0, drawnStart = 0;
+        long allocated = 0, stepAllocated = 0, wallStart = 0, drawnStart = 0;
         var walls = new double[Math.Max(1, frames)];
         var process = Process.GetCurrentProcess();
         long s0 = 0, d0 = 0, p0 = 0;
@@ -199,16 +202,18 @@ public sealed class GameHost : IDisposable
                 allCpu = -process.TotalProcessorTime.TotalMilliseconds;
                 triangles = -(renderer?.TrianglesSubmitted ?? 0);
                 allocated = -GC.GetAllocatedBytesForCurrentThread();
+                stepAllocated = -stepBytes;
                 (s0, d0, p0) = (stepTicks, drawTicks, presentTicks);
                 wallStart = Stopwatch.GetTimestamp();
                 drawnStart = drawnFrames;
             }
             long t0 = Stopwatch.GetTimestamp();
-            StepFrame(1f / 60f, last: false);
+            StepFrame(1f / 60f, last: false, mustDraw: everyFrameDrawn);
             if (i >= warmup) walls[i - warmup] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (paced) pacer.Wait(FrameRateNow());
         }
         allocated += GC.GetAllocatedBytesForCurrentThread();
+        stepAllocated += stepBytes;
         process.Refresh();
         mainCpu += ThreadCpuMs();
         allCpu += process.TotalProcessorTime.TotalMilliseconds;
@@ -217,10 +222,10 @@ public sealed class GameHost : IDisposable
         double n = Math.Max(1, frames), k = 1000.0 / Stopwatch.Frequency / n;
         Array.Sort(walls);
         return new FrameCost(walls.Average(), walls[walls.Length / 2], (stepTicks - s0) * k, (drawTicks - d0) * k, (presentTicks - p0) * k,
-            mainCpu / n, allCpu / n, triangles / n, allocated / n, allCpu / Math.Max(wall, 1e-6), (drawnFrames - drawnStart) / n);
+            mainCpu / n, allCpu / n, triangles / n, allocated / n, stepAllocated / n, allCpu / Math.Max(wall, 1e-6), (drawnFrames - drawnStart) / n);
     }
 
-    long drawnFrames;
+    long drawnFrames, stepBytes;
 
     [StructLayout(LayoutKind.Sequential)]
     struct TimeSpec { public long Seconds, Nanoseconds; }

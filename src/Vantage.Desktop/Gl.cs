@@ -18,6 +18,16 @@ static partial class Gl
     [LibraryImport(Library, EntryPoint = "glClear")]
     private static partial void ClearBits(uint mask);
 
+    [LibraryImport(Library, EntryPoint = "glGetString")]
+    private static partial IntPtr GetString(uint name);
+
+    /// <summary>The GL renderer's name ("llvmpipe (LLVM 15.0.6, 256 bits)"), or "unknown".</summary>
+    public static string Renderer()
+    {
+        try { return Marshal.PtrToStringUTF8(GetString(0x1F01)) ?? "unknown"; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return "unknown"; }
+    }
+
     static bool available = true;
 
     /// <summary>

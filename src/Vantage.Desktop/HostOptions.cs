@@ -20,6 +20,8 @@ public sealed record HostOptions
     public bool Bench { get; init; }
     /// <summary>How many people the benchmark puts on the street; null for the curve over <see cref="BenchCurve"/>.</summary>
     public int? BenchPeople { get; init; } = 60;
+    /// <summary>With --mission: play it this many times back to back and report the memory after each.</summary>
+    public int? BenchMissions { get; init; }
     public static readonly int[] BenchCurve = [0, 30, 60, 100, 200, 400];
     public string? StateFile { get; init; }
     /// <summary>City, group and mission ids to start straight into, once the menu is up.</summary>
@@ -43,7 +45,10 @@ public sealed record HostOptions
           --frames N                run N frames, then exit
           --bench [N|curve]         print the frame cost of N people (60) on the test street, plain and with the
                                     scope inset; "curve" prints it for 0, 30, 60, 100, 200 and 400 (--frames per
-                                    point); with --street, the cost of that street and its --crowd
+                                    point); with --street, the cost of that street and its --crowd; with
+                                    --mission, that mission plain and through the scope ("missions": ten
+                                    times back to back, with the memory after each); with --scene, that
+                                    screen left alone
           --street NAME             a street layout (harbour, oldtown) from a rooftop, with a walking crowd
           --vantage NAME            which of the street's vantage points to look from (with --street)
           --crowd N                 how many people walk the street (with --street; 60 by default)
@@ -93,6 +98,7 @@ public sealed record HostOptions
                 case "--bench":
                     o = o with { Bench = true };
                     if (i + 1 < args.Count && args[i + 1] == "curve") { o = o with { BenchPeople = null }; i++; }
+                    else if (i + 1 < args.Count && args[i + 1] == "missions") { o = o with { BenchMissions = 10 }; i++; }
                     else if (i + 1 < args.Count && int.TryParse(args[i + 1], out int people))
                     {
                         if (people < 0) return (null, "--bench needs a count of people, 0 or more, or \"curve\".");

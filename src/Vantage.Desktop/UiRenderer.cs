@@ -43,7 +43,7 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         if (preparedFrame == c.Frame) return;
         preparedFrame = c.Frame;
         runtime.MakeCurrent();
-        if (font != c.Font) { font = c.Font; measurer = new FontTextMeasurer(c.Font); }
+        if (font != c.Font) { font = c.Font; measurer = new FontTextMeasurer(c.Font); layouts.Clear(); }
         var ui = UiSystem.For(runtime);
         ui.TextMeasurer = measurer!;
         focused = ui.Focused as InputField;
@@ -114,6 +114,7 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         var hovered = UiSystem.For(runtime).Hovered;
 
         ForgetGoneStills();
+        if (c.Frame % 120 == 0) ForgetGoneLabels();
         StaticLayer? blitted = null;
         for (int n = 0; n < items.Count; n++)
         {
@@ -145,7 +146,7 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         foreach (var l in ImmediateGuiCommands.For(runtime).Labels)
         {
             var block = TextLayout.Arrange(l.Text, l.PixelSize, l.Rect, l.Alignment, VerticalAlignment.Top, false, 1f, measurer!);
-            foreach (var line in block.Lines) font!.Draw(line.Text, Snap(line.Position), l.PixelSize, ToColor(l.Color, 1f));
+            for (int i = 0; i < block.Lines.Count; i++) font!.Draw(block.Lines[i].Text, Snap(block.Lines[i].Position), l.PixelSize, ToColor(l.Color, 1f));
         }
     }
 
@@ -473,15 +474,16 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
     void DrawLabel(Label label, UiDrawItem item)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
-        var block = label.Arrange(measurer!, item.Rect, item.PixelsPerUnit.Y);
+        var block = Arranged(label, item);
         float size = block.PixelSize;
         float ppu = item.PixelsPerUnit.Y;
         var color = ToColor(label.DrawColor, item.Alpha);
         if (color.A == 0) return;
         // A line box is taller than the glyphs; centre them in it.
         var lift = new Vector2(0, (measurer!.LineHeight(size) - size) * 0.5f);
-        foreach (var line in block.Lines)
+        for (int n = 0; n < block.Lines.Count; n++)
         {
+            var line = block.Lines[n];
             if (line.Text.Length == 0) continue;
             var at = Snap(line.Position + lift);
             if (label.ShadowColor.A > 0)
@@ -500,10 +502,35 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         }
     }
 
+    readonly record struct LayoutKey(string Text, float FontSize, PixelRect Rect, float PixelsPerUnit, HorizontalAlignment Alignment,
+        VerticalAlignment VerticalAlignment, bool WordWrap, bool ShrinkToFit, float MinFontSize, float LineSpacing);
+
+    readonly Dictionary<Label, (LayoutKey Key, TextBlock Block)> layouts = new(ReferenceEqualityComparer.Instance);
+    readonly List<Label> goneLabels = [];
+
+    /// <summary>A label's lines, laid out again only when its text, size or place changed (no garbage a frame).</summary>
+    TextBlock Arranged(Label label, UiDrawItem item)
+    {
+        var key = new LayoutKey(label.Text, label.FontSize, item.Rect, item.PixelsPerUnit.Y, label.Alignment, label.VerticalAlignment,
+            label.WordWrap, label.ShrinkToFit, label.MinFontSize, label.LineSpacing);
+        if (layouts.TryGetValue(label, out var kept) && kept.Key == key) return kept.Block;
+        var block = label.Arrange(measurer!, item.Rect, item.PixelsPerUnit.Y);
+        layouts[label] = (key, block);
+        return block;
+    }
+
+    void ForgetGoneLabels()
+    {
+        goneLabels.Clear();
+        foreach (var label in layouts.Keys)
+            if (label.IsDestroyed || label.Owner.IsDestroyed) goneLabels.Add(label);
+        foreach (var label in goneLabels) layouts.Remove(label);
+    }
+
     void DrawCaret(Label label, UiDrawItem item)
     {
         if (!caretShown) return;
-        var block = label.Arrange(measurer!, item.Rect, item.PixelsPerUnit.Y);
+        var block = Arranged(label, item);
         var last = block.Lines[^1];
         float x = MathF.Round(last.Position.X + last.Width + 2f);
         float h = block.PixelSize * 1.1f;
