@@ -74,7 +74,8 @@ static class Suite
 
         Console.Error.WriteLine($"headless crowd frames ({clock.Elapsed.TotalSeconds:0} s)");
         var config = ManualConfig.CreateEmpty()
-            .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithLaunchCount(1).WithWarmupCount(quick ? 1 : 2).WithIterationCount(s.BdnIterations))
+            .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithLaunchCount(1).WithWarmupCount(quick ? 1 : 2).WithIterationCount(s.BdnIterations)
+                .WithIterationTime(Perfolizer.Horology.TimeInterval.FromMilliseconds(quick ? 150 : 500)))
             .AddLogger(NullLogger.Instance)
             .AddFilter(new SimpleFilter(b => b.Descriptor.WorkloadMethod.Name is nameof(MissionCrowdBench.Frame) or nameof(MissionCrowdBench.FrameAndSkin)))
             .WithOptions(ConfigOptions.DisableLogFile);

@@ -451,8 +451,8 @@ public sealed class GameHost : IDisposable
         Raylib.BeginDrawing();
         if (scene is { } picture)
         {
-            // drawn as a quad on the raster threads, without blending: a scaled framebuffer blit is done
-            // pixel by pixel on this thread under software GL, several times slower
+            // drawn as a quad on the raster threads, without blending: a scaled framebuffer blit took several
+            // times longer under software GL
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
             Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, picture.Texture.Width, -picture.Texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);

@@ -270,8 +270,11 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
                 var a = ToColor(img.Sprite.From * img.DrawColor, item.Alpha);
                 var b = ToColor(img.Sprite.To * img.DrawColor, item.Alpha);
                 int x = (int)shown.X, y = (int)shown.Y, w = (int)shown.Width, h = (int)shown.Height;
+                bool opaque = a.A == 255 && b.A == 255 && w * h >= OpaqueFillArea;
+                if (opaque) Unblended(true);
                 if (img.Sprite.Vertical) Raylib.DrawRectangleGradientV(x, y, w, h, a, b);
                 else Raylib.DrawRectangleGradientH(x, y, w, h, a, b);
+                if (opaque) Unblended(false);
                 if (border > 0) Raylib.DrawRectangleLinesEx(rect, border, borderColor);
                 break;
             }
@@ -290,11 +293,17 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
 
     static void FillOpaque(Rectangle r, Color color)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
+        Unblended(true);
         Raylib.DrawRectangleRec(r, color);
+        Unblended(false);
+    }
+
+    /// <summary>Starts (or ends) a run of draws without blending; what was batched before draws as it was asked.</summary>
+    static void Unblended(bool on)
+    {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        if (on) Rlgl.DisableColorBlend();
+        else Rlgl.EnableColorBlend();
     }
 
     /// <summary>A ring around a control: the keyboard focus (outside it) or the pointer's hover (on its edge).</summary>
@@ -451,11 +460,7 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         // the opaque tiles in one unblended run, then the rest
         for (int pass = color.A == 255 ? 0 : 1; pass < 2; pass++)
         {
-            if (pass == 0)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableColorBlend();
-            }
+            if (pass == 0) Unblended(true);
             for (int i = 0; i < pic.Tiles.Count; i++)
             {
                 var tile = pic.Tiles[i];
@@ -463,11 +468,7 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
                 var src = tile with { Width = MathF.Min(tile.Width, width - tile.X) };
                 Raylib.DrawTexturePro(pic.Texture, src, new Rectangle(at.X + src.X, at.Y + src.Y, src.Width, src.Height), Vector2.Zero, 0, color);
             }
-            if (pass == 0)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-            }
+            if (pass == 0) Unblended(false);
         }
     }
 
