@@ -44,7 +44,7 @@ public class MissionCrowdBench
     string dataFolder = "";
     readonly List<SceneObject> citizens = new(256);
 
-    [Params(200)]
+    [Params(200, 400, 800)]
     public int People { get; set; }
 
     [GlobalSetup]

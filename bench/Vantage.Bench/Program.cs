@@ -4,6 +4,8 @@ using BenchmarkDotNet.Running;
 // `frames [N] [curve]` times N drawn frames of the test street (60 walking people, 40 buildings; with "curve"
 // N frames at each of 0, 30, 60, 100 and 200 people) in the real window under software GL, plain and with the
 // scope inset, by running the built game with --bench; anything else goes to BenchmarkDotNet.
+// `all [--quick]` runs every benchmark with a target and writes bench/results.md (scripts/bench).
+if (args.Length > 0 && args[0] == "all") return Vantage.Bench.Suite.Run(quick: args.Contains("--quick"));
 if (args.Length > 0 && args[0] == "frames")
 {
     int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 600;

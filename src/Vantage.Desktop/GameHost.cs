@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vantage.Engine;
@@ -78,7 +79,7 @@ public sealed class GameHost : IDisposable
         finally { Directory.SetCurrentDirectory(workingDirectory); }
         Raylib.SetWindowMinSize(DisplaySettings.MinWidth, DisplaySettings.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
-        Raylib.SetTargetFPS(options.Frames is not null ? 0 : 60);
+        Raylib.SetTargetFPS(0); // the host paces frames itself (FramePacer)
         Font = HostFont.Load(Path.Combine(AppContext.BaseDirectory, "Resources"), textsToShow);
         Audio = AudioOutput.Open(Environment.GetEnvironmentVariable("VANTAGE_AUDIO") != "off");
         gpu = new GpuResources();
@@ -90,71 +91,114 @@ public sealed class GameHost : IDisposable
     public int Run()
     {
         runClock.Start();
-        int exit = 0;
+        screenshotFailed = false;
         // a polite kill (Ctrl+C, SIGTERM) ends the loop so the window, sound and temp files are released
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
         while (!Raylib.WindowShouldClose() && !quitRequested)
         {
-            // a fixed step when counting frames keeps screenshots the same from run to run
-            float dt = (options.Frames is not null ? 1f / 60f : Raylib.GetFrameTime()) * options.GameSpeed;
-            HandleHostKeys();
-            if (Source is RuntimeFrameSource engine) BeforeEngineStep(engine);
-            long t0 = Stopwatch.GetTimestamp();
-            if (options.ThrowInFrame == frame) throw new InvalidOperationException($"Thrown on purpose in frame {frame} (--throw-in-frame).");
-            Source?.Step(dt);
-            if (Source is RuntimeFrameSource stepped && Crashes is { } crashes &&
-                crashes.TooManyFaults(stepped.Runtime.FaultCount, runClock.Elapsed.TotalSeconds))
-                throw new InvalidOperationException($"The game kept failing: more than {CrashReports.MostFaultsPerSecond} faults in a second; the last one follows.", stepped.Runtime.LastFault);
-            long t1 = Stopwatch.GetTimestamp();
-            Audio.Update();
-            DrawFrame();
-            long t2 = Stopwatch.GetTimestamp();
             bool last = options.Frames is { } n && frame + 1 >= n;
-            if (last && options.ScreenshotPath is { } shot)
-            {
-                if (Screenshots.Save(shot)) State.NoteScreenshot(Path.GetFullPath(shot));
-                else exit = 1;
-            }
-            if (screenshotRequested)
-            {
-                screenshotRequested = false;
-                var path = Screenshots.NextPath(DataFolderPath);
-                if (Screenshots.Save(path))
-                {
-                    Log.Info($"Screenshot saved: {path}");
-                    State.NoteScreenshot(path);
-                }
-            }
-            Raylib.EndDrawing();
-            long t3 = Stopwatch.GetTimestamp();
-            stepTicks += t1 - t0;
-            drawTicks += t2 - t1;
-            presentTicks += t3 - t2;
-            frame++;
+            // a fixed step when counting frames keeps screenshots the same from run to run
+            float dt = (options.Frames is not null ? 1f / 60f : pacer.SinceLastFrame()) * options.GameSpeed;
+            StepFrame(dt, last);
             if (frame == 1) Log.Info($"First frame drawn {SinceStart():0.00} s after the process started.");
             if (State.Enabled && (frame % 10 == 0 || frame < 3 || InputChanged() || State.WantsEveryFrame)) WriteState();
             if (last) break;
+            // counted runs go as fast as they can
+            if (options.Frames is null) pacer.Wait(FrameRateNow());
         }
         AverageFrameMs = frame > 0 ? runClock.Elapsed.TotalMilliseconds / frame : 0;
         RememberWindow();
         WriteState();
-        return exit;
+        return screenshotFailed ? 1 : 0;
     }
 
-    /// <summary>What a timed run of frames cost on average, in milliseconds a frame.</summary>
-    public readonly record struct FrameCost(double Frame, double Step, double Draw, double Present, double MainCpu, double AllCpu, double Triangles);
+    bool screenshotFailed;
 
     /// <summary>
-    /// Runs <paramref name="warmup"/> frames, then <paramref name="frames"/> more, and returns the average of the
-    /// timed ones (for the frame-cost benchmark; the scene is whatever is loaded). Besides wall time it counts
-    /// processor time, of this thread and of the whole process (raster threads included), which a busy machine
-    /// inflates far less.
+    /// One frame: input, the world's step, then drawing and presenting, or, when nothing on screen would change,
+    /// only the input poll (the window keeps showing the last picture).
     /// </summary>
-    public FrameCost Measure(int frames, int warmup)
+    bool StepFrame(float dt, bool last, bool mustDraw = false)
     {
-        double total = 0, step = 0, draw = 0, present = 0, mainCpu = 0, allCpu = 0, triangles = 0;
+        long t0 = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        HandleHostKeys();
+        if (Source is RuntimeFrameSource engine) BeforeEngineStep(engine);
+        if (options.ThrowInFrame == frame) throw new InvalidOperationException($"Thrown on purpose in frame {frame} (--throw-in-frame).");
+        Source?.Step(dt);
+        if (Source is RuntimeFrameSource stepped && Crashes is { } crashes &&
+            crashes.TooManyFaults(stepped.Runtime.FaultCount, runClock.Elapsed.TotalSeconds))
+            throw new InvalidOperationException($"The game kept failing: more than {CrashReports.MostFaultsPerSecond} faults in a second; the last one follows.", stepped.Runtime.LastFault);
+        stepBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        long t1 = Stopwatch.GetTimestamp();
+        Audio.Update();
+        bool shot = screenshotRequested || shotPath is not null || (last && options.ScreenshotPath is not null);
+        bool draw = PrepareFrame(mustDraw: shot || mustDraw);
+        long t2 = t1;
+        if (draw)
+        {
+            DrawFrame();
+            t2 = Stopwatch.GetTimestamp();
+            if (shot) TakeScreenshots(last);
+            Raylib.EndDrawing();
+            drawnFrames++;
+        }
+        else Raylib.PollInputEvents();
+        long t3 = Stopwatch.GetTimestamp();
+        stepTicks += t1 - t0;
+        drawTicks += t2 - t1;
+        presentTicks += t3 - t2;
+        if (draw) NoteDrawnFrame(t3 - t0);
+        frame++;
+        return draw;
+    }
+
+    string? shotPath;
+
+    /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/> (for benchmarks that show what they timed).</summary>
+    public void SaveNextFrame(string path) => shotPath = path;
+
+    void TakeScreenshots(bool last)
+    {
+        if (shotPath is { } wanted && Screenshots.Save(wanted)) State.NoteScreenshot(Path.GetFullPath(wanted));
+        shotPath = null;
+        if (last && options.ScreenshotPath is { } path)
+        {
+            if (Screenshots.Save(path)) State.NoteScreenshot(Path.GetFullPath(path));
+            else screenshotFailed = true;
+        }
+        if (!screenshotRequested) return;
+        screenshotRequested = false;
+        var next = Screenshots.NextPath(DataFolderPath);
+        if (Screenshots.Save(next))
+        {
+            Log.Info($"Screenshot saved: {next}");
+            State.NoteScreenshot(next);
+        }
+    }
+
+    /// <summary>What a timed run of frames cost, in milliseconds a frame (averages, and the median frame's wall time).</summary>
+    public readonly record struct FrameCost(
+        double Frame, double MedianFrame, double Step, double Draw, double Present, double MainCpu, double AllCpu,
+        double Triangles, double AllocatedBytes, double StepAllocatedBytes, double Cores, double DrawnShare);
+
+    /// <summary>
+    /// Runs <paramref name="warmup"/> frames, then <paramref name="frames"/> more, and returns what the timed ones
+    /// cost (for the frame-cost benchmark; the scene is whatever is loaded). Besides wall time it counts processor
+    /// time, of this thread and of the whole process (raster threads included), which a busy machine inflates far
+    /// less, and the bytes the main thread allocated. <paramref name="paced"/> holds the frame rate the game
+    /// plays at (then <see cref="FrameCost.Cores"/> is what playing costs the machine); otherwise frames follow
+    /// each other as fast as they can. <paramref name="everyFrameDrawn"/> draws frames that would otherwise rest
+    /// (for the cost of a drawn frame).
+    /// </summary>
+    public FrameCost Measure(int frames, int warmup, bool paced = false, bool everyFrameDrawn = false)
+    {
+        double mainCpu = 0, allCpu = 0, triangles = 0;
+        long allocated = 0, stepAllocated = 0, wallStart = 0, drawnStart = 0;
+        var walls = new double[Math.Max(1, frames)];
         var process = Process.GetCurrentProcess();
+        long s0 = 0, d0 = 0, p0 = 0;
         for (int i = 0; i < warmup + frames && !Raylib.WindowShouldClose() && !quitRequested; i++)
         {
             if (i == warmup)
@@ -163,30 +207,31 @@ public sealed class GameHost : IDisposable
                 mainCpu = -ThreadCpuMs();
                 allCpu = -process.TotalProcessorTime.TotalMilliseconds;
                 triangles = -(renderer?.TrianglesSubmitted ?? 0);
+                allocated = -GC.GetAllocatedBytesForCurrentThread();
+                stepAllocated = -stepBytes;
+                (s0, d0, p0) = (stepTicks, drawTicks, presentTicks);
+                wallStart = Stopwatch.GetTimestamp();
+                drawnStart = drawnFrames;
             }
-            if (Source is RuntimeFrameSource engine) BeforeEngineStep(engine);
             long t0 = Stopwatch.GetTimestamp();
-            Source?.Step(1f / 60f);
-            long t1 = Stopwatch.GetTimestamp();
-            DrawFrame();
-            long t2 = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
-            long t3 = Stopwatch.GetTimestamp();
-            frame++;
-            if (i < warmup) continue;
-            double k = 1000.0 / Stopwatch.Frequency;
-            total += (t3 - t0) * k;
-            step += (t1 - t0) * k;
-            draw += (t2 - t1) * k;
-            present += (t3 - t2) * k;
+            StepFrame(1f / 60f, last: false, mustDraw: everyFrameDrawn);
+            if (i >= warmup) walls[i - warmup] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (paced) pacer.Wait(FrameRateNow());
         }
+        allocated += GC.GetAllocatedBytesForCurrentThread();
+        stepAllocated += stepBytes;
         process.Refresh();
         mainCpu += ThreadCpuMs();
         allCpu += process.TotalProcessorTime.TotalMilliseconds;
         triangles += renderer?.TrianglesSubmitted ?? 0;
-        double n = Math.Max(1, frames);
-        return new FrameCost(total / n, step / n, draw / n, present / n, mainCpu / n, allCpu / n, triangles / n);
+        double wall = Stopwatch.GetElapsedTime(wallStart).TotalMilliseconds;
+        double n = Math.Max(1, frames), k = 1000.0 / Stopwatch.Frequency / n;
+        Array.Sort(walls);
+        return new FrameCost(walls.Average(), walls[walls.Length / 2], (stepTicks - s0) * k, (drawTicks - d0) * k, (presentTicks - p0) * k,
+            mainCpu / n, allCpu / n, triangles / n, allocated / n, stepAllocated / n, allCpu / Math.Max(wall, 1e-6), (drawnFrames - drawnStart) / n);
     }
+
+    long drawnFrames, stepBytes;
 
     [StructLayout(LayoutKind.Sequential)]
     struct TimeSpec { public long Seconds, Nanoseconds; }
@@ -197,20 +242,24 @@ public sealed class GameHost : IDisposable
     // CLOCK_THREAD_CPUTIME_ID: processor time of the calling thread
     static double ThreadCpuMs() => ClockGetTime(3, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
 
-    int appliedFrameRate = int.MinValue;
+    /// <summary>Frames a second while the window is in the background or minimised: enough to keep sound and timers going.</summary>
+    public const int BackgroundFrameRate = 5;
+
+    readonly FramePacer pacer = new();
+
+    /// <summary>The game's own frame-rate target (60 if unset), or a few frames a second while nobody looks.</summary>
+    int FrameRateNow()
+    {
+        int wanted = Source is RuntimeFrameSource engine && engine.Runtime.Time.TargetFrameRate > 0 ? engine.Runtime.Time.TargetFrameRate : 60;
+        bool away = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+        return away ? Math.Min(wanted, BackgroundFrameRate) : wanted;
+    }
 
     void BeforeEngineStep(RuntimeFrameSource engine)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         engine.WindowSize = new Vector2(w, h);
         InputFeeder.Feed(engine.Runtime.Input, w, h);
-        // counted runs go as fast as they can; otherwise the game's own frame-rate target holds (60 if unset)
-        int wanted = engine.Runtime.Time.TargetFrameRate;
-        if (options.Frames is null && wanted != appliedFrameRate)
-        {
-            Raylib.SetTargetFPS(wanted > 0 ? wanted : 60);
-            appliedFrameRate = wanted;
-        }
     }
 
     volatile bool quitRequested;
@@ -257,6 +306,8 @@ public sealed class GameHost : IDisposable
         Raylib.SetWindowPosition(place.X, place.Y);
         DisplaySettings.FullScreenChanged.Subscribe(ApplyFullScreen);
         if (DisplaySettings.FullScreen) ApplyFullScreen(true);
+        RenderScale.Changed.Subscribe(ApplyRenderScaleChoice);
+        ApplyRenderScaleChoice(RenderScale.Choice);
     }
 
     bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -277,28 +328,112 @@ public sealed class GameHost : IDisposable
         DisplaySettings.RememberWindow(r.Store, new WindowPlace((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
     }
 
-    void DrawFrame()
+    /// <summary>A picture on screen that nothing changed in is shown again at least this often (a window uncovered).</summary>
+    static readonly TimeSpan RedrawAtLeastEvery = TimeSpan.FromSeconds(1);
+
+    int lastFingerprint;
+    long lastDrawnAt;
+
+    /// <summary>Collects the frame's views and items; true when the frame must be drawn (it differs from the last one).</summary>
+    bool PrepareFrame(bool mustDraw)
     {
-        gpu!.BeginFrame();
-        renderer!.BeginFrame();
         views.Clear();
         items.Clear();
         var source = Source;
         source?.CollectViews(views);
         source?.CollectItems(items);
-        views.Sort((a, b) => a.Depth.CompareTo(b.Depth));
-        var lighting = source?.Lighting ?? new SceneLighting();
-        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        views.Sort(ByDepth);
+        Overlay.Width = Raylib.GetScreenWidth();
+        Overlay.Height = Raylib.GetScreenHeight();
+        Overlay.Frame = frame;
+        int fingerprint = Fingerprint(source?.Lighting);
+        bool changed = fingerprint != lastFingerprint;
+        lastFingerprint = fingerprint;
+        return mustDraw || changed || Stopwatch.GetElapsedTime(lastDrawnAt) >= RedrawAtLeastEvery;
+    }
 
-        // offscreen passes first: rectangles of the window and render targets
+    static readonly Comparison<ViewRequest> ByDepth = (a, b) => a.Depth.CompareTo(b.Depth);
+
+    /// <summary>Everything the frame's picture depends on, hashed: the same value means the same picture.</summary>
+    int Fingerprint(SceneLighting? l)
+    {
+        var h = new HashCode();
+        h.Add(Raylib.GetRenderWidth());
+        h.Add(Raylib.GetRenderHeight());
+        h.Add(renderScale);
+        if (l is not null)
+        {
+            h.Add(l.SunDirection);
+            h.Add(l.SunColor);
+            h.Add(l.Ambient);
+            h.Add(l.FogColor);
+            h.Add(l.FogStart);
+            h.Add(l.FogEnd);
+            h.Add(l.SkyTop);
+            h.Add(l.SkyHorizon);
+        }
+        foreach (var v in views) h.Add(v);
+        foreach (var item in items)
+        {
+            h.Add(RuntimeHelpers.GetHashCode(item.Mesh));
+            h.Add(item.Mesh.Version);
+            if (item.FarMesh is { } far) h.Add(far.Version);
+            h.Add(item.World);
+            h.Add(item.Layer);
+            var m = item.Material;
+            h.Add(RuntimeHelpers.GetHashCode(m));
+            h.Add(m.Color);
+            h.Add(m.Unlit);
+            h.Add(m.DoubleSided);
+            h.Add(m.Transparent);
+            if (m.Texture is { } t) h.Add(t.Version);
+        }
+        foreach (var o in overlays) o.AddFingerprint(Overlay, ref h);
+        return h.ToHashCode();
+    }
+
+    readonly RenderScaleGovernor governor = new();
+    float renderScale = 1f;
+    float? fixedScale;
+
+    /// <summary>A drawn frame's cost (without the wait for the next) steers the automatic render scale.</summary>
+    void NoteDrawnFrame(long ticks)
+    {
+        lastDrawnAt = Stopwatch.GetTimestamp();
+        float scale = fixedScale ?? (options.Frames is not null ? 1f : governor.Scale);
+        if (fixedScale is null && options.Frames is null && views.Count > 0 && governor.AddFrame(ticks * 1000.0 / Stopwatch.Frequency))
+            scale = governor.Scale;
+        if (scale == renderScale) return;
+        renderScale = scale;
+        if (settingsRuntime is { } r)
+        {
+            r.MakeCurrent();
+            RenderScale.Current = scale;
+        }
+    }
+
+    void ApplyRenderScaleChoice(float choice) => fixedScale = options.RenderScale ?? (choice > 0f ? choice : null);
+
+    static int Scaled(float size, float scale) => Math.Max(1, (int)MathF.Round(size * scale));
+
+    void DrawFrame()
+    {
+        gpu!.BeginFrame();
+        renderer!.BeginFrame();
+        var lighting = Source?.Lighting ?? new SceneLighting();
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        float scale = renderScale;
+
+        // offscreen passes first: rectangles of the window and render targets, at the render scale
         rectPasses.Clear();
+        bool full = false;
         for (int i = 0; i < views.Count; i++)
         {
             var v = views[i];
-            if (v.TargetRect is null && v.RenderTarget is null) continue;
+            if (v.TargetRect is null && v.RenderTarget is null) { full = true; continue; }
             var (w, h) = v.TargetRect is { } r
-                ? ((int)MathF.Round(r.Width * width), (int)MathF.Round(r.Height * height))
-                : (Math.Max(1, v.TargetWidth), Math.Max(1, v.TargetHeight));
+                ? (Scaled(r.Width * width, scale), Scaled(r.Height * height, scale))
+                : (Scaled(Math.Max(1, v.TargetWidth), scale), Scaled(Math.Max(1, v.TargetHeight), scale));
             // a window rectangle keeps its texture by its place in the camera order
             var rt = Target(v.RenderTarget ?? RectKey(i), w, h);
             if (v.RenderTarget is null) rectPasses[i] = rt;
@@ -306,9 +441,31 @@ public sealed class GameHost : IDisposable
             renderer!.DrawView(v.View, Visible(v), lighting, w, h);
             Raylib.EndTextureMode();
         }
+        // below full scale the window's own views go through a smaller picture, stretched over the window
+        RenderTexture2D? scene = null;
+        if (full && scale < 1f)
+        {
+            int w = Scaled(width, scale), h = Scaled(height, scale);
+            var rt = Target(SceneKey, w, h);
+            Raylib.BeginTextureMode(rt);
+            foreach (var v in views)
+                if (v.TargetRect is null && v.RenderTarget is null) renderer!.DrawView(v.View, Visible(v), lighting, w, h);
+            Raylib.EndTextureMode();
+            scene = rt;
+        }
 
         Raylib.BeginDrawing();
-        bool any = false;
+        if (scene is { } picture)
+        {
+            // drawn as a quad on the raster threads, without blending: a scaled framebuffer blit took several
+            // times longer under software GL
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, picture.Texture.Width, -picture.Texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        bool any = scene is not null;
         for (int i = 0; i < views.Count; i++)
         {
             var v = views[i];
@@ -317,20 +474,23 @@ public sealed class GameHost : IDisposable
             {
                 var rt = rectPasses[i];
                 var src = new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height); // textures come out upside down
-                var dst = new Rectangle(r.X * width, r.Y * height, rt.Texture.Width, rt.Texture.Height);
+                var dst = new Rectangle(r.X * width, r.Y * height, MathF.Round(r.Width * width), MathF.Round(r.Height * height));
                 Raylib.DrawTexturePro(rt.Texture, src, dst, Vector2.Zero, 0, Color.White);
             }
-            else renderer!.DrawView(v.View, Visible(v), lighting, width, height);
+            else if (scene is null) renderer!.DrawView(v.View, Visible(v), lighting, width, height);
             any = true;
         }
-        if (!any) Raylib.ClearBackground(new Color(18, 20, 24, 255));
+        if (!any) Gl.ClearAll(new Color(18, 20, 24, 255));
         ReleaseUnusedTargets();
 
-        Overlay.Width = Raylib.GetScreenWidth();
-        Overlay.Height = Raylib.GetScreenHeight();
-        Overlay.Frame = frame;
         foreach (var o in overlays) o.DrawOverlay(Overlay);
     }
+
+    static readonly object SceneKey = new();
+
+    /// <summary>The last frame's camera passes, for benchmark output: where each draws, at what size, and how many items it drew.</summary>
+    public string DescribeViews() => string.Join(", ", views.Select(v =>
+        v.RenderTarget is not null ? $"target {v.TargetWidth}x{v.TargetHeight}" : v.TargetRect is { } r ? $"rect {r.Width:0.##}x{r.Height:0.##}" : "window"));
 
     IReadOnlyList<DrawItem> Visible(in ViewRequest v)
     {
@@ -410,6 +570,8 @@ public sealed class GameHost : IDisposable
             json.WriteBoolean("focused", Raylib.IsWindowFocused());
             json.WriteBoolean("fullscreen", Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen());
             json.WriteNumber("fps", Raylib.GetFPS());
+            json.WriteNumber("drawnFrames", drawnFrames);
+            json.WriteNumber("renderScale", renderScale);
             json.WriteBoolean("audio", Audio.Ready);
             json.WriteNumber("audioVoices", Audio.ActiveVoices);
             json.WriteBoolean("fontBuiltIn", Font.IsBuiltIn);

@@ -20,7 +20,9 @@ public sealed record HostOptions
     public bool Bench { get; init; }
     /// <summary>How many people the benchmark puts on the street; null for the curve over <see cref="BenchCurve"/>.</summary>
     public int? BenchPeople { get; init; } = 60;
-    public static readonly int[] BenchCurve = [0, 30, 60, 100, 200];
+    /// <summary>With --mission: play it this many times back to back and report the memory after each.</summary>
+    public int? BenchMissions { get; init; }
+    public static readonly int[] BenchCurve = [0, 30, 60, 100, 200, 400];
     public string? StateFile { get; init; }
     /// <summary>City, group and mission ids to start straight into, once the menu is up.</summary>
     public (int City, int Group, int Mission)? Mission { get; init; }
@@ -39,6 +41,8 @@ public sealed record HostOptions
     public bool Version { get; init; }
     /// <summary>Write the game's icon there (PNG, or ICO for Windows) and exit (packaging does).</summary>
     public string? IconPath { get; init; }
+    /// <summary>A render scale for the 3D view that overrides the player's setting (for screenshots and benchmarks).</summary>
+    public float? RenderScale { get; init; }
     /// <summary>A window size asked for on the command line; it is not remembered.</summary>
     public (int Width, int Height)? Size { get; init; }
     /// <summary>A development option left out of the usage: the frame loop throws in this frame (a crash report's test).</summary>
@@ -55,13 +59,17 @@ public sealed record HostOptions
           --screenshot PATH         save a PNG of the last frame to PATH and exit (with --frames)
           --frames N                run N frames, then exit
           --bench [N|curve]         print the frame cost of N people (60) on the test street, plain and with the
-                                    scope inset; "curve" prints it for 0, 30, 60, 100 and 200 (--frames per
-                                    point); with --street, the cost of that street and its --crowd
+                                    scope inset; "curve" prints it for 0, 30, 60, 100, 200 and 400 (--frames per
+                                    point); with --street, the cost of that street and its --crowd; with
+                                    --mission, that mission plain and through the scope ("missions": ten
+                                    times back to back, with the memory after each); with --scene, that
+                                    screen left alone
           --street NAME             a street layout (harbour, oldtown) from a rooftop, with a walking crowd
           --vantage NAME            which of the street's vantage points to look from (with --street)
           --landmark NAME           the inset looks at this landmark of the street (with --street)
           --crowd N                 how many people walk the street (with --street; 60 by default)
           --windowed                never go full screen (F11 and the settings switch do nothing)
+          --render-scale S          draw the 3D view at S (0.6 to 1) of the window's size, whatever the settings say
           --size WxH                open the window at this size (e.g. 1280x720) instead of the remembered one
           --state-file PATH         write the state summary for tests to PATH (also VANTAGE_STATE_FILE)
           --no-ads                  no simulated advertisements (requests are only logged)
@@ -111,6 +119,7 @@ public sealed record HostOptions
                 case "--bench":
                     o = o with { Bench = true };
                     if (i + 1 < args.Count && args[i + 1] == "curve") { o = o with { BenchPeople = null }; i++; }
+                    else if (i + 1 < args.Count && args[i + 1] == "missions") { o = o with { BenchMissions = 10 }; i++; }
                     else if (i + 1 < args.Count && int.TryParse(args[i + 1], out int people))
                     {
                         if (people < 0) return (null, "--bench needs a count of people, 0 or more, or \"curve\".");
@@ -168,6 +177,13 @@ public sealed record HostOptions
                 case "--crowd":
                     if (i + 1 >= args.Count || !int.TryParse(args[i + 1], out int crowd) || crowd < 0) return (null, "--crowd needs a whole number, 0 or more.");
                     o = o with { Crowd = crowd };
+                    i++;
+                    break;
+                case "--render-scale":
+                    if (i + 1 >= args.Count || !float.TryParse(args[i + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float scale)
+                        || scale < global::Vantage.Game.RenderScale.Floor || scale > 1f)
+                        return (null, "--render-scale needs a scale from 0.6 to 1.");
+                    o = o with { RenderScale = scale };
                     i++;
                     break;
                 case "--size":

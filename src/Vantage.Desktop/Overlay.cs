@@ -18,6 +18,12 @@ public sealed class OverlayContext
 public interface IOverlayDrawer
 {
     void DrawOverlay(OverlayContext context);
+
+    /// <summary>
+    /// Adds what this drawer's picture depends on, before the frame is drawn: a frame whose fingerprint has not
+    /// changed is not drawn again. A drawer that cannot tell adds the frame number, and every frame is drawn.
+    /// </summary>
+    void AddFingerprint(OverlayContext context, ref HashCode hash) => hash.Add(context.Frame);
 }
 
 /// <summary>Adds to the state file the game writes for end-to-end tests.</summary>

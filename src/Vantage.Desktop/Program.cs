@@ -96,7 +96,7 @@ public static class Program
             {
                 runtime.SetService(new Vantage.Game.AdService { Enabled = !options.NoAds });
                 if (options.Mission is { } mission) Vantage.Content.Scenes.MissionContent.StartFromMenu(runtime, mission.City, mission.Group, mission.Mission);
-                runtime.Scenes.Load(options.People is { } people ? PeopleScenes.Views[people] : options.Street is { } street ? StreetViewScene.SceneName(street) : options.Gallery ? GalleryScene.SceneName : options.Weapons ? (options.WeaponLevel >= 5 ? WeaponLineup.MaxedSceneName : WeaponLineup.SceneName) : options.Bench ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
+                runtime.Scenes.Load(options.People is { } people ? PeopleScenes.Views[people] : options.Street is { } street ? StreetViewScene.SceneName(street) : options.Gallery ? GalleryScene.SceneName : options.Weapons ? (options.WeaponLevel >= 5 ? WeaponLineup.MaxedSceneName : WeaponLineup.SceneName) : options.Bench && options.Mission is null && options.Scene is null ? TestStreet.SceneName : Vantage.Content.GameSetup.FirstScene);
             }
         }
         Log.Debug($"First scene built {GameHost.SinceStart():0.00} s after start.");
@@ -104,7 +104,7 @@ public static class Program
         // The UI canvases draw over the 3D views, and the one state exporter reports the runtime to the state file.
         host.AddOverlay(new UiRenderer(runtime));
         host.State.AddReporter(new StateExport(runtime));
-        if (options.Bench && options.Street is null) return RunBench(host, runtime, options);
+        if (options.Bench && options.Street is null) return FrameBench.Run(host, runtime, options);
 
         int code;
         try { code = host.Run(); }
@@ -135,31 +135,6 @@ public static class Program
                               $"(world step {host.AverageSplitMs.Step:0.00} ms, scene and draw calls {host.AverageSplitMs.Draw:0.00} ms, " +
                               $"finish and present {host.AverageSplitMs.Present:0.00} ms)");
         return code;
-    }
-
-    /// <summary>Times the test street with people on it, plain and with the scope inset, and prints a line per count.</summary>
-    static int RunBench(GameHost host, Runtime runtime, HostOptions options)
-    {
-        int[] counts = options.BenchPeople is { } n ? [n] : HostOptions.BenchCurve;
-        PeopleScenes.RegisterBench(runtime, counts);
-        int frames = options.Frames ?? 300;
-        string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default";
-        Console.WriteLine($"frame cost on the test street, {host.WindowWidth}x{host.WindowHeight}, {frames} frames a point, LP_NUM_THREADS={threads}");
-        Console.WriteLine("         wall ms a frame     main thread CPU ms    all threads CPU ms    k triangles a frame");
-        Console.WriteLine("people   plain    scope      plain    scope         plain    scope         plain    scope");
-        foreach (int count in counts)
-        {
-            var cost = new GameHost.FrameCost[2];
-            for (int scope = 0; scope < 2; scope++)
-            {
-                runtime.MakeCurrent();
-                runtime.Scenes.Load(PeopleScenes.BenchScene(count, scope == 1));
-                cost[scope] = host.Measure(frames, warmup: 30);
-            }
-            var (p, s) = (cost[0], cost[1]);
-            Console.WriteLine($"{count,6} {p.Frame,7:0.00} {s.Frame,8:0.00}   {p.MainCpu,8:0.00} {s.MainCpu,8:0.00}      {p.AllCpu,8:0.00} {s.AllCpu,8:0.00}      {p.Triangles / 1000,8:0.0} {s.Triangles / 1000,8:0.0}");
-        }
-        return 0;
     }
 
     /// <summary>

@@ -39,38 +39,53 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Draws submitted between two hand-overs to the raster threads.</summary>
     public const int FlushEvery = 32;
 
+    /// <summary>One variant of the lit program with the places of its uniforms.</summary>
+    sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public readonly int SunDir, SunColor, Ambient, FogColor, FogRange, Viewport, Lens, Unlit;
+        public float UnlitValue = -1;
+
+        public LitProgram(bool textured, bool twoSided)
+        {
+            var (vertex, fragment) = Shaders.Lit(textured, twoSided);
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The scene shaders did not compile on this GL driver.");
+            SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+            SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            Viewport = Raylib.GetShaderLocation(Shader, "viewport");
+            Lens = Raylib.GetShaderLocation(Shader, "lens");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        }
+    }
+
     readonly GpuResources gpu;
-    readonly Shader lit;
+    // by (textured ? 2 : 0) + (two-sided ? 1 : 0)
+    readonly LitProgram[] lit = new LitProgram[4];
     readonly Shader sky;
     RlMaterial material;
     readonly Texture2D white;
-    readonly int locSunDir, locSunColor, locAmbient, locFogColor, locFogRange, locViewPos, locUnlit;
     readonly int locViewport, locForward, locRight, locUp, locLens, locSkyTop, locSkyHorizon, locGround;
     readonly List<DrawItem> opaque = [];
     readonly List<(float Distance, DrawItem Item)> transparent = [];
     float[] opaqueKeys = new float[256];
     int[] opaqueOrder = new int[256];
-    float unlitValue = -1;
     int sinceFlush;
     bool canFlush = true;
 
     public SceneRenderer(GpuResources gpu)
     {
         this.gpu = gpu;
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        for (int i = 0; i < lit.Length; i++) lit[i] = new LitProgram(textured: i >= 2, twoSided: i % 2 == 1);
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        if (!Raylib.IsShaderValid(lit) || !Raylib.IsShaderValid(sky))
+        if (!Raylib.IsShaderValid(sky))
             throw new InvalidOperationException("The scene shaders did not compile on this GL driver.");
         material = Raylib.LoadMaterialDefault();
-        material.Shader = lit;
+        material.Shader = lit[0].Shader;
         white = material.Maps[0].Texture;
-        locSunDir = Raylib.GetShaderLocation(lit, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(lit, "sunColor");
-        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
-        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(lit, "fogRange");
-        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
-        locUnlit = Raylib.GetShaderLocation(lit, "unlit");
         locViewport = Raylib.GetShaderLocation(sky, "viewport");
         locForward = Raylib.GetShaderLocation(sky, "camForward");
         locRight = Raylib.GetShaderLocation(sky, "camRight");
@@ -96,9 +111,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         float tanY = MathF.Tan(view.FieldOfView * MathF.PI / 360f);
         float tanX = tanY * aspect;
 
-        Raylib.ClearBackground(WorldToRaylib.Color(view.Sky ? lighting.SkyHorizon : view.ClearColor));
+        Gl.ClearAll(WorldToRaylib.Color(view.Sky ? lighting.SkyHorizon : view.ClearColor));
 
-        SetLighting(lighting, view.Position);
+        SetLighting(lighting, width, height, tanX, tanY);
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(WorldToRaylib.Camera(view.Position, view.Rotation, view.FieldOfView));
 
@@ -162,27 +177,27 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         sinceFlush = 0;
         if (!canFlush) return;
         Rlgl.DrawRenderBatchActive();
-        try { GlFlush(); }
+        try { Gl.Flush(); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             canFlush = false; // a GL without the usual library name: frames still complete at the swap
         }
     }
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
-    private static partial void GlFlush();
-
     void Draw(in DrawItem item) => DrawWith(item.Material, gpu.Get(item.Mesh), WorldToRaylib.ModelMatrix(item.World), item.Mesh.TriangleCount);
 
     void DrawWith(Material m, RlMesh mesh, Matrix4x4 model, int triangles)
     {
+        var texture = gpu.Get(m.Texture);
+        var program = lit[(texture is null ? 0 : 2) + (m.DoubleSided ? 1 : 0)];
+        material.Shader = program.Shader;
         material.Maps[0].Color = WorldToRaylib.Color(m.Color);
-        material.Maps[0].Texture = gpu.Get(m.Texture) ?? white;
+        material.Maps[0].Texture = texture ?? white;
         float unlit = m.Unlit ? 1f : 0f;
-        if (unlit != unlitValue)
+        if (unlit != program.UnlitValue)
         {
-            Raylib.SetShaderValue(lit, locUnlit, unlit, ShaderUniformDataType.Float);
-            unlitValue = unlit;
+            Raylib.SetShaderValue(program.Shader, program.Unlit, unlit, ShaderUniformDataType.Float);
+            program.UnlitValue = unlit;
         }
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         TrianglesSubmitted += triangles;
@@ -205,14 +220,18 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         return true;
     }
 
-    void SetLighting(SceneLighting l, Vector3 cameraPosition)
+    void SetLighting(SceneLighting l, int width, int height, float tanX, float tanY)
     {
-        SetVec3(lit, locSunDir, WorldToRaylib.Direction(l.SunDirection));
-        SetVec3(lit, locSunColor, Rgb(l.SunColor));
-        SetVec3(lit, locAmbient, Rgb(l.Ambient));
-        SetVec3(lit, locFogColor, Rgb(l.FogColor));
-        Raylib.SetShaderValue(lit, locFogRange, new Vector2(l.FogStart, l.FogEnd), ShaderUniformDataType.Vec2);
-        SetVec3(lit, locViewPos, WorldToRaylib.Position(cameraPosition));
+        foreach (var p in lit)
+        {
+            SetVec3(p.Shader, p.SunDir, WorldToRaylib.Direction(l.SunDirection));
+            SetVec3(p.Shader, p.SunColor, Rgb(l.SunColor));
+            SetVec3(p.Shader, p.Ambient, Rgb(l.Ambient));
+            SetVec3(p.Shader, p.FogColor, Rgb(l.FogColor));
+            Raylib.SetShaderValue(p.Shader, p.FogRange, new Vector2(l.FogStart, l.FogEnd), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(p.Shader, p.Viewport, new Vector4(0, 0, width, height), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(p.Shader, p.Lens, new Vector2(tanX, tanY), ShaderUniformDataType.Vec2);
+        }
     }
 
     void DrawSky(in ViewSetup view, SceneLighting l, int width, int height, float tanX, float tanY)
@@ -251,7 +270,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         ReleaseBatches();
         material.Maps[0].Texture = white;
+        material.Shader = lit[0].Shader;
         Raylib.UnloadShader(sky);
-        Raylib.UnloadMaterial(material); // also releases the lit shader
+        for (int i = 1; i < lit.Length; i++) Raylib.UnloadShader(lit[i].Shader);
+        Raylib.UnloadMaterial(material); // also releases the first lit program
     }
 }

@@ -4,63 +4,87 @@ namespace Vantage.Desktop;
 static class Shaders
 {
     // Raylib binds vertexPosition/vertexTexCoord/vertexNormal/vertexColor and mvp/matModel/matNormal by name.
-    // Light is worked out per vertex (both faces, for double-sided materials) and fog per pixel: on the software
-    // rasteriser the per-pixel work is what costs, and the figures' normals change little across a triangle.
-    public const string LitVertex = """
-        #version 330
+    // On the software rasteriser every value handed from the vertex to the pixel stage is interpolated for every
+    // pixel, and that is most of what a frame costs: so colour, light and the unlit switch are multiplied per
+    // vertex (the figures' normals change little across a triangle), and the fog distance comes from the pixel's
+    // own depth (1 / gl_FragCoord.w is the view depth) and its place on the screen, exact and with nothing handed
+    // over. The program comes in variants: without a texture there are no texture coordinates to carry, and a
+    // one-sided material needs no light for its back.
+    const string LitVertexBody = """
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
-        out vec3 fragPosition;
+        uniform float unlit;
+        out vec4 litFront;
+        #ifdef TEXTURED
+        in vec2 vertexTexCoord;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 litFront;
+        #endif
+        #ifdef TWO_SIDED
         out vec3 litBack;
+        #endif
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
+            vec4 colour = vertexColor * colDiffuse;
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             float sun = dot(n, -sunDir);
             // a touch more ambient from the sky above than from the street below
-            litFront = ambient * (0.8 + 0.2 * n.y) + sunColor * max(sun, 0.0);
-            litBack = ambient * (0.8 - 0.2 * n.y) + sunColor * max(-sun, 0.0);
+            vec3 front = ambient * (0.8 + 0.2 * n.y) + sunColor * max(sun, 0.0);
+            litFront = vec4(colour.rgb * mix(front, vec3(1.0), unlit), colour.a);
+        #ifdef TWO_SIDED
+            vec3 back = ambient * (0.8 - 0.2 * n.y) + sunColor * max(-sun, 0.0);
+            litBack = colour.rgb * mix(back, vec3(1.0), unlit);
+        #endif
+        #ifdef TEXTURED
+            fragTexCoord = vertexTexCoord;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
+    const string LitFragmentBody = """
+        in vec4 litFront;
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 litFront;
-        in vec3 litBack;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+        #endif
+        #ifdef TWO_SIDED
+        in vec3 litBack;
+        #endif
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform vec3 viewPos;
-        uniform float unlit;
+        uniform vec4 viewport;
+        uniform vec2 lens;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 light = gl_FrontFacing ? litFront : litBack;
-            vec3 rgb = mix(base.rgb * light, base.rgb, unlit);
-            float dist = length(fragPosition - viewPos);
+        #ifdef TWO_SIDED
+            vec4 lit = gl_FrontFacing ? litFront : vec4(litBack, litFront.a);
+        #else
+            vec4 lit = litFront;
+        #endif
+        #ifdef TEXTURED
+            lit *= texture(texture0, fragTexCoord);
+        #endif
+            vec2 ndc = (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0;
+            float dist = length(vec3(ndc * lens, 1.0)) / gl_FragCoord.w;
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(rgb, fogColor, fog), base.a);
+            finalColor = vec4(mix(lit.rgb, fogColor, fog), lit.a);
         }
         """;
+
+    /// <summary>The lit program's source for one variant: (vertex, fragment).</summary>
+    public static (string Vertex, string Fragment) Lit(bool textured, bool twoSided)
+    {
+        string head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (twoSided ? "#define TWO_SIDED\n" : "");
+        return (head + LitVertexBody, head + LitFragmentBody);
+    }
 
     // The sky is a rectangle over the whole view just in front of the far plane, drawn after the opaque scene
     // with the depth test, so only pixels nothing else covers run its shader.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Vantage.Engine;
 using Vantage.Engine.UI;
@@ -25,23 +26,95 @@ public sealed class FontTextMeasurer(HostFont font) : ITextMeasurer
 public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
 {
     readonly Dictionary<(int W, int H, int Radius, int Border, bool Ellipse), Texture2D> shapes = [];
-    readonly Dictionary<UiSprite, Texture2D> pictures = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<(UiSprite Sprite, int W, int H), SizedPicture> pictures = [];
     FontTextMeasurer? measurer;
     HostFont? font;
     readonly List<UiDrawItem> drawItems = [];
 
-    public void DrawOverlay(OverlayContext c)
+    List<UiDrawItem> items = [];
+    Selectable? keyFocus;
+    InputField? focused;
+    bool caretShown;
+    long preparedFrame = -1;
+
+    /// <summary>Lays out the frame's widgets and runs the GUI step; once a frame, whether or not the frame is drawn.</summary>
+    void Prepare(OverlayContext c)
     {
+        if (preparedFrame == c.Frame) return;
+        preparedFrame = c.Frame;
         runtime.MakeCurrent();
-        if (font != c.Font) { font = c.Font; measurer = new FontTextMeasurer(c.Font); }
+        if (font != c.Font) { font = c.Font; measurer = new FontTextMeasurer(c.Font); layouts.Clear(); }
         var ui = UiSystem.For(runtime);
         ui.TextMeasurer = measurer!;
-        var focused = ui.Focused as InputField;
-        var items = ui.DrawList(drawItems);
-        var keyFocus = ui.KeyboardFocusIn(items);
-        var hovered = ui.Hovered;
+        focused = ui.Focused as InputField;
+        items = ui.DrawList(drawItems);
+        keyFocus = ui.KeyboardFocusIn(items);
+        // Blinks on real time, so it keeps blinking while the game is paused.
+        caretShown = runtime.Time.RealTimeSinceStartup % 1.0 <= 0.6;
+        ImmediateGuiCommands.For(runtime).Record(runtime);
+    }
+
+    public void AddFingerprint(OverlayContext c, ref HashCode h)
+    {
+        Prepare(c);
+        foreach (var item in items)
+        {
+            h.Add(RuntimeHelpers.GetHashCode(item.Graphic));
+            h.Add(item.Rect);
+            h.Add(item.Alpha);
+            if (item.Still is { } still)
+            {
+                h.Add(still.Version);
+                continue;
+            }
+            var g = item.Graphic;
+            h.Add(g.DrawColor);
+            switch (g)
+            {
+                case UiImage img:
+                    h.Add(img.Sprite is { } sprite ? RuntimeHelpers.GetHashCode(sprite) : 0);
+                    h.Add(img.FillAmount);
+                    h.Add(img.BorderColor);
+                    h.Add(img.BorderWidth);
+                    // a camera's picture changes with the views, which the host adds itself
+                    h.Add(img.TextureSource is { } source ? RuntimeHelpers.GetHashCode(source) : 0);
+                    break;
+                case Label label:
+                    h.Add(label.Text);
+                    h.Add(label.FontSize);
+                    h.Add(label.Alignment);
+                    h.Add(label.VerticalAlignment);
+                    h.Add(label.WordWrap);
+                    h.Add(label.ShrinkToFit);
+                    h.Add(label.MinFontSize);
+                    h.Add(label.LineSpacing);
+                    h.Add(label.OutlineColor);
+                    h.Add(label.OutlineWidth);
+                    h.Add(label.ShadowColor);
+                    h.Add(label.ShadowOffset);
+                    break;
+            }
+        }
+        h.Add(keyFocus is { } k ? RuntimeHelpers.GetHashCode(k) : 0);
+        foreach (var s in UiSystem.For(runtime).Hovered)
+        {
+            h.Add(RuntimeHelpers.GetHashCode(s));
+            h.Add(s.IsInteractable);
+            h.Add(s.IsPressed);
+        }
+        h.Add(focused is { } f ? RuntimeHelpers.GetHashCode(f) : 0);
+        if (focused is not null) h.Add(caretShown);
+        foreach (var l in ImmediateGuiCommands.For(runtime).Labels) h.Add(l);
+    }
+
+    public void DrawOverlay(OverlayContext c)
+    {
+        Prepare(c);
+        runtime.MakeCurrent();
+        var hovered = UiSystem.For(runtime).Hovered;
 
         ForgetGoneStills();
+        if (c.Frame % 120 == 0) ForgetGoneLabels();
         StaticLayer? blitted = null;
         for (int n = 0; n < items.Count; n++)
         {
@@ -70,12 +143,10 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
             }
         }
 
-        var gui = ImmediateGuiCommands.For(runtime);
-        gui.Record(runtime);
-        foreach (var l in gui.Labels)
+        foreach (var l in ImmediateGuiCommands.For(runtime).Labels)
         {
             var block = TextLayout.Arrange(l.Text, l.PixelSize, l.Rect, l.Alignment, VerticalAlignment.Top, false, 1f, measurer!);
-            foreach (var line in block.Lines) font.Draw(line.Text, Snap(line.Position), l.PixelSize, ToColor(l.Color, 1f));
+            for (int i = 0; i < block.Lines.Count; i++) font!.Draw(block.Lines[i].Text, Snap(block.Lines[i].Position), l.PixelSize, ToColor(l.Color, 1f));
         }
     }
 
@@ -174,7 +245,8 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         switch (img.Sprite?.Shape)
         {
             case null:
-                if (color.A > 0) Raylib.DrawRectangleRec(shown, color);
+                if (color.A == 255 && shown.Width * shown.Height >= OpaqueFillArea) FillOpaque(shown, color);
+                else if (color.A > 0) Raylib.DrawRectangleRec(shown, color);
                 if (border > 0) Raylib.DrawRectangleLinesEx(rect, border, borderColor);
                 break;
             case SpriteShape.RoundedRectangle:
@@ -198,20 +270,40 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
                 var a = ToColor(img.Sprite.From * img.DrawColor, item.Alpha);
                 var b = ToColor(img.Sprite.To * img.DrawColor, item.Alpha);
                 int x = (int)shown.X, y = (int)shown.Y, w = (int)shown.Width, h = (int)shown.Height;
+                bool opaque = a.A == 255 && b.A == 255 && w * h >= OpaqueFillArea;
+                if (opaque) Unblended(true);
                 if (img.Sprite.Vertical) Raylib.DrawRectangleGradientV(x, y, w, h, a, b);
                 else Raylib.DrawRectangleGradientH(x, y, w, h, a, b);
+                if (opaque) Unblended(false);
                 if (border > 0) Raylib.DrawRectangleLinesEx(rect, border, borderColor);
                 break;
             }
             case SpriteShape.Pixels:
             {
-                var pic = Picture(img.Sprite);
-                var src = new Rectangle(0, 0, pic.Width * fill, pic.Height);
-                Raylib.DrawTexturePro(pic, src, shown, Vector2.Zero, 0, color);
+                DrawPicture(Picture(img.Sprite, (int)rect.Width, (int)rect.Height), new Vector2(rect.X, rect.Y), shown.Width, color);
                 if (border > 0) Raylib.DrawRectangleLinesEx(rect, border, borderColor);
                 break;
             }
         }
+    }
+
+    // A large opaque rectangle needs no blending: the rasteriser then only writes its pixels instead of reading
+    // them back first.
+    const float OpaqueFillArea = 64 * 64;
+
+    static void FillOpaque(Rectangle r, Color color)
+    {
+        Unblended(true);
+        Raylib.DrawRectangleRec(r, color);
+        Unblended(false);
+    }
+
+    /// <summary>Starts (or ends) a run of draws without blending; what was batched before draws as it was asked.</summary>
+    static void Unblended(bool on)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.DisableColorBlend();
+        else Rlgl.EnableColorBlend();
     }
 
     /// <summary>A ring around a control: the keyboard focus (outside it) or the pointer's hover (on its edge).</summary>
@@ -300,31 +392,99 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         return (k - 1f) / (MathF.Sqrt(gx * gx + gy * gy) / k);
     }
 
-    unsafe Texture2D Picture(UiSprite sprite)
+    /// <summary>A picture at the size it is drawn, and the tiles of it that are not wholly transparent.</summary>
+    sealed class SizedPicture
     {
-        if (pictures.TryGetValue(sprite, out var tex)) return tex;
+        public Texture2D Texture;
+        public readonly List<Rectangle> Tiles = [];
+        /// <summary>Of <see cref="Tiles"/>, those wholly opaque: drawn in a colour without transparency they need no blending.</summary>
+        public readonly List<bool> Opaque = [];
+    }
+
+    const int PictureTile = 32;
+
+    // A picture is resampled once to the size it is drawn at, drawn pixel for pixel, and only where it shows:
+    // on the software rasteriser every blended pixel costs, and a scope's mask and rim each cover most of the
+    // window while showing little of it.
+    unsafe SizedPicture Picture(UiSprite sprite, int w, int h)
+    {
+        w = Math.Max(1, w); h = Math.Max(1, h);
+        var key = (sprite, w, h);
+        if (pictures.TryGetValue(key, out var pic)) return pic;
+        if (pictures.Count >= 256)
+        {
+            foreach (var old in pictures.Values) Raylib.UnloadTexture(old.Texture);
+            pictures.Clear();
+        }
+        pic = new SizedPicture();
         fixed (byte* p = sprite.Rgba.Span)
         {
-            var image = new Raylib_cs.Image { Data = p, Width = sprite.PixelWidth, Height = sprite.PixelHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
+            var source = new Raylib_cs.Image { Data = p, Width = sprite.PixelWidth, Height = sprite.PixelHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var sized = Raylib.ImageCopy(source);
+            if (w != sprite.PixelWidth || h != sprite.PixelHeight) Raylib.ImageResize(ref sized, w, h);
+            var rgba = new ReadOnlySpan<byte>(sized.Data, w * h * 4);
+            for (int ty = 0; ty < h; ty += PictureTile)
+                for (int tx = 0; tx < w; tx += PictureTile)
+                {
+                    int tw = Math.Min(PictureTile, w - tx), th = Math.Min(PictureTile, h - ty);
+                    var (any, all) = Coverage(rgba, w, tx, ty, tw, th);
+                    if (!any) continue;
+                    pic.Tiles.Add(new Rectangle(tx, ty, tw, th));
+                    pic.Opaque.Add(all);
+                }
+            pic.Texture = Raylib.LoadTextureFromImage(sized);
+            Raylib.UnloadImage(sized);
         }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        pictures[sprite] = tex;
-        return tex;
+        Raylib.SetTextureFilter(pic.Texture, TextureFilter.Point);
+        pictures[key] = pic;
+        return pic;
+    }
+
+    /// <summary>Whether any pixel of the tile shows, and whether all are opaque.</summary>
+    static (bool Any, bool All) Coverage(ReadOnlySpan<byte> rgba, int stride, int x0, int y0, int w, int h)
+    {
+        bool any = false, all = true;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                byte a = rgba[(y * stride + x) * 4 + 3];
+                any |= a != 0;
+                all &= a == 255;
+            }
+        return (any, all);
+    }
+
+    /// <summary>The shown tiles of a picture drawn at its own size at <paramref name="at"/>, up to <paramref name="width"/> across.</summary>
+    static void DrawPicture(SizedPicture pic, Vector2 at, float width, Color color)
+    {
+        // the opaque tiles in one unblended run, then the rest
+        for (int pass = color.A == 255 ? 0 : 1; pass < 2; pass++)
+        {
+            if (pass == 0) Unblended(true);
+            for (int i = 0; i < pic.Tiles.Count; i++)
+            {
+                var tile = pic.Tiles[i];
+                if (tile.X >= width || (pass == 0) != (pic.Opaque[i] && color.A == 255)) continue;
+                var src = tile with { Width = MathF.Min(tile.Width, width - tile.X) };
+                Raylib.DrawTexturePro(pic.Texture, src, new Rectangle(at.X + src.X, at.Y + src.Y, src.Width, src.Height), Vector2.Zero, 0, color);
+            }
+            if (pass == 0) Unblended(false);
+        }
     }
 
     void DrawLabel(Label label, UiDrawItem item)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
-        var block = label.Arrange(measurer!, item.Rect, item.PixelsPerUnit.Y);
+        var block = Arranged(label, item);
         float size = block.PixelSize;
         float ppu = item.PixelsPerUnit.Y;
         var color = ToColor(label.DrawColor, item.Alpha);
         if (color.A == 0) return;
         // A line box is taller than the glyphs; centre them in it.
         var lift = new Vector2(0, (measurer!.LineHeight(size) - size) * 0.5f);
-        foreach (var line in block.Lines)
+        for (int n = 0; n < block.Lines.Count; n++)
         {
+            var line = block.Lines[n];
             if (line.Text.Length == 0) continue;
             var at = Snap(line.Position + lift);
             if (label.ShadowColor.A > 0)
@@ -343,11 +503,35 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         }
     }
 
+    readonly record struct LayoutKey(string Text, float FontSize, PixelRect Rect, float PixelsPerUnit, HorizontalAlignment Alignment,
+        VerticalAlignment VerticalAlignment, bool WordWrap, bool ShrinkToFit, float MinFontSize, float LineSpacing);
+
+    readonly Dictionary<Label, (LayoutKey Key, TextBlock Block)> layouts = new(ReferenceEqualityComparer.Instance);
+    readonly List<Label> goneLabels = [];
+
+    /// <summary>A label's lines, laid out again only when its text, size or place changed (no garbage a frame).</summary>
+    TextBlock Arranged(Label label, UiDrawItem item)
+    {
+        var key = new LayoutKey(label.Text, label.FontSize, item.Rect, item.PixelsPerUnit.Y, label.Alignment, label.VerticalAlignment,
+            label.WordWrap, label.ShrinkToFit, label.MinFontSize, label.LineSpacing);
+        if (layouts.TryGetValue(label, out var kept) && kept.Key == key) return kept.Block;
+        var block = label.Arrange(measurer!, item.Rect, item.PixelsPerUnit.Y);
+        layouts[label] = (key, block);
+        return block;
+    }
+
+    void ForgetGoneLabels()
+    {
+        goneLabels.Clear();
+        foreach (var label in layouts.Keys)
+            if (label.IsDestroyed || label.Owner.IsDestroyed) goneLabels.Add(label);
+        foreach (var label in goneLabels) layouts.Remove(label);
+    }
+
     void DrawCaret(Label label, UiDrawItem item)
     {
-        // Blinks on real time, so it keeps blinking while the game is paused.
-        if (runtime.Time.RealTimeSinceStartup % 1.0 > 0.6) return;
-        var block = label.Arrange(measurer!, item.Rect, item.PixelsPerUnit.Y);
+        if (!caretShown) return;
+        var block = Arranged(label, item);
         var last = block.Lines[^1];
         float x = MathF.Round(last.Position.X + last.Width + 2f);
         float h = block.PixelSize * 1.1f;
@@ -360,7 +544,7 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         foreach (var t in shapes.Values) Raylib.UnloadTexture(t);
         foreach (var still in stills.Values) Raylib.UnloadRenderTexture(still.Target);
         stills.Clear();
-        foreach (var t in pictures.Values) Raylib.UnloadTexture(t);
+        foreach (var p in pictures.Values) Raylib.UnloadTexture(p.Texture);
         shapes.Clear();
         pictures.Clear();
     }

@@ -6,14 +6,14 @@ using Vantage.Game;
 
 namespace Vantage.Content.Templates;
 
-/// <summary>The settings popup: music and effects volumes, the blood and full-screen switches and the language.</summary>
+/// <summary>The settings popup: music and effects volumes, the blood and full-screen switches, the language and the render scale.</summary>
 public static class SettingsPopupTemplate
 {
     public static SceneObject Build()
     {
         var t = MenuKit.Theme;
         SettingsPopupController? controller = null;
-        var (root, panel) = MenuKit.Popup("SettingsPopup", "SettingsTitle", new Vector2(1000, 820), _ => controller!.DisposePopup());
+        var (root, panel) = MenuKit.Popup("SettingsPopup", "SettingsTitle", new Vector2(1000, 940), _ => controller!.DisposePopup());
         var sound = SoundManager.Instance;
 
         var music = VolumeRow(panel, "Music", "SettingsMusic", 150, sound?.MusicVolume ?? 1f);
@@ -27,6 +27,8 @@ public static class SettingsPopupTemplate
         var dropdown = UiBuilder.Dropdown(panel, "SettingsLanguageDropdown", []);
         dropdown.Rect.Place(new Vector2(0, 0), new Vector2(380, 634), new Vector2(560, 76), new Vector2(0, 0));
         dropdown.Owner.AddComponent<LanguageDropdown>();
+
+        RenderScaleRow(panel, 750);
 
         controller = root.AddComponent<SettingsPopupController>();
         controller.MusicVolumeObject = music.Owner;
@@ -69,6 +71,20 @@ public static class SettingsPopupTemplate
         percent.Rect.Place(new Vector2(0, 0), new Vector2(830, y), new Vector2(110, 84), new Vector2(0, 0));
         slider.ValueChanged.Subscribe(v => percent.Text = Percent(v));
         return slider;
+    }
+
+    /// <summary>The render scale: automatic or one of the fixed shares of the window, and the scale drawn at now.</summary>
+    static void RenderScaleRow(SceneObject panel, float y)
+    {
+        var t = MenuKit.Theme;
+        Caption(panel, "RenderScaleCaption", "SettingsRenderScale", y);
+        var slider = UiBuilder.Slider(panel, "RenderScaleSlider", 0, RenderScale.Choices.Length - 1, 0, wholeNumbers: true);
+        slider.Rect.Place(new Vector2(0, 0), new Vector2(380, y + 10), new Vector2(320, 64), new Vector2(0, 0));
+        var value = MenuKit.Text(panel, "RenderScaleValue", "", t.FontSize, t.TextMuted, HorizontalAlignment.Right);
+        value.Rect.Place(new Vector2(0, 0), new Vector2(710, y), new Vector2(230, 84), new Vector2(0, 0));
+        var row = panel.AddComponent<RenderScaleRow>();
+        row.Slider = slider;
+        row.ValueLabel = value;
     }
 
     static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";

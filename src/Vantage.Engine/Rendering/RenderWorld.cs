@@ -13,9 +13,9 @@ public sealed class RenderWorld
 
     public static RenderWorld Of(Runtime runtime) => runtime.GetOrAddService(() => new RenderWorld());
 
-    public IReadOnlyList<Camera> Cameras => cameras;
-    public IReadOnlyList<MeshRenderer> Renderers => renderers;
-    public IReadOnlyList<SkinnedBodyRenderer> SkinnedBodies => bodies;
+    public ListView<Camera> Cameras => new(cameras);
+    public ListView<MeshRenderer> Renderers => new(renderers);
+    public ListView<SkinnedBodyRenderer> SkinnedBodies => new(bodies);
 
     internal void Add(Camera c) => cameras.Add(c);
     internal void Remove(Camera c) => cameras.Remove(c);
@@ -25,7 +25,7 @@ public sealed class RenderWorld
     internal void Remove(SkinnedBodyRenderer r) => bodies.Remove(r);
 
     /// <summary>Enabled cameras on active objects, lowest depth first (creation order breaks ties).</summary>
-    public IReadOnlyList<Camera> ActiveCameras()
+    public ListView<Camera> ActiveCameras()
     {
         activeCameras.Clear();
         foreach (var c in cameras)
@@ -42,7 +42,7 @@ public sealed class RenderWorld
             }
             activeCameras[j + 1] = c;
         }
-        return activeCameras;
+        return new(activeCameras);
     }
 
     /// <summary>Poses every drawing body for this frame (the host calls it once before drawing).</summary>

@@ -45,7 +45,7 @@ public sealed class SceneObject
     internal bool DestroyPending { get; set; }
     /// <summary>Kept when another scene loads.</summary>
     public bool SurvivesLoads { get; private set; }
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
     public SceneObject? Parent => Transform.Parent?.Owner;
 
     public bool ActiveSelf => activeSelf;

@@ -86,7 +86,7 @@ public sealed partial class UiSystem
     }
 
     /// <summary>Root canvases that draw, bottom first. The list is reused: read it, don't keep it.</summary>
-    public IReadOnlyList<Canvas> Canvases
+    public ListView<Canvas> Canvases
     {
         get
         {
@@ -94,7 +94,7 @@ public sealed partial class UiSystem
             foreach (var c in canvases)
                 if (c.IsActiveAndEnabled && c.IsRoot) roots.Add(c);
             roots.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence));
-            return roots;
+            return new(roots);
         }
     }
 

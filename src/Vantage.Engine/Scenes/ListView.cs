@@ -1,0 +1,16 @@
+using System.Collections;
+
+namespace Vantage.Engine;
+
+/// <summary>
+/// A read-only view of a list whose foreach allocates nothing (an interface's enumerator is a boxed object, and
+/// the UI walks every object's components and children every frame).
+/// </summary>
+public readonly struct ListView<T>(List<T> list) : IReadOnlyList<T>
+{
+    public int Count => list.Count;
+    public T this[int index] => list[index];
+    public List<T>.Enumerator GetEnumerator() => list.GetEnumerator();
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => list.GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => list.GetEnumerator();
+}
