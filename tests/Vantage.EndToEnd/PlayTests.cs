@@ -286,12 +286,16 @@ public abstract class MissionDriver(VirtualDisplay display)
             if (ready(a, before)) return now;
             before = a;
             float yaw = a.GetProperty("yaw").GetSingle(), pitch = a.GetProperty("pitch").GetSingle();
-            if (MathF.Abs(yaw) > 0.15f || MathF.Abs(pitch) > 0.15f)
+            // off by more than a steady shot allows (a few centimetres across far down the street, where a
+            // tenth of a degree is more than that), or than a small turn
+            bool across = MathF.Abs(yaw) > 0.15f || a.GetProperty("missAcross").GetSingle() > 0.06f;
+            bool up = MathF.Abs(pitch) > 0.15f || MathF.Abs(a.GetProperty("missUp").GetSingle()) > 0.15f;
+            if (across || up)
             {
                 float gain = 0.6f * PixelsPerDegree(now);
-                int dx = Math.Clamp((int)MathF.Round(yaw * gain), -40, 40), dy = Math.Clamp((int)MathF.Round(pitch * gain), -40, 40);
-                if (dx == 0 && MathF.Abs(yaw) > 0.15f) dx = MathF.Sign(yaw);
-                if (dy == 0 && MathF.Abs(pitch) > 0.15f) dy = MathF.Sign(pitch);
+                int dx = across ? Math.Clamp((int)MathF.Round(yaw * gain), -40, 40) : 0, dy = up ? Math.Clamp((int)MathF.Round(pitch * gain), -40, 40) : 0;
+                if (dx == 0 && across) dx = MathF.Sign(yaw);
+                if (dy == 0 && up) dy = MathF.Sign(pitch);
                 game.Drag(display, now, (900, 300), (900 + dx, 300 + dy));
                 before = null;
             }
