@@ -16,8 +16,9 @@ public sealed class FirstShotTests(VirtualDisplay screen) : MissionDriver(screen
     public void From_the_menu_the_first_target_is_aimed_at_zoomed_on_and_shot_down_and_the_mission_pays()
     {
         // the steadiest rifle of the catalogue (stability 60: a third of the base sway), so a shot sent on the
-        // state file's word lands however slowly the machine draws
-        using var game = GameProcess.StartWithStore(Display.Display, GaussRifleStore, "--no-ads");
+        // state file's word lands however slowly the machine draws; the clock at half speed, so a machine too
+        // busy to draw more than a few frames a second still gives the aim some frames in each of the target's stops
+        using var game = GameProcess.StartWithStore(Display.Display, GaussRifleStore, "--no-ads", "--game-speed", "0.5");
         var state = game.WaitForState(s => Scene(s) == "MainMenu" && Find(s, "PlayButton") is not null, Startup, "the main menu");
         game.WaitForFrames(state.GetProperty("frame").GetInt64() + 40);
         game.PressWidget(Display, "PlayButton", s => Scene(s) == "WeaponScreen" && Find(s, "MissionsButton") is not null, Startup, "the arsenal");
