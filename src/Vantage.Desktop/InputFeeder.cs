@@ -67,6 +67,14 @@ public static class InputFeeder
         }
     }
 
+    static bool PointerOverWindow(RawButtons raw)
+    {
+        if (!raw.PointerOnScreen(out int x, out int y)) return false;
+        var at = Raylib.GetWindowPosition();
+        int left = (int)at.X, top = (int)at.Y;
+        return x >= left && y >= top && x < left + Raylib.GetScreenWidth() && y < top + Raylib.GetScreenHeight();
+    }
+
     static void FeedButtons(InputState input)
     {
         Span<bool> level = stackalloc bool[Buttons.Length], missed = stackalloc bool[Buttons.Length];
@@ -75,8 +83,10 @@ public static class InputFeeder
         {
             Edges.Clear();
             raw.Drain(Edges);
-            // raw events come from the whole screen: a click counts only where the window would have had it
-            bool ours = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+            // raw events come from the whole screen: a click counts only where the window would have had it. The
+            // window library's own "cursor on screen" can stay false after the pointer comes back in, so the X
+            // server is asked where the pointer is
+            bool ours = Raylib.IsWindowFocused() && PointerOverWindow(raw);
             foreach (var (button, press) in Edges)
             {
                 int b = Array.FindIndex(Buttons, x => x.X == button);

@@ -25,7 +25,9 @@ public class VirtualDisplay : IDisposable
         // Xvfb picks the free display itself and writes its number once it accepts connections: choosing one
         // here by looking for lock files raced with the other collections' servers starting beside this one,
         // and a server that lost the race looked started because the winner's socket was there
-        var p = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
+        // -r: no key repeat. A key is held until the game has seen it, which on a busy machine outlasts the
+        // repeat delay, and a repeated "4" typed "44"
+        var p = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp -noreset -r")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
