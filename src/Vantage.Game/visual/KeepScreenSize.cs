@@ -21,7 +21,7 @@ public sealed class KeepScreenSize : Behaviour
     /// <summary>A point of the object's own (unscaled) shape that stays where it is as the object grows.</summary>
     public Vector3 Pivot;
 
-    Vector3 built, shift;
+    Vector3 built, shift, placed = new(float.NaN);
     Camera? main, zoom, bullet;
 
     protected override void OnStart() => built = Transform.LocalScale;
@@ -40,9 +40,12 @@ public sealed class KeepScreenSize : Behaviour
         Transform.LocalScale = scale;
         if (Pivot != Vector3.Zero)
         {
-            // moved back by what the growth carried the pivot away, replacing last frame's move
+            // moved back by what the growth carried the pivot away; last frame's move is taken back first,
+            // unless something else (a bob) has placed the object afresh since
             var now = Vector3.Transform(Pivot * (built - scale), Transform.LocalRotation);
-            Transform.LocalPosition += now - shift;
+            var at = Transform.LocalPosition;
+            var unshifted = at == placed ? at - shift : at;
+            Transform.LocalPosition = placed = unshifted + now;
             shift = now;
         }
     }

@@ -158,6 +158,32 @@ public class ShotFeelTests
     }
 
     [Fact]
+    public void At_1x_the_target_arrow_keeps_a_readable_size_with_its_tip_just_over_the_head()
+    {
+        using var w = new MissionWorld();
+        w.StartPlaying();
+        var route = w.Target(0);
+        Assert.True(w.Host.StepUntil(() => route.TargetObj is { ActiveInHierarchy: true }, 30f));
+        var person = route.TargetObj!.Transform;
+        var arrow = person.Owner.Find("Arrow")!.Transform;
+        var view = w.Runtime.FindWithTag(Tags.MainCamera)!.GetComponent<Engine.Rendering.Camera>()!;
+        float height = w.Host.ScreenSize.Y;
+        for (int i = 0; i < 40; i++)
+        {
+            w.Host.StepSeconds(0.25f);
+            // the arrow's mesh runs from its tip at 2.15 m to 2.73 m, before it grows
+            var tip = arrow.TransformPoint(new Vector3(0, 2.15f, 0));
+            var top = arrow.TransformPoint(new Vector3(0, 2.73f, 0));
+            float pixels = (view.WorldToViewportPoint(top).Y - view.WorldToViewportPoint(tip).Y) * height;
+            float distance = Vector3.Distance(view.Transform.Position, person.Position);
+            Assert.True(pixels >= 20f * height / 720f, $"{pixels:0} px tall at {distance:0} m");
+            // over the head however much it grew (the bob is 8 cm)
+            float above = tip.Y - person.Position.Y;
+            Assert.True(above is > 2.0f and < 2.3f, $"the tip {above:0.00} m over the feet at {distance:0} m, grown {arrow.LocalScale.Y:0.0}x");
+        }
+    }
+
+    [Fact]
     public void A_shot_goes_where_the_reticle_is_the_middle_of_the_swaying_scope_on_a_standing_chest_hits()
     {
         using var w = new MissionWorld();
