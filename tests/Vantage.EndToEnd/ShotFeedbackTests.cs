@@ -25,20 +25,39 @@ public sealed class ShotFeedbackTests(LargeScreen screen) : MissionDriver(screen
         var scope = game.WaitSettled(s => Play(s) is { } p && p.GetProperty("scope").GetBoolean(), Reaction, "the scope at rest");
         AssertBlackAroundTheLens(scope, Shot(game, "scope-4x3-1024x768", (1024, 768)));
 
-        bool hit = false, missed = false;
+        // the scope first looks down on the quay beside the road: a turn down and to the left puts the line on the
+        // asphalt by the crossing, where the dust of the miss shows (on the pale quay it hardly does)
+        game.Drag(Display, scope, (512, 300), (512 - 180, 300 + 60));
+        game.WaitForMoreFrames(18);
+        var clear = game.WaitForState(Clear, Reaction, "the line of fire clear of everyone");
+        int none = Impacts(clear);
+        Assert.True(Fire(game), "the shot into the street was not fired");
+        var marked = game.WaitForState(s => Impacts(s) > none, Reaction, "the mark of the miss");
+        // the puff goes within a second and a half: the picture is asked for at once
+        QuickShot(game, "shot-miss-impact");
+        Assert.Null(Find(marked, "HitMarker"));
+        Assert.Equal("None", Play(marked)!.Value.GetProperty("outcome").GetString());
+
+        bool hit = false;
         string? who = null;
         for (int attempt = 0; attempt < 6 && !hit; attempt++)
         {
             var now = game.WaitForFrames(0);
-            Assert.Equal("None", Play(now)!.Value.GetProperty("outcome").GetString());
+            Assert.True(Play(now)!.Value.GetProperty("outcome").GetString() == "None", $"the mission ended:\n{trace}");
             who = Nearest(now, who);
-            if (!Aim(game, who, tolerance: 0.8f, settle: 18)) continue;
-            var on = Track(game, who, TimeSpan.FromSeconds(8), (a, before) => OnMark(a) && Steady(a, before));
-            if (on is null) continue;
+            if (attempt == 0) trace.Restart("the hit");
+            trace.Mark($"attempt {attempt}", now, who);
+            if (!Aim(game, who, tolerance: 0.8f, settle: 18)) { trace.Mark("could not aim", game.WaitForFrames(0), who); continue; }
+            trace.Mark("aimed", game.WaitForFrames(0), who);
+            // any body shot will do, not only the chest's middle: the line within the torso's width and height
+            var on = Track(game, who, TimeSpan.FromSeconds(6), (a, _) => a.GetProperty("missAcross").GetSingle() < 0.17f && MathF.Abs(a.GetProperty("missUp").GetSingle()) < 0.3f);
+            if (on is null) { trace.Mark("never on the mark", game.WaitForFrames(0), who); continue; }
+            trace.Mark("fire", on.Value, who);
             int impacts = Impacts(on.Value);
             if (!Fire(game)) continue;
             // the marker shows for 0.3 s of real time: the picture is asked for at once, without waiting for rest
             var after = game.TryWaitForState(s => Find(s, "HitMarker") is not null || Impacts(s) > impacts, TimeSpan.FromSeconds(2));
+            trace.Mark("after", after ?? game.WaitForFrames(0), who);
             if (after is { } a && Find(a, "HitMarker") is { } marker)
             {
                 hit = true;
@@ -49,28 +68,15 @@ public sealed class ShotFeedbackTests(LargeScreen screen) : MissionDriver(screen
                 Assert.True(Math.Abs(at.X - lens.X) <= 2 && Math.Abs(at.Y - lens.Y) <= 2, $"the hit marker at {at}, the lens's middle at {lens}");
                 QuickShot(game, "shot-hit-marker");
             }
-            else if (after is { } m && !missed)
-            {
-                // the line went past the passer-by into the street: that is the miss's picture
-                missed = true;
-                Shot(game, "shot-miss-impact", (1024, 768));
-            }
         }
+        File.WriteAllText(Path.Combine(Paths.ArtifactsFolder, "shot-feedback-trace.txt"), trace.ToString());
         Assert.True(hit, $"no shot at a passer-by showed the hit marker:\n{trace}");
 
         // the rest into the street, clear of everyone; the last empties the clip
         while (Bullets(game.WaitForFrames(0)) > 0)
         {
-            var clear = TurnIntoTheStreet(game);
-            int impacts = Impacts(clear);
+            TurnIntoTheStreet(game);
             Assert.True(Fire(game), "a shot into the street was not fired");
-            if (!missed)
-            {
-                var marked = game.WaitForState(s => Impacts(s) > impacts, Reaction, "the mark of the miss");
-                Assert.Null(Find(marked, "HitMarker"));
-                missed = true;
-                Shot(game, "shot-miss-impact", (1024, 768));
-            }
         }
         var reloading = game.WaitForState(s => Find(s, "ReloadingLabel") is not null, Reaction, "the reloading label");
         Assert.True(Play(reloading)!.Value.GetProperty("reloading").GetBoolean());
@@ -89,7 +95,7 @@ public sealed class ShotFeedbackTests(LargeScreen screen) : MissionDriver(screen
         Aim(game, "target", tolerance: 1.5f, settle: 27);
         var plain = game.WaitForFrames(0);
         Assert.Equal(1f, Play(plain)!.Value.GetProperty("zoom").GetSingle());
-        Assert.NotNull(Find(plain, "Crosshair"));
+        Assert.True(HudShows(plain, "Crosshair"), "no crosshair in the plain view");
         Shot(game, "arrow-at-1x", (1280, 720));
 
         ZoomIn(game, 3);
@@ -145,6 +151,15 @@ public sealed class ShotFeedbackTests(LargeScreen screen) : MissionDriver(screen
     static int Bullets(JsonElement s) => Play(s)!.Value.GetProperty("bullets").GetInt32();
     static int Impacts(JsonElement s) => Play(s)!.Value.GetProperty("impacts").GetInt32();
 
+    /// <summary>The line of fire passes beside everyone, or so far above them that it has met the ground first.</summary>
+    static bool Clear(JsonElement s)
+    {
+        var play = Play(s)!.Value;
+        var people = play.GetProperty("passersBy").EnumerateArray().ToList();
+        if (play.TryGetProperty("target", out var t)) people.Add(t);
+        return people.All(q => MathF.Abs(q.GetProperty("yaw").GetSingle()) > 1.5f || q.GetProperty("pitch").GetSingle() < -2.5f);
+    }
+
     /// <summary>Presses Space until the clip shows one round fewer (a press inside the shot interval fires nothing).</summary>
     bool Fire(GameProcess game)
     {
@@ -157,20 +172,36 @@ public sealed class ShotFeedbackTests(LargeScreen screen) : MissionDriver(screen
         return false;
     }
 
-    /// <summary>Turns the view down until the line of fire passes well clear of everyone: it meets the street.</summary>
+    /// <summary>
+    /// Turns the line of fire onto the street beside a passer-by: a little to the side of it and below its feet,
+    /// so the mark lands where people walk; the line must pass well clear of everyone.
+    /// </summary>
     JsonElement TurnIntoTheStreet(GameProcess game)
     {
-        for (int i = 0; i < 8; i++)
+        string? beside = null;
+        var seen = new System.Text.StringBuilder();
+        for (int i = 0; i < 10; i++)
         {
             var now = game.WaitForFrames(0);
-            var people = Play(now)!.Value.GetProperty("passersBy").EnumerateArray().ToList();
-            if (Play(now)!.Value.TryGetProperty("target", out var t)) people.Add(t);
-            // beside the line, or so far above it that the line has met the ground before it
-            if (people.All(q => MathF.Abs(q.GetProperty("yaw").GetSingle()) > 1.5f || q.GetProperty("pitch").GetSingle() < -2.5f)) return now;
-            game.Drag(Display, now, (700, 300), (700, 300 + (int)MathF.Round(2f * PixelsPerDegree(now))));
+            var play = Play(now)!.Value;
+            var crowd = play.GetProperty("passersBy").EnumerateArray().ToList();
+            var people = crowd.ToList();
+            if (play.TryGetProperty("target", out var t)) people.Add(t);
+            // the same passer-by while it is there, another after five tries
+            if (i == 5 || !crowd.Any(q => "passerBy:" + q.GetProperty("id").GetInt64() == beside)) beside = Nearest(now, beside);
+            var p = crowd.First(q => "passerBy:" + q.GetProperty("id").GetInt64() == beside);
+            // the chest is 1.3 m up: a degree more below it than that is the ground in front of the feet
+            float below = MathF.Atan2(1.3f, p.GetProperty("distance").GetSingle()) * 180f / MathF.PI + 1f;
+            float yaw = p.GetProperty("yaw").GetSingle() - 3f, pitch = p.GetProperty("pitch").GetSingle() + below;
+            bool clear = Clear(now);
+            if (clear && MathF.Abs(yaw) < 1f && MathF.Abs(pitch) < 1f) return now;
+            seen.Append(FormattableString.Invariant($"{beside}: {yaw:0.00} {pitch:0.00} off, clear {clear}\n"));
+            float gain = 0.9f * PixelsPerDegree(now);
+            int dx = Math.Clamp((int)MathF.Round(yaw * gain), -300, 300), dy = Math.Clamp((int)MathF.Round(pitch * gain), -250, 250);
+            if (dx != 0 || dy != 0) game.Drag(Display, now, (512, 300), (512 + dx, 300 + dy));
             game.WaitForMoreFrames(18);
         }
-        throw new Xunit.Sdk.XunitException($"the line of fire found no clear street:\n{game.WaitForFrames(0).GetRawText()}");
+        throw new Xunit.Sdk.XunitException($"the line of fire found no clear street:\n{seen}{game.WaitForFrames(0).GetRawText()}");
     }
 
     /// <summary>A screenshot the moment F12 is seen, for a picture that lasts only a few frames.</summary>
@@ -181,6 +212,7 @@ public sealed class ShotFeedbackTests(LargeScreen screen) : MissionDriver(screen
         var shots = game.WaitForState(s => s.GetProperty("screenshots").GetArrayLength() > before, Reaction, $"screenshot '{name}'").GetProperty("screenshots");
         var target = Path.Combine(Paths.ArtifactsFolder, name + ".png");
         File.Copy(shots[shots.GetArrayLength() - 1].GetString()!, target, overwrite: true);
+        Assert.True(Png.Read(target).DistinctColours(stopAt: 300) >= 300, $"a blank frame in {target}");
         return target;
     }
 
