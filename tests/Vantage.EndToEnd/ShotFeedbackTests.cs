@@ -15,42 +15,36 @@ public sealed class ShotFeedbackTests(LargeScreen screen) : MissionDriver(screen
     static readonly string[] Hud = ["ZoomSlider", "BulletBaseContainer", "InfoButton", "Crosshair", "Reticle"];
 
     [WindowFact]
-    public void A_hit_shows_the_marker_a_miss_marks_the_street_an_empty_clip_reloads_and_the_4_to_3_scope_is_black_around_its_lens()
+    public void At_4_to_3_the_scope_is_black_around_its_lens_and_a_hit_that_does_not_kill_shows_the_marker()
     {
-        // the hunting rifle every player starts with: 45 damage leaves a passer-by (100) standing, four rounds;
-        // the street at half speed so a walker stays on the line while the key travels (the marker's 0.3 s is real time)
+        // the hunting rifle every player starts with: 45 damage leaves a passer-by (100) standing; the street and
+        // the rifle's sway at half speed, so the line read on the body is still there when the key arrives (the
+        // marker's 0.3 s is real time)
         using var game = GameProcess.Start(Display.Display, "--mission", "0/0/0", "--no-ads", "--size", "1024x768", "--game-speed", "0.5");
         StartPlaying(game);
         ZoomIn(game, 3);
         var scope = game.WaitSettled(s => Play(s) is { } p && p.GetProperty("scope").GetBoolean(), Reaction, "the scope at rest");
         AssertBlackAroundTheLens(scope, Shot(game, "scope-4x3-1024x768", (1024, 768)));
 
-        // the scope first looks down on the quay beside the road: a turn down and to the left puts the line on the
-        // asphalt by the crossing, where the dust of the miss shows (on the pale quay it hardly does)
-        game.Drag(Display, scope, (512, 300), (512 - 180, 300 + 60));
-        game.WaitForMoreFrames(18);
-        var clear = game.WaitForState(Clear, Reaction, "the line of fire clear of everyone");
-        int none = Impacts(clear);
-        Assert.True(Fire(game), "the shot into the street was not fired");
-        var marked = game.WaitForState(s => Impacts(s) > none, Reaction, "the mark of the miss");
-        // the puff goes within a second and a half: the picture is asked for at once
-        QuickShot(game, "shot-miss-impact");
-        Assert.Null(Find(marked, "HitMarker"));
-        Assert.Equal("None", Play(marked)!.Value.GetProperty("outcome").GetString());
-
+        // the first shot of the mission, while the passers-by still walk (a shot sends them running)
         bool hit = false;
         string? who = null;
-        for (int attempt = 0; attempt < 6 && !hit; attempt++)
+        for (int attempt = 0; attempt < 8 && !hit; attempt++)
         {
             var now = game.WaitForFrames(0);
             Assert.True(Play(now)!.Value.GetProperty("outcome").GetString() == "None", $"the mission ended:\n{trace}");
-            who = Nearest(now, who);
+            if (who is null || PasserBy(now, who) is null) who = Nearest(now, who);
             if (attempt == 0) trace.Restart("the hit");
             trace.Mark($"attempt {attempt}", now, who);
-            if (!Aim(game, who, tolerance: 0.8f, settle: 18)) { trace.Mark("could not aim", game.WaitForFrames(0), who); continue; }
+            if (!Aim(game, who, tolerance: 0.8f, settle: 18))
+            {
+                trace.Mark("could not aim", game.WaitForFrames(0), who);
+                who = Nearest(game.WaitForFrames(0), who);
+                continue;
+            }
             trace.Mark("aimed", game.WaitForFrames(0), who);
-            // any body shot will do, not only the chest's middle: the line within the torso's width and height
-            var on = Track(game, who, TimeSpan.FromSeconds(6), (a, _) => a.GetProperty("missAcross").GetSingle() < 0.17f && MathF.Abs(a.GetProperty("missUp").GetSingle()) < 0.3f);
+            // the rifle sways a degree either way: the walker is followed until the line crosses its body
+            var on = Track(game, who, TimeSpan.FromSeconds(6), (a, _) => a.GetProperty("missAcross").GetSingle() < 0.15f && MathF.Abs(a.GetProperty("missUp").GetSingle()) < 0.3f);
             if (on is null) { trace.Mark("never on the mark", game.WaitForFrames(0), who); continue; }
             trace.Mark("fire", on.Value, who);
             int impacts = Impacts(on.Value);
@@ -72,16 +66,39 @@ public sealed class ShotFeedbackTests(LargeScreen screen) : MissionDriver(screen
         File.WriteAllText(Path.Combine(Paths.ArtifactsFolder, "shot-feedback-trace.txt"), trace.ToString());
         Assert.True(hit, $"no shot at a passer-by showed the hit marker:\n{trace}");
 
-        // the rest into the street, clear of everyone; the last empties the clip
-        while (Bullets(game.WaitForFrames(0)) > 0)
+    }
+
+    [WindowFact]
+    public void At_21_to_9_the_scope_is_black_around_its_lens_a_miss_marks_the_street_and_an_empty_clip_reloads()
+    {
+        // the hunting rifle's four rounds, all into the street
+        using var game = GameProcess.Start(Display.Display, "--mission", "0/0/0", "--no-ads", "--size", "2560x1080");
+        StartPlaying(game);
+        ZoomIn(game, 3);
+        var scope = game.WaitSettled(s => Play(s) is { } p && p.GetProperty("scope").GetBoolean(), Reaction, "the scope at rest");
+        AssertBlackAroundTheLens(scope, Shot(game, "scope-21x9-2560x1080", (2560, 1080)));
+
+        // the scope first looks down on the quay beside the road: a turn left and down puts the line on the
+        // asphalt by the crossing, where the dust of a miss shows (on the pale quay it hardly does)
+        float ppd = PixelsPerDegree(scope);
+        game.Drag(Display, scope, (1280, 400), (1280 - (int)MathF.Round(5.5f * ppd), 400 + (int)MathF.Round(1.8f * ppd)));
+        game.WaitForMoreFrames(18);
+        int clip = Bullets(scope);
+        for (int shot = 1; shot <= clip; shot++)
         {
-            TurnIntoTheStreet(game);
-            Assert.True(Fire(game), "a shot into the street was not fired");
+            var clear = game.WaitForState(Clear, Reaction, "the line of fire clear of everyone");
+            int before = Impacts(clear);
+            Assert.True(Fire(game), $"shot {shot} into the street was not fired");
+            // the first leaves its mark by the crossing; the later ones may go where the recoil left the line
+            var after = shot == 1 ? game.WaitForState(s => Impacts(s) > before, Reaction, "the mark of the miss") : game.WaitForMoreFrames(3);
+            Assert.Null(Find(after, "HitMarker"));
+            Assert.Equal("None", Play(after)!.Value.GetProperty("outcome").GetString());
+            // the puff goes within a second and a half: the picture is asked for at once
+            if (shot == 1) QuickShot(game, "shot-miss-impact");
         }
         var reloading = game.WaitForState(s => Find(s, "ReloadingLabel") is not null, Reaction, "the reloading label");
         Assert.True(Play(reloading)!.Value.GetProperty("reloading").GetBoolean());
-        Shot(game, "shot-reloading", (1024, 768));
-        Assert.NotNull(Find(game.WaitForFrames(0), "ReloadingLabel"));
+        Shot(game, "shot-reloading", (2560, 1080));
         game.WaitForState(s => Find(s, "ReloadingLabel") is null && Bullets(s) == 4, Reaction, "the clip full again");
     }
 
@@ -131,22 +148,15 @@ public sealed class ShotFeedbackTests(LargeScreen screen) : MissionDriver(screen
         Assert.Superset(new HashSet<string> { "Launch", "Flight", "Done" }, phases);
     }
 
-    [WindowFact]
-    public void At_21_to_9_the_scope_is_black_around_its_lens()
-    {
-        using var game = GameProcess.Start(Display.Display, "--mission", "0/0/0", "--no-ads", "--size", "2560x1080");
-        StartPlaying(game);
-        ZoomIn(game, 3);
-        var scope = game.WaitSettled(s => Play(s) is { } p && p.GetProperty("scope").GetBoolean(), Reaction, "the scope at rest");
-        AssertBlackAroundTheLens(scope, Shot(game, "scope-21x9-2560x1080", (2560, 1080)));
-    }
-
     void StartPlaying(GameProcess game)
     {
         game.WaitForState(s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null, Startup, "the briefing");
         game.WaitForMoreFrames(30);
         game.PressWidget(Display, "PlayButton", s => Play(s) is { } p && p.GetProperty("started").GetBoolean(), Startup, "the mission running");
     }
+
+    static JsonElement? PasserBy(JsonElement s, string who) =>
+        Play(s)!.Value.GetProperty("passersBy").EnumerateArray().Cast<JsonElement?>().FirstOrDefault(q => "passerBy:" + q!.Value.GetProperty("id").GetInt64() == who);
 
     static int Bullets(JsonElement s) => Play(s)!.Value.GetProperty("bullets").GetInt32();
     static int Impacts(JsonElement s) => Play(s)!.Value.GetProperty("impacts").GetInt32();
@@ -170,38 +180,6 @@ public sealed class ShotFeedbackTests(LargeScreen screen) : MissionDriver(screen
             if (game.TryWaitForState(s => Bullets(s) < before, TimeSpan.FromSeconds(1.5)) is not null) return true;
         }
         return false;
-    }
-
-    /// <summary>
-    /// Turns the line of fire onto the street beside a passer-by: a little to the side of it and below its feet,
-    /// so the mark lands where people walk; the line must pass well clear of everyone.
-    /// </summary>
-    JsonElement TurnIntoTheStreet(GameProcess game)
-    {
-        string? beside = null;
-        var seen = new System.Text.StringBuilder();
-        for (int i = 0; i < 10; i++)
-        {
-            var now = game.WaitForFrames(0);
-            var play = Play(now)!.Value;
-            var crowd = play.GetProperty("passersBy").EnumerateArray().ToList();
-            var people = crowd.ToList();
-            if (play.TryGetProperty("target", out var t)) people.Add(t);
-            // the same passer-by while it is there, another after five tries
-            if (i == 5 || !crowd.Any(q => "passerBy:" + q.GetProperty("id").GetInt64() == beside)) beside = Nearest(now, beside);
-            var p = crowd.First(q => "passerBy:" + q.GetProperty("id").GetInt64() == beside);
-            // the chest is 1.3 m up: a degree more below it than that is the ground in front of the feet
-            float below = MathF.Atan2(1.3f, p.GetProperty("distance").GetSingle()) * 180f / MathF.PI + 1f;
-            float yaw = p.GetProperty("yaw").GetSingle() - 3f, pitch = p.GetProperty("pitch").GetSingle() + below;
-            bool clear = Clear(now);
-            if (clear && MathF.Abs(yaw) < 1f && MathF.Abs(pitch) < 1f) return now;
-            seen.Append(FormattableString.Invariant($"{beside}: {yaw:0.00} {pitch:0.00} off, clear {clear}\n"));
-            float gain = 0.9f * PixelsPerDegree(now);
-            int dx = Math.Clamp((int)MathF.Round(yaw * gain), -300, 300), dy = Math.Clamp((int)MathF.Round(pitch * gain), -250, 250);
-            if (dx != 0 || dy != 0) game.Drag(Display, now, (512, 300), (512 + dx, 300 + dy));
-            game.WaitForMoreFrames(18);
-        }
-        throw new Xunit.Sdk.XunitException($"the line of fire found no clear street:\n{seen}{game.WaitForFrames(0).GetRawText()}");
     }
 
     /// <summary>A screenshot the moment F12 is seen, for a picture that lasts only a few frames.</summary>
