@@ -7,7 +7,8 @@ namespace Vantage.EndToEnd;
 /// <summary>
 /// What each shot shows in the real window, fired with real keys in the first mission: a miss marks the
 /// street, a hit that does not kill shows the hit marker, an empty clip the reload, the kill is shown without
-/// the HUD, the scope is black around its lens at 4:3 and 21:9, and the target's arrow reads at 1x. The
+/// the HUD, the scope is black around its lens at 4:3 and 21:9, and the target's arrow reads at 1x. What a
+/// shot did is read from the state file (the hit marker widget, the count of marks misses left, the clip); the
 /// screen is large enough for a 2560x1080 window; the pictures are kept.
 /// </summary>
 public sealed class ShotFeedbackTests(LargeScreen screen) : MissionDriver(screen), IClassFixture<LargeScreen>
@@ -63,9 +64,8 @@ public sealed class ShotFeedbackTests(LargeScreen screen) : MissionDriver(screen
                 QuickShot(game, "shot-hit-marker");
             }
         }
-        File.WriteAllText(Path.Combine(Paths.ArtifactsFolder, "shot-feedback-trace.txt"), trace.ToString());
+        File.WriteAllText(Path.Combine(Paths.ArtifactsFolder, "shot-hit-trace.txt"), trace.ToString());
         Assert.True(hit, $"no shot at a passer-by showed the hit marker:\n{trace}");
-
     }
 
     [WindowFact]
