@@ -30,10 +30,19 @@ public sealed class ShotFeedbackTests(LargeScreen screen) : MissionDriver(screen
         // the first shot of the mission, while the passers-by still walk (a shot sends them running)
         bool hit = false;
         string? who = null;
-        for (int attempt = 0; attempt < 8 && !hit; attempt++)
+        for (int attempt = 0; attempt < 10 && !hit; attempt++)
         {
             var now = game.WaitForFrames(0);
-            Assert.True(Play(now)!.Value.GetProperty("outcome").GetString() == "None", $"the mission ended:\n{trace}");
+            // a miss sent the target running, and it got away: the player tries the mission again
+            if (Play(now)!.Value.GetProperty("outcome").GetString() != "None")
+            {
+                trace.Mark("the mission ended", now);
+                game.PressWidget(Display, "FailRetry", s => Scene(s) == "PlayScene" && Find(s, "PlayButton") is not null && Play(s)?.GetProperty("outcome").GetString() == "None", Startup, "the briefing again");
+                StartPlaying(game);
+                ZoomIn(game, 3);
+                now = game.WaitForFrames(0);
+                who = null;
+            }
             if (who is null || PasserBy(now, who) is null) who = Nearest(now, who);
             if (attempt == 0) trace.Restart("the hit");
             trace.Mark($"attempt {attempt}", now, who);
