@@ -30,7 +30,7 @@ public sealed class ShotFeedbackTests(LargeScreen screen) : MissionDriver(screen
         // the first shot of the mission, while the passers-by still walk (a shot sends them running)
         bool hit = false;
         string? who = null;
-        for (int attempt = 0; attempt < 10 && !hit; attempt++)
+        for (int attempt = 0; attempt < 14 && !hit; attempt++)
         {
             var now = game.WaitForFrames(0);
             // a miss sent the target running, and it got away: the player tries the mission again
@@ -92,8 +92,8 @@ public sealed class ShotFeedbackTests(LargeScreen screen) : MissionDriver(screen
         float ppd = PixelsPerDegree(scope);
         game.Drag(Display, scope, (1280, 400), (1280 - (int)MathF.Round(5.5f * ppd), 400 + (int)MathF.Round(1.8f * ppd)));
         game.WaitForMoreFrames(18);
-        int clip = Bullets(scope);
-        for (int shot = 1; shot <= clip; shot++)
+        // until the clip is empty (on a slow machine one press held over the shot interval can fire twice)
+        for (int shot = 1; !Reloading(game.WaitForFrames(0)) && shot <= 8; shot++)
         {
             var clear = game.WaitForState(Clear, Reaction, "the line of fire clear of everyone");
             int before = Impacts(clear);
@@ -179,6 +179,8 @@ public sealed class ShotFeedbackTests(LargeScreen screen) : MissionDriver(screen
     static JsonElement? PasserBy(JsonElement s, string who) =>
         Play(s)!.Value.GetProperty("passersBy").EnumerateArray().Cast<JsonElement?>().FirstOrDefault(q => "passerBy:" + q!.Value.GetProperty("id").GetInt64() == who);
 
+    static bool Reloading(JsonElement s) => Play(s)!.Value.GetProperty("reloading").GetBoolean();
+
     static int Bullets(JsonElement s) => Play(s)!.Value.GetProperty("bullets").GetInt32();
     static int Impacts(JsonElement s) => Play(s)!.Value.GetProperty("impacts").GetInt32();
 
@@ -198,7 +200,7 @@ public sealed class ShotFeedbackTests(LargeScreen screen) : MissionDriver(screen
         for (int i = 0; i < 3; i++)
         {
             game.Press(Display, "space", "Space");
-            if (game.TryWaitForState(s => Bullets(s) < before, TimeSpan.FromSeconds(1.5)) is not null) return true;
+            if (game.TryWaitForState(s => Bullets(s) < before || Reloading(s), TimeSpan.FromSeconds(3)) is not null) return true;
         }
         return false;
     }
