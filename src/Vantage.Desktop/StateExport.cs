@@ -96,9 +96,12 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
         var barrel = rifle.Transform;
         Citizen? target = null;
         float targetDistance = float.MaxValue;
+        int impacts = 0;
         json.WriteStartArray("passersBy");
         foreach (var o in runtime.Objects)
         {
+            // the marks misses leave, so a test knows a shot struck the street and its picture shows one
+            if (o.ActiveInHierarchy && o.Name == PlayerShooting.ImpactResource && o.Transform.Parent == null) impacts++;
             if (!o.ActiveInHierarchy || o.GetComponent<Citizen>() is not { IsDead: false } person) continue;
             var to = Chest(person) - barrel.Position;
             if (o.CompareTag(Tags.Target) && to.Length() < targetDistance) (target, targetDistance) = (person, to.Length());
@@ -113,6 +116,7 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
             }
         }
         json.WriteEndArray();
+        json.WriteNumber("impacts", impacts);
         if (target != null)
         {
             json.WriteStartObject("target");

@@ -140,7 +140,7 @@ public abstract class MissionDriver(VirtualDisplay display)
     protected const string GaussRifleStore = """{"Version":"1", "Int":{}, "Float":{}, "String":{"SelectedWeaponName":"Gauss Rifle", "UserUpgrades":"{\"Weapons\":[ {\"Name\":\"Gauss Rifle\", \"Purchased\":\"true\", \"Tier\":\"4\", \"Class\":\"5\"} ]}"}}""";
 
     /// <summary>The swaying line of fire crosses the body: within its width, between the hips and the head.</summary>
-    static bool OnMark(JsonElement a) =>
+    protected static bool OnMark(JsonElement a) =>
         a.GetProperty("missAcross").GetSingle() < 0.12f && MathF.Abs(a.GetProperty("missUp").GetSingle()) < 0.3f;
 
     /// <summary>
@@ -158,7 +158,7 @@ public abstract class MissionDriver(VirtualDisplay display)
     const float TooNear = 35f, FarEnough = 50f;
 
     /// <summary>How many pixels of drag turn the view by a degree: the window's height over the view's field.</summary>
-    static float PixelsPerDegree(JsonElement s) =>
+    protected static float PixelsPerDegree(JsonElement s) =>
         s.GetProperty("window").GetProperty("height").GetSingle() / MathF.Max(0.5f, Play(s)!.Value.GetProperty("fov").GetSingle());
 
     /// <summary>Steps the zoom slider up with the wheel, each step seen by the game before the next, into the scope view.</summary>
@@ -258,7 +258,7 @@ public abstract class MissionDriver(VirtualDisplay display)
     /// <summary>
     /// Well inside the body, and barely moving since a frame or two before (so on the mark in both frames).
     /// </summary>
-    static bool Steady(JsonElement now, JsonElement? before) =>
+    protected static bool Steady(JsonElement now, JsonElement? before) =>
         before is { } b
         && now.GetProperty("missAcross").GetSingle() < 0.08f && MathF.Abs(now.GetProperty("missUp").GetSingle()) < 0.2f
         && MathF.Abs(now.GetProperty("missAcross").GetSingle() - b.GetProperty("missAcross").GetSingle()) < 0.03f
@@ -269,7 +269,7 @@ public abstract class MissionDriver(VirtualDisplay display)
     /// state in which <paramref name="ready"/> holds for it (given its previous frame's aim too); null when it
     /// is gone or the time runs out.
     /// </summary>
-    JsonElement? Track(GameProcess game, string who, TimeSpan time, Func<JsonElement, JsonElement?, bool> ready)
+    protected JsonElement? Track(GameProcess game, string who, TimeSpan time, Func<JsonElement, JsonElement?, bool> ready)
     {
         var until = DateTime.UtcNow + time;
         JsonElement? before = null;
