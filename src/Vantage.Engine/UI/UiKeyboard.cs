@@ -37,6 +37,7 @@ public sealed partial class UiSystem
         if (tab)
         {
             if (layerControls.Count == 0) return;
+            Consume(Key.Tab);
             int at = focus == null ? -1 : layerControls.IndexOf(focus);
             int step = input.GetKey(Key.LeftShift) ? -1 : 1;
             keyboardFocus = layerControls[((at < 0 ? (step > 0 ? -1 : 0) : at) + step + layerControls.Count) % layerControls.Count];
@@ -46,12 +47,13 @@ public sealed partial class UiSystem
         {
             // the arrows only move a focus that Tab started: elsewhere they belong to the game (turning the view)
             if (focus == null) return;
+            Consume(dx > 0 ? Key.Right : dx < 0 ? Key.Left : dy > 0 ? Key.Down : Key.Up);
             if (focus is Slider slider && dx != 0 && dy == 0) { slider.Step(dx); return; }
             keyboardFocus = Nearest(focus, new Vector2(dx, dy), layerControls) ?? focus;
             return;
         }
-        if (focus != null) { focus.Submit(); return; }
-        if (enter && DefaultButton(layerControls) is { } b) b.Click();
+        if (focus != null) { Consume(enter ? Key.Enter : Key.Space); focus.Submit(); return; }
+        if (enter && DefaultButton(layerControls) is { } b) { Consume(Key.Enter); b.Click(); }
     }
 
     void PointerTookOver() => keyboardFocus = null;

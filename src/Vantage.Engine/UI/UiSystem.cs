@@ -234,7 +234,8 @@ public sealed partial class UiSystem
         }
 
         bool escape = input.GetKeyDown(Key.Escape);
-        if (Focused is InputField field) { field.TakeKeyboard(input); escape = false; }
+        if (TickCapture(input)) escape = false;
+        else if (Focused is InputField field) { field.TakeKeyboard(input); escape = false; }
         else TickKeyboard(input, items);
         UpdateHover(items, input.PointerPosition);
         if (escape) Escape();
@@ -289,6 +290,7 @@ public sealed partial class UiSystem
     void Began(int finger, Vector2 at, List<UiDrawItem> items)
     {
         var target = TargetAt(items, at);
+        if (capture != null && runtime.Time.FrameCount > captureFrame) CancelCapture();
         PointerTookOver();
         if (focused != null && (target == null || focused.Owner != target)) Focus(null);
         if (target == null)
