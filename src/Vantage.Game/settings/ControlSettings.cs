@@ -97,7 +97,7 @@ public static class ControlSettings
         return keys;
     }
 
-    /// <summary>"Fire=Space,Pause=P": actions left out, unknown or taken twice keep their default.</summary>
+    /// <summary>"Fire=Space,Pause=P" ("None": unbound): actions left out or unknown keep their default; a key taken twice, see below.</summary>
     static Key[] Parse(string text)
     {
         var keys = (Key[])Defaults.Clone();
@@ -106,12 +106,12 @@ public static class ControlSettings
         {
             int eq = part.IndexOf('=');
             if (eq < 0 || !Enum.TryParse<ControlAction>(part[..eq], out var a) || !Enum.IsDefined(a)) continue;
-            if (!Enum.TryParse<Key>(part[(eq + 1)..], out var k) || !Enum.IsDefined(k) || k == Key.None) continue;
+            if (!Enum.TryParse<Key>(part[(eq + 1)..], out var k) || !Enum.IsDefined(k)) continue;
             keys[(int)a] = k;
         }
         // a key bound twice (a hand-edited save) keeps only its first action; the later one goes back to its default if that is free
         for (int i = 0; i < keys.Length; i++)
-            for (int j = 0; j < i; j++)
+            for (int j = 0; j < i && keys[i] != Key.None; j++)
                 if (keys[j] == keys[i]) { keys[i] = Array.IndexOf(keys, Defaults[i]) < 0 ? Defaults[i] : Key.None; break; }
         return keys;
     }
