@@ -96,6 +96,7 @@ public static partial class PlayScene
         desk.FireControl = held;
 
         ScopeMarks(play.ZoomImage!);
+        BreathBar(play.ZoomImage!, player.GetComponentInChildren<WeaponStability>());
         play.Reticle = play.ZoomImage!.Find("Lens/" + ReticleName);
         play.ReloadingLabel = ReloadingLabel(hud);
         ControlsStrip(play.InfoPanel!);
@@ -193,6 +194,25 @@ public static partial class PlayScene
             Mark(reticle, $"MilX{i}", new Vector2(i * mil, 0), new Vector2(3, len), ink);
             if (i < 0) Mark(reticle, $"MilY{i}", new Vector2(0, i * mil), new Vector2(len, 3), ink);
         }
+    }
+
+    public const string BreathBarName = "BreathBar";
+
+    /// <summary>The steadying breath's bar, thin, below and right of the reticle's centre.</summary>
+    static void BreathBar(SceneObject zoomImage, WeaponStability? sway)
+    {
+        var lens = zoomImage.Find("Lens")!;
+        var back = UiBuilder.Image(lens, BreathBarName, Color4.Black.WithAlpha(0.55f), UiSprite.RoundedRectangle(4));
+        back.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(190, 70), new Vector2(180, 10), new Vector2(0, 0.5f));
+        back.BlocksPointer = false;
+        var fill = UiBuilder.Image(back.Owner, "Fill", Color4.White.WithAlpha(0.85f), UiSprite.RoundedRectangle(4));
+        fill.Rect.Stretch(2, 2, 2, 2);
+        fill.BlocksPointer = false;
+        var bar = back.Owner.AddComponent<BreathBar>();
+        bar.Sway = sway;
+        bar.Fill = fill;
+        bar.Normal = Color4.White.WithAlpha(0.85f);
+        bar.Shaking = T.Danger;
     }
 
     static void Mark(SceneObject lens, string name, Vector2 at, Vector2 size, Color4 ink)
