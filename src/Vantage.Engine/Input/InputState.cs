@@ -47,6 +47,10 @@ public sealed class InputState
     public float Wheel { get; private set; }
     public string TypedText { get; private set; } = "";
     public IReadOnlyList<Touch> Touches => touches;
+    /// <summary>The first gamepad: the host fills it from the window's gamepad input, a test scripts it.</summary>
+    public GamepadState Pad { get; } = new();
+    /// <summary>The last input that moved anything came from the gamepad (not the keyboard or mouse).</summary>
+    public bool LastInputFromPad { get; private set; }
     public int TouchCount => touches.Count;
     public Touch GetTouch(int index) => touches[index];
 
@@ -156,6 +160,9 @@ public sealed class InputState
         Wheel = nextWheel; nextWheel = 0;
         typed.Clear(); typed.Append(nextTyped); nextTyped.Clear();
         TypedText = typed.ToString();
+        Pad.BeginFrame();
+        if (Pad.Used) LastInputFromPad = true;
+        else if (pressed.Count > 0 || buttonsDown[0] || buttonsDown[1] || PointerDelta != Vector2.Zero || !Pad.Connected) LastInputFromPad = false;
         smoothH = Smooth(smoothH, RawHorizontal(), unscaledDelta);
         smoothV = Smooth(smoothV, RawVertical(), unscaledDelta);
         BuildTouches();

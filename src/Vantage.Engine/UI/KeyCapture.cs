@@ -46,6 +46,7 @@ public sealed partial class UiSystem
     {
         if (capture == null) return false;
         if (runtime.Time.FrameCount <= captureFrame) return true;
+        if (input.Pad.GetDown(PadButton.B)) { CancelCapture(); return true; }
         foreach (var k in AllKeys)
         {
             if (k == Key.None || !input.GetKeyDown(k)) continue;

@@ -29,10 +29,22 @@ public sealed partial class UiSystem
         bool tab = input.GetKeyDown(Key.Tab), enter = input.GetKeyDown(Key.Enter), space = input.GetKeyDown(Key.Space);
         int dx = (input.GetKeyDown(Key.Right) ? 1 : 0) - (input.GetKeyDown(Key.Left) ? 1 : 0);
         int dy = (input.GetKeyDown(Key.Down) ? 1 : 0) - (input.GetKeyDown(Key.Up) ? 1 : 0);
+        // a gamepad's D-pad and A work the same focus; the D-pad may start it, as a pad has no Tab
+        var pad = input.Pad;
+        int pdx = (pad.GetDown(PadButton.DpadRight) ? 1 : 0) - (pad.GetDown(PadButton.DpadLeft) ? 1 : 0);
+        int pdy = (pad.GetDown(PadButton.DpadDown) ? 1 : 0) - (pad.GetDown(PadButton.DpadUp) ? 1 : 0);
+        bool padA = pad.GetDown(PadButton.A);
+        if (pdx != 0 || pdy != 0) { dx = pdx; dy = pdy; }
+        enter |= padA;
         if (!tab && !enter && !space && dx == 0 && dy == 0) return;
 
         TopLayer(items, layerControls);
         var focus = Candidate() is { } f && layerControls.Contains(f) ? f : null;
+        if ((pdx != 0 || pdy != 0) && focus == null)
+        {
+            if (layerControls.Count > 0) keyboardFocus = layerControls[0];
+            return;
+        }
 
         if (tab)
         {

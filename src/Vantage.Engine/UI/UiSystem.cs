@@ -233,7 +233,8 @@ public sealed partial class UiSystem
             }
         }
 
-        bool escape = input.GetKeyDown(Key.Escape);
+        // B (Circle) on a gamepad is Escape
+        bool escape = input.GetKeyDown(Key.Escape) || input.Pad.GetDown(PadButton.B);
         if (TickCapture(input)) escape = false;
         else if (Focused is InputField field) { field.TakeKeyboard(input); escape = false; }
         else TickKeyboard(input, items);

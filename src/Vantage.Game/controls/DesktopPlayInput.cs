@@ -9,7 +9,8 @@ namespace Vantage.Game;
 /// the last zoom chosen and its release returns to the plain view, the fire key presses the fire control (and
 /// holds it, for held fire); during a kill a click, the fire key or Escape skips to its end. The keys are the
 /// player's bindings (<see cref="ControlSettings"/>). Dragging and turning need no mapping: the mouse is a
-/// finger and the turning keys are the look's own axes.
+/// finger and the turning keys are the look's own axes. A gamepad's triggers and bumpers come through the same
+/// questions (<see cref="ControlSettings.Held"/>), and a gamepad pulled out in play pauses the mission.
 /// </summary>
 public class DesktopPlayInput : Behaviour
 {
@@ -31,6 +32,8 @@ public class DesktopPlayInput : Behaviour
     protected override void OnUpdate()
     {
         var input = Owner.Runtime.Input;
+        // a gamepad pulled out mid-mission must not leave the player helpless: the mission pauses
+        if (input.Pad.JustDisconnected && PlayScreen is { IsGameStarted: true, KillShowing: false }) PlayScreen.PauseMenu();
         if (PlayScreen is { KillShowing: true })
         {
             Release();

@@ -31,6 +31,22 @@ public class PlayerLook : Behaviour
     public float DragSensitivity = 1f;
     /// <summary>Degrees a second the keys turn the plain view.</summary>
     public const float KeyTurnSpeed = 200f;
+    /// <summary>Degrees a second a gamepad's left stick turns the plain view when pushed all the way.</summary>
+    public const float StickTurnSpeed = 150f;
+    /// <summary>A stick pushed less than this far (of its reach) turns nothing: a worn stick never rests at zero.</summary>
+    public const float StickDeadZone = 0.18f;
+
+    /// <summary>
+    /// How far a stick's push turns, 0 … 1 along its direction: nothing inside the dead zone, then the square of the
+    /// push beyond it, so small pushes aim finely and a full push turns fast.
+    /// </summary>
+    public static Vector2 StickResponse(Vector2 stick)
+    {
+        float m = stick.Length();
+        if (m <= StickDeadZone) return Vector2.Zero;
+        float beyond = MathF.Min(1f, (m - StickDeadZone) / (1f - StickDeadZone));
+        return stick / m * beyond * beyond;
+    }
 
     protected override void OnStart()
     {
@@ -58,6 +74,16 @@ public class PlayerLook : Behaviour
             float k = KeyTurnSpeed * sens * fov / PlayScreenController.PlainFieldOfView;
             PlayerYTargetAngle += k * h * dt;
             PlayerXTargetAngle -= flip * k * v * dt;
+        }
+
+        var pad = input.Pad;
+        if (pad.Connected)
+        {
+            // pads report y growing downwards: pushed up looks up
+            var turn = StickResponse(new Vector2(pad.Axis(PadAxis.LeftX), pad.Axis(PadAxis.LeftY)));
+            float k = StickTurnSpeed * sens * fov / PlayScreenController.PlainFieldOfView;
+            PlayerYTargetAngle += k * turn.X * dt;
+            PlayerXTargetAngle += flip * k * turn.Y * dt;
         }
 
         if (input.TouchCount > 0)

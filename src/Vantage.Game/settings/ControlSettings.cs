@@ -175,6 +175,27 @@ public static class ControlSettings
             keys[(int)ControlAction.TurnUp], keys[(int)ControlAction.TurnDown], Second(0), Second(1), Second(2), Second(3));
     }
 
-    public static bool Held(ControlAction a) => Runtime.Current is { } r && r.Input.GetKey(KeyFor(a));
-    public static bool Pressed(ControlAction a) => Runtime.Current is { } r && r.Input.GetKeyDown(KeyFor(a));
+    /// <summary>
+    /// The gamepad's fixed button for an action: right trigger fires, left trigger holds the zoom, the bumpers step
+    /// it, Start pauses, the left stick's press holds the breath. The left stick turns (see <see cref="PlayerLook"/>).
+    /// </summary>
+    public static PadButton? PadFor(ControlAction a) => a switch
+    {
+        ControlAction.Fire => PadButton.RightTrigger,
+        ControlAction.HoldZoom => PadButton.LeftTrigger,
+        ControlAction.ZoomIn => PadButton.RightBumper,
+        ControlAction.ZoomOut => PadButton.LeftBumper,
+        ControlAction.Pause => PadButton.Start,
+        ControlAction.SteadyBreath => PadButton.LeftStick,
+        _ => null,
+    };
+
+    /// <summary>The action's key or its gamepad button is held: the one question game code asks.</summary>
+    public static bool Held(ControlAction a) =>
+        Runtime.Current is { } r && (r.Input.GetKey(KeyFor(a)) || (PadFor(a) is { } b && r.Input.Pad.Get(b)));
+
+    public static bool Pressed(ControlAction a) =>
+        Runtime.Current is { } r && (r.Input.GetKeyDown(KeyFor(a)) || PadPressed(a));
+
+    public static bool PadPressed(ControlAction a) => Runtime.Current is { } r && PadFor(a) is { } b && r.Input.Pad.GetDown(b);
 }

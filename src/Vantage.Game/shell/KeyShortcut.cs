@@ -19,10 +19,13 @@ public sealed class KeyShortcut : Behaviour, IEscapeHandler
 
     protected override void OnUpdate()
     {
+        if (Action == null) return;
         var key = Bound is { } b ? ControlSettings.KeyFor(b) : Key;
-        if (key == Key.Escape || key == Key.None || Action == null || !Owner.Runtime.Input.GetKeyDown(key)) return;
+        bool keyDown = key != Key.Escape && key != Key.None && Owner.Runtime.Input.GetKeyDown(key);
+        bool padDown = Bound is { } bound && ControlSettings.PadPressed(bound);
+        if (!keyDown && !padDown) return;
         var ui = UiSystem.For(Owner.Runtime);
-        if (ui.KeyTaken(key) || (OnlyOnTop && !ui.IsOnTopLayer(Owner))) return;
+        if ((keyDown && ui.KeyTaken(key)) || ui.IsCapturingKey || (OnlyOnTop && !ui.IsOnTopLayer(Owner))) return;
         Action();
     }
 
