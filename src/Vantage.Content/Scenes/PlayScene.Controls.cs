@@ -113,7 +113,7 @@ public static partial class PlayScene
         return label.Owner;
     }
 
-    /// <summary>The mouse and keyboard controls, in the active language, under the briefing and pause panel.</summary>
+    /// <summary>The mouse and keyboard controls (the gamepad's after gamepad input), in the active language, under the briefing and pause panel.</summary>
     static void ControlsStrip(SceneObject panel)
     {
         var strip = UiBuilder.Image(panel, "ControlsStrip", T.Panel.WithAlpha(0.92f), UiSprite.RoundedRectangle(T.Corner));
@@ -124,7 +124,8 @@ public static partial class PlayScene
         var caption = MenuKit.Word(strip.Owner, "ControlsCaption", "PlayControlsCaption", 24, T.Accent);
         caption.Rect.Place(new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(190, 40), new Vector2(0, 0.5f));
         caption.ShrinkToFit = true;
-        var text = MenuKit.Word(strip.Owner, "ControlsText", "PlayControls", 24, T.Text);
+        var text = MenuKit.Text(strip.Owner, "ControlsText", "", 24, T.Text);
+        text.Owner.AddComponent<ControlsHint>().Label = text;
         text.Rect.Place(new Vector2(0, 0.5f), new Vector2(230, 0), new Vector2(950, 84), new Vector2(0, 0.5f));
         text.ShrinkToFit = true;
         text.MinFontSize = 20;

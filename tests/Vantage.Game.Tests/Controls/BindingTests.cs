@@ -149,4 +149,24 @@ public class BindingTests
         Assert.Equal(0f, w.Shell.Get<Slider>("InvertSlider").Value);
         Assert.False(w.Host.Store.HasKey(ControlSettings.BindingsKey));
     }
+
+    [Fact]
+    public void The_briefings_controls_line_names_the_players_keys_and_the_gamepads_after_gamepad_input()
+    {
+        using var w = new MissionWorld();
+        Assert.Contains($"{w.Word("KeySpace")}:", w.Text("ControlsText"));
+        Assert.Contains("←→↑↓/WASD", w.Text("ControlsText"));
+        w.Do(() => ControlSettings.Bind(ControlAction.Fire, Key.F));
+        w.Do(() => ControlSettings.Bind(ControlAction.TurnLeft, Key.A));
+        Assert.Contains("F:", w.Text("ControlsText"));
+        Assert.DoesNotContain("WASD", w.Text("ControlsText"));
+
+        w.Host.Input.Pad.SetConnected(true);
+        w.Host.Input.Pad.SetButton(PadButton.A, true);
+        w.Host.Step(2);
+        Assert.Equal(w.Word(ControlsHint.PadWord), w.Text("ControlsText"));
+        w.Host.Input.Pad.SetButton(PadButton.A, false);
+        w.Host.PressKey(Key.K);
+        Assert.Contains("F:", w.Text("ControlsText"));
+    }
 }
