@@ -52,6 +52,18 @@ public sealed class ControlsPageTests(VirtualDisplay display) : IClassFixture<Vi
         Assert.Equal(bullets, Play(game.WaitForMoreFrames(10))!.Value.GetProperty("bullets").GetInt32());
         game.Press(display, "f");
         game.WaitForState(s => Play(s)?.GetProperty("bullets").GetInt32() == bullets - 1, Reaction, "a shot on F");
+
+        // the zoom-in key twice into the scope, and a held breath: its bar by the reticle
+        game.Press(display, "e");
+        game.Press(display, "e");
+        game.WaitForState(s => Play(s) is { } p && p.GetProperty("zoom").GetSingle() == 3f && p.GetProperty("scope").GetBoolean(), Reaction, "the scope at 3x");
+        display.XDoTool("keydown Shift_L");
+        try
+        {
+            game.WaitForState(s => Play(s) is { } p && p.GetProperty("breath").GetString() == "Holding" && p.GetProperty("breathLevel").GetSingle() < 0.8f, Reaction, "the breath held");
+            Shot(game, "controls-breath-held");
+        }
+        finally { display.XDoTool("keyup Shift_L"); }
         Assert.Equal(0, game.Stop(Reaction));
 
         using var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataFolder, "store.json")));

@@ -203,16 +203,17 @@ public static partial class PlayScene
     static void BreathBar(SceneObject zoomImage, WeaponStability? sway)
     {
         var lens = zoomImage.Find("Lens")!;
-        var back = UiBuilder.Image(lens, BreathBarName, Color4.Black.WithAlpha(0.55f), UiSprite.RoundedRectangle(4));
-        back.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(190, 70), new Vector2(180, 10), new Vector2(0, 0.5f));
+        var back = UiBuilder.Image(lens, BreathBarName, Color4.Black.WithAlpha(0.6f));
+        back.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(190, 70), new Vector2(200, 14), new Vector2(0, 0.5f));
         back.BlocksPointer = false;
-        var fill = UiBuilder.Image(back.Owner, "Fill", Color4.White.WithAlpha(0.85f), UiSprite.RoundedRectangle(4));
-        fill.Rect.Stretch(2, 2, 2, 2);
+        // plain rectangles: a rounded corner wider than so thin a bar would leave nothing to draw
+        var fill = UiBuilder.Image(back.Owner, "Fill", Color4.White.WithAlpha(0.9f));
+        fill.Rect.Stretch(3, 3, 3, 3);
         fill.BlocksPointer = false;
         var bar = back.Owner.AddComponent<BreathBar>();
         bar.Sway = sway;
         bar.Fill = fill;
-        bar.Normal = Color4.White.WithAlpha(0.85f);
+        bar.Normal = Color4.White.WithAlpha(0.9f);
         bar.Shaking = T.Danger;
     }
 
