@@ -43,6 +43,38 @@ public sealed class GamepadState
         Array.Clear(nextAxes);
     }
 
+    /// <summary>
+    /// What the host wrote for the next frame as a short text a run recording keeps: "" with no pad, else the held
+    /// buttons' bits and the six axes ("c:5:0:0.25:0:0:0:1").
+    /// </summary>
+    public string Capture()
+    {
+        if (!nextConnected) return "";
+        int bits = 0;
+        for (int i = 0; i < ButtonCount; i++) if (next[i]) bits |= 1 << i;
+        var sb = new System.Text.StringBuilder("c:").Append(bits.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var a in nextAxes) sb.Append(':').Append(a.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+        return sb.ToString();
+    }
+
+    /// <summary>Replaces what the host wrote with a captured text; a text that is not one throws a <see cref="FormatException"/>.</summary>
+    public void Apply(string captured)
+    {
+        Release();
+        if (captured.Length == 0) { nextConnected = false; return; }
+        var parts = captured.Split(':');
+        if (parts.Length != 2 + AxisCount || parts[0] != "c" || !int.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out int bits))
+            throw new FormatException($"\"{captured}\" is not a gamepad state");
+        nextConnected = true;
+        for (int i = 0; i < ButtonCount; i++) next[i] = (bits & (1 << i)) != 0;
+        for (int i = 0; i < AxisCount; i++)
+        {
+            if (!float.TryParse(parts[2 + i], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v))
+                throw new FormatException($"\"{captured}\" is not a gamepad state");
+            SetAxis((PadAxis)i, v);
+        }
+    }
+
     // ---- read by game code ----
     public bool Get(PadButton b) => held[(int)b];
     public bool GetDown(PadButton b) => down[(int)b];

@@ -118,7 +118,7 @@ public sealed class InputState
         var fingers = new List<InputFrame.Finger>();
         foreach (var (id, (pos, down)) in injected) fingers.Add(new InputFrame.Finger(id, pos, down, cancelled.Contains(id)));
         int buttonBits = (nextButtons[0] ? 1 : 0) | (nextButtons[1] ? 2 : 0) | (nextButtons[2] ? 4 : 0);
-        return new InputFrame(delta, ScreenSize, held, nextPointer, buttonBits, nextWheel, nextTyped.ToString(), fingers);
+        return new InputFrame(delta, ScreenSize, held, nextPointer, buttonBits, nextWheel, nextTyped.ToString(), fingers, Pad.Capture());
     }
 
     /// <summary>Replaces whatever the host wrote for the next frame with a recorded frame's input.</summary>
@@ -131,6 +131,7 @@ public sealed class InputState
         for (int b = 0; b < 3; b++) nextButtons[b] = (frame.Buttons & (1 << b)) != 0;
         nextWheel = frame.Wheel;
         nextTyped.Clear().Append(frame.Typed);
+        Pad.Apply(frame.Pad);
         injected.Clear();
         cancelled.Clear();
         foreach (var f in frame.Fingers)
