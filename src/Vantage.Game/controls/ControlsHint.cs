@@ -56,7 +56,8 @@ public sealed class ControlsHint : Behaviour
         return sb.ToString();
     }
 
-    // arrows as arrows, so the four keys stay short; WASD too while no binding took those letters
+    // arrows as arrows (the language's short names, so the font has them), so the four keys stay short; WASD too
+    // while no binding took those letters
     static string TurnKeys()
     {
         var sb = new StringBuilder();
@@ -65,7 +66,9 @@ public sealed class ControlsHint : Behaviour
         foreach (var a in turns)
         {
             var k = ControlSettings.KeyFor(a);
-            string s = k switch { Key.Left => "←", Key.Right => "→", Key.Up => "↑", Key.Down => "↓", _ => ControlsPopupController.KeyName(k) };
+            string s = k is Key.Left or Key.Right or Key.Up or Key.Down
+                ? LanguageManager.Instance?.GetWord("KeyShort" + k) ?? k.ToString()
+                : ControlsPopupController.KeyName(k);
             if (s.Length > 1) allArrows = false;
             if (sb.Length > 0 && !allArrows) sb.Append('/');
             sb.Append(s);
