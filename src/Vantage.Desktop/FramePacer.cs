@@ -9,13 +9,14 @@ namespace Vantage.Desktop;
 /// </summary>
 sealed class FramePacer
 {
-    long last = Stopwatch.GetTimestamp(), next;
+    long last, next;
 
-    /// <summary>Seconds since the previous call: the real length of the frame before this one.</summary>
+    /// <summary>Seconds since the previous call: the real length of the frame before this one (a 60th at first).</summary>
     public float SinceLastFrame()
     {
         long now = Stopwatch.GetTimestamp();
-        float dt = (float)((now - last) / (double)Stopwatch.Frequency);
+        // the first frame comes after the window, font and scene were made: none of that is game time
+        float dt = last == 0 ? 1f / 60f : (float)((now - last) / (double)Stopwatch.Frequency);
         last = now;
         return dt;
     }

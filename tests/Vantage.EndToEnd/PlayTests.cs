@@ -16,8 +16,9 @@ public sealed class FirstShotTests(VirtualDisplay screen) : MissionDriver(screen
     public void From_the_menu_the_first_target_is_aimed_at_zoomed_on_and_shot_down_and_the_mission_pays()
     {
         // the steadiest rifle of the catalogue (stability 60: a third of the base sway), so a shot sent on the
-        // state file's word lands however slowly the machine draws
-        using var game = GameProcess.StartWithStore(Display.Display, GaussRifleStore, "--no-ads");
+        // state file's word lands however slowly the machine draws; the clock at half speed, so a machine too
+        // busy to draw more than a few frames a second still gives the aim some frames in each of the target's stops
+        using var game = GameProcess.StartWithStore(Display.Display, GaussRifleStore, "--no-ads", "--game-speed", "0.5");
         var state = game.WaitForState(s => Scene(s) == "MainMenu" && Find(s, "PlayButton") is not null, Startup, "the main menu");
         game.WaitForFrames(state.GetProperty("frame").GetInt64() + 40);
         game.PressWidget(Display, "PlayButton", s => Scene(s) == "WeaponScreen" && Find(s, "MissionsButton") is not null, Startup, "the arsenal");
@@ -286,12 +287,16 @@ public abstract class MissionDriver(VirtualDisplay display)
             if (ready(a, before)) return now;
             before = a;
             float yaw = a.GetProperty("yaw").GetSingle(), pitch = a.GetProperty("pitch").GetSingle();
-            if (MathF.Abs(yaw) > 0.15f || MathF.Abs(pitch) > 0.15f)
+            // off by more than a steady shot allows (a few centimetres across far down the street, where a
+            // tenth of a degree is more than that), or than a small turn
+            bool across = MathF.Abs(yaw) > 0.15f || a.GetProperty("missAcross").GetSingle() > 0.06f;
+            bool up = MathF.Abs(pitch) > 0.15f || MathF.Abs(a.GetProperty("missUp").GetSingle()) > 0.15f;
+            if (across || up)
             {
                 float gain = 0.6f * PixelsPerDegree(now);
-                int dx = Math.Clamp((int)MathF.Round(yaw * gain), -40, 40), dy = Math.Clamp((int)MathF.Round(pitch * gain), -40, 40);
-                if (dx == 0 && MathF.Abs(yaw) > 0.15f) dx = MathF.Sign(yaw);
-                if (dy == 0 && MathF.Abs(pitch) > 0.15f) dy = MathF.Sign(pitch);
+                int dx = across ? Math.Clamp((int)MathF.Round(yaw * gain), -40, 40) : 0, dy = up ? Math.Clamp((int)MathF.Round(pitch * gain), -40, 40) : 0;
+                if (dx == 0 && across) dx = MathF.Sign(yaw);
+                if (dy == 0 && up) dy = MathF.Sign(pitch);
                 game.Drag(display, now, (900, 300), (900 + dx, 300 + dy));
                 before = null;
             }

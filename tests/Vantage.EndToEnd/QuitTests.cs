@@ -59,7 +59,9 @@ public sealed class QuitTests(VirtualDisplay display) : IClassFixture<VirtualDis
         var line = Assert.Single(crashed.Errors.Split('\n'), l => l.StartsWith("Vantage stopped", StringComparison.Ordinal));
         Assert.Contains(report, line);
         var text = File.ReadAllText(report);
-        foreach (var part in new[] { "Thrown on purpose in frame 30", "time: ", "version: ", "scene: Splash", "--throw-in-frame 30",
+        // thirty frames are half a second on a quiet machine and several on a busy one: the splash or the menu
+        Assert.True(text.Contains("scene: Splash", StringComparison.Ordinal) || text.Contains("scene: MainMenu", StringComparison.Ordinal), text);
+        foreach (var part in new[] { "Thrown on purpose in frame 30", "time: ", "version: ", "--throw-in-frame 30",
                                      "at Vantage.Desktop.GameHost.Run", "log lines:", "First frame drawn" })
             Assert.Contains(part, text);
 

@@ -37,7 +37,7 @@ public class DesktopPlayInput : Behaviour
         if (PlayScreen is { KillShowing: true })
         {
             Release();
-            if (input.GetMouseButtonDown(0) || ControlSettings.Pressed(ControlAction.Fire) || input.GetKeyDown(Key.Escape)) PlayScreen.SkipKill();
+            if (input.GetMouseButtonDown(0) || ControlSettings.Pressed(ControlAction.Fire) || input.GetKeyDown(Key.Escape) || input.Pad.GetDown(PadButton.B)) PlayScreen.SkipKill();
             return;
         }
         if (PlayScreen is not { IsGameStarted: true } || ZoomSlider == null)
