@@ -55,7 +55,7 @@ public static class ControlsPopupTemplate
             controller.KeyButtons[i] = key;
         }
 
-        var restore = MenuKit.Button(panel, "RestoreDefaults", "ControlsRestore", () => { }, ButtonStyle.Secondary);
+        var restore = MenuKit.Button(panel, "RestoreDefaults", "ControlsRestore", ControlSettings.RestoreDefaults, ButtonStyle.Secondary);
         restore.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 894), new Vector2(560, 76), new Vector2(0.5f, 0));
         restore.Label!.ShrinkToFit = true;
         controller.RestoreButton = restore;

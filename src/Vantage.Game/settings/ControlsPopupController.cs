@@ -19,6 +19,7 @@ public class ControlsPopupController : Behaviour
     public Label? LookValue, ScopeValue;
     /// <summary>One key button a <see cref="ControlAction"/>, in its order (set in the template).</summary>
     public Button[] KeyButtons = [];
+    /// <summary>Puts every control back (it calls <see cref="ControlSettings.RestoreDefaults"/>; the page follows the change).</summary>
     public Button? RestoreButton;
 
     /// <summary>The action waiting for its key, if any.</summary>
@@ -51,7 +52,6 @@ public class ControlsPopupController : Behaviour
             var action = (ControlAction)i;
             KeyButtons[i].Clicked.Subscribe(() => StartCapture(action));
         }
-        RestoreButton?.Clicked.Subscribe(ControlSettings.RestoreDefaults);
         ControlSettings.Changed.Subscribe(refresh);
         language = LanguageManager.Instance;
         language?.LanguageChanged.Subscribe(refresh);
