@@ -129,7 +129,7 @@ public class BindingTests
     }
 
     [Fact]
-    public void Restore_defaults_puts_back_every_key_and_both_sensitivities_in_one_write()
+    public void Restore_defaults_puts_back_every_key_both_sensitivities_and_the_look_and_the_page_shows_it()
     {
         using var w = Playing();
         w.Do(() =>
