@@ -76,7 +76,17 @@ public static class ControlSettings
     public static Key KeyFor(ControlAction a) => Bindings(S)[(int)a];
 
     /// <summary>The same for a host that holds the store itself (read before the frame's runtime is current).</summary>
-    public static Key KeyFor(KeyValueStore store, ControlAction a) => Parse(store.GetString(BindingsKey, ""))[(int)a];
+    public static Key KeyFor(KeyValueStore store, ControlAction a)
+    {
+        // read every frame by the host: parsed again only when the stored text changes
+        var text = store.GetString(BindingsKey, "");
+        var cache = hostParsed;
+        if (cache.Text != text) hostParsed = cache = new HostCache(text, Parse(text));
+        return cache.Keys[(int)a];
+    }
+
+    sealed record HostCache(string Text, Key[] Keys);
+    static volatile HostCache hostParsed = new("", Defaults);
 
     /// <summary>The action a key is bound to, if any.</summary>
     public static ControlAction? ActionOf(Key key)
