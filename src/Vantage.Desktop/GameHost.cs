@@ -278,13 +278,20 @@ public sealed class GameHost : IDisposable
 
     void HandleHostKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) && settingsRuntime is { } r)
+        // the player's keys for both, except while the controls page waits for a key to bind
+        var store = (Source as RuntimeFrameSource)?.Runtime.Store ?? settingsRuntime?.Store;
+        if (Source is RuntimeFrameSource { Runtime: var running } && Vantage.Engine.UI.UiSystem.For(running).IsCapturingKey) return;
+        Key shot = store != null ? ControlSettings.KeyFor(store, ControlAction.Screenshot) : Key.F12;
+        Key full = store != null ? ControlSettings.KeyFor(store, ControlAction.FullScreen) : Key.F11;
+        if (IsPressed(shot)) screenshotRequested = true;
+        if (IsPressed(full) && settingsRuntime is { } r)
         {
             r.MakeCurrent();
             DisplaySettings.SetFullScreen(!DisplaySettings.FullScreen);
         }
     }
+
+    static bool IsPressed(Key key) => InputFeeder.ToRaylib(key) is var k && k != KeyboardKey.Null && Raylib.IsKeyPressed(k);
 
     Runtime? settingsRuntime;
 

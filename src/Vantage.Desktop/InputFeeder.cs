@@ -25,11 +25,25 @@ public static class InputFeeder
             (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
             (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
             (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.LeftControl, Key.LeftControl),
+            (KeyboardKey.RightShift, Key.RightShift), (KeyboardKey.RightControl, Key.RightControl),
+            (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
+            (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown), (KeyboardKey.Insert, Key.Insert),
+            (KeyboardKey.Minus, Key.Minus), (KeyboardKey.Equal, Key.Equal), (KeyboardKey.Comma, Key.Comma),
+            (KeyboardKey.Period, Key.Period), (KeyboardKey.Slash, Key.Slash), (KeyboardKey.Semicolon, Key.Semicolon),
+            (KeyboardKey.Apostrophe, Key.Apostrophe), (KeyboardKey.LeftBracket, Key.LeftBracket),
+            (KeyboardKey.RightBracket, Key.RightBracket), (KeyboardKey.Backslash, Key.Backslash), (KeyboardKey.Grave, Key.Grave),
         };
         for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));
         for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, Key.D0 + i));
         for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, Key.F1 + i));
         return [.. list.Select(k => (k.Item1, k.Item1 == KeyboardKey.Enter ? KeyboardKey.KpEnter : KeyboardKey.Null, k.Item2))];
+    }
+
+    /// <summary>The window's key for an engine key (the host's own keys follow the player's bindings).</summary>
+    public static KeyboardKey ToRaylib(Key key)
+    {
+        foreach (var (from, _, to) in Keys) if (to == key) return from;
+        return KeyboardKey.Null;
     }
 
     static readonly PressLatch[] KeyLatches = [.. Keys.Select(_ => new PressLatch())];
@@ -58,6 +72,7 @@ public static class InputFeeder
         }
         input.SetPointer(Raylib.GetMousePosition());
         FeedButtons(input);
+        FeedPad(input.Pad);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddWheel(wheel);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -73,6 +88,43 @@ public static class InputFeeder
         var at = Raylib.GetWindowPosition();
         int left = (int)at.X, top = (int)at.Y;
         return x >= left && y >= top && x < left + Raylib.GetScreenWidth() && y < top + Raylib.GetScreenHeight();
+    }
+
+    static readonly (GamepadButton From, PadButton To)[] PadButtons =
+    [
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.LeftTrigger1, PadButton.LeftBumper), (GamepadButton.RightTrigger1, PadButton.RightBumper),
+        (GamepadButton.MiddleLeft, PadButton.Back), (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.LeftThumb, PadButton.LeftStick), (GamepadButton.RightThumb, PadButton.RightStick),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp), (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft), (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+    ];
+
+    /// <summary>The first gamepad, if one is there; without one the pad reads as not connected and nothing else changes.</summary>
+    static void FeedPad(GamepadState pad)
+    {
+        bool there = Raylib.IsGamepadAvailable(0);
+        pad.SetConnected(there);
+        if (!there) { pad.Release(); TriggerRested[0] = TriggerRested[1] = false; return; }
+        foreach (var (from, to) in PadButtons) pad.SetButton(to, Raylib.IsGamepadButtonDown(0, from));
+        pad.SetAxis(PadAxis.LeftX, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
+        pad.SetAxis(PadAxis.LeftY, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        pad.SetAxis(PadAxis.RightX, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX));
+        pad.SetAxis(PadAxis.RightY, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+        pad.SetAxis(PadAxis.LeftTrigger, Trigger(0, GamepadAxis.LeftTrigger));
+        pad.SetAxis(PadAxis.RightTrigger, Trigger(1, GamepadAxis.RightTrigger));
+    }
+
+    static readonly bool[] TriggerRested = new bool[2];
+
+    // raylib's triggers rest at −1 and pull to 1; some pads read 0 until first moved, which must not count as half
+    // pulled (a shot on connecting), so a trigger counts only once it has been seen at rest
+    static float Trigger(int i, GamepadAxis axis)
+    {
+        float pulled = (Raylib.GetGamepadAxisMovement(0, axis) + 1f) / 2f;
+        if (pulled < 0.25f) TriggerRested[i] = true;
+        return TriggerRested[i] ? pulled : 0f;
     }
 
     static void FeedButtons(InputState input)

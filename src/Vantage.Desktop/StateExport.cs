@@ -91,6 +91,11 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
         json.WriteString("outcome", play.Outcome.ToString());
         json.WriteNumber("bullets", rifle.BulletCount);
         json.WriteBoolean("reloading", play.IsReloading);
+        if (runtime.FindAll<WeaponStability>() is [var sway, ..])
+        {
+            json.WriteString("breath", sway.Breath.Phase.ToString());
+            json.WriteNumber("breathLevel", sway.Breath.Level);
+        }
         int phase = runtime.FindWithTag(Tags.BulletScript)?.GetComponent<CreateBullet>()?.State ?? CreateBullet.Idle;
         json.WriteString("bulletPhase", phase switch { CreateBullet.Launch => "Launch", CreateBullet.Flight => "Flight", CreateBullet.Done => "Done", _ => "Idle" });
         var barrel = rifle.Transform;

@@ -53,10 +53,20 @@ public sealed class RunRecording
             if (f.Typed.Length > 0) sb.Append(" t=").Append(Convert.ToBase64String(Encoding.UTF8.GetBytes(f.Typed)));
             if (last == null || !last.Fingers.SequenceEqual(f.Fingers))
                 sb.Append(" f=").Append(string.Join(';', f.Fingers.Select(x => $"{x.Id.ToString(Inv)}:{V(x.Position)}:{(x.Down ? 1 : 0)}:{(x.Cancelled ? 1 : 0)}")));
+            if ((last?.Pad ?? "") != f.Pad) sb.Append(" g=").Append(f.Pad.Length == 0 ? "-" : f.Pad);
             sb.Append('\n');
             last = f;
         }
         return sb.ToString();
+    }
+
+    /// <summary>A gamepad's state ("-" for none), checked as it is read.</summary>
+    static string Pad(string value, int line)
+    {
+        if (value == "-") return "";
+        try { new GamepadState().Apply(value); }
+        catch (FormatException e) { throw new FormatException($"line {line}: {e.Message}"); }
+        return value;
     }
 
     public static RunRecording Parse(string text)
@@ -97,6 +107,7 @@ public sealed class RunRecording
                     'w' => f with { Wheel = Float(value, at + 1) },
                     't' => f with { Typed = Encoding.UTF8.GetString(Convert.FromBase64String(value)) },
                     'f' => f with { Fingers = value.Length == 0 ? [] : [.. value.Split(';').Select(x => Finger(x, at + 1))] },
+                    'g' => f with { Pad = Pad(value, at + 1) },
                     _ => throw new FormatException($"line {at + 1}: unknown field \"{part[0]}\""),
                 };
             }

@@ -96,6 +96,7 @@ public static partial class PlayScene
         desk.FireControl = held;
 
         ScopeMarks(play.ZoomImage!);
+        BreathBar(play.ZoomImage!, player.GetComponentInChildren<WeaponStability>());
         play.Reticle = play.ZoomImage!.Find("Lens/" + ReticleName);
         play.ReloadingLabel = ReloadingLabel(hud);
         ControlsStrip(play.InfoPanel!);
@@ -112,7 +113,7 @@ public static partial class PlayScene
         return label.Owner;
     }
 
-    /// <summary>The mouse and keyboard controls, in the active language, under the briefing and pause panel.</summary>
+    /// <summary>The mouse and keyboard controls (the gamepad's after gamepad input), in the active language, under the briefing and pause panel.</summary>
     static void ControlsStrip(SceneObject panel)
     {
         var strip = UiBuilder.Image(panel, "ControlsStrip", T.Panel.WithAlpha(0.92f), UiSprite.RoundedRectangle(T.Corner));
@@ -123,7 +124,8 @@ public static partial class PlayScene
         var caption = MenuKit.Word(strip.Owner, "ControlsCaption", "PlayControlsCaption", 24, T.Accent);
         caption.Rect.Place(new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(190, 40), new Vector2(0, 0.5f));
         caption.ShrinkToFit = true;
-        var text = MenuKit.Word(strip.Owner, "ControlsText", "PlayControls", 24, T.Text);
+        var text = MenuKit.Text(strip.Owner, "ControlsText", "", 24, T.Text);
+        text.Owner.AddComponent<ControlsHint>().Label = text;
         text.Rect.Place(new Vector2(0, 0.5f), new Vector2(230, 0), new Vector2(950, 84), new Vector2(0, 0.5f));
         text.ShrinkToFit = true;
         text.MinFontSize = 20;
@@ -193,6 +195,26 @@ public static partial class PlayScene
             Mark(reticle, $"MilX{i}", new Vector2(i * mil, 0), new Vector2(3, len), ink);
             if (i < 0) Mark(reticle, $"MilY{i}", new Vector2(0, i * mil), new Vector2(len, 3), ink);
         }
+    }
+
+    public const string BreathBarName = "BreathBar";
+
+    /// <summary>The steadying breath's bar, thin, below and right of the reticle's centre.</summary>
+    static void BreathBar(SceneObject zoomImage, WeaponStability? sway)
+    {
+        var lens = zoomImage.Find("Lens")!;
+        var back = UiBuilder.Image(lens, BreathBarName, Color4.Black.WithAlpha(0.6f));
+        back.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(190, 70), new Vector2(200, 14), new Vector2(0, 0.5f));
+        back.BlocksPointer = false;
+        // plain rectangles: a rounded corner wider than so thin a bar would leave nothing to draw
+        var fill = UiBuilder.Image(back.Owner, "Fill", Color4.White.WithAlpha(0.9f));
+        fill.Rect.Stretch(3, 3, 3, 3);
+        fill.BlocksPointer = false;
+        var bar = back.Owner.AddComponent<BreathBar>();
+        bar.Sway = sway;
+        bar.Fill = fill;
+        bar.Normal = Color4.White.WithAlpha(0.9f);
+        bar.Shaking = T.Danger;
     }
 
     static void Mark(SceneObject lens, string name, Vector2 at, Vector2 size, Color4 ink)

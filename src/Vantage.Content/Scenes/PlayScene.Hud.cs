@@ -64,7 +64,8 @@ public static partial class PlayScene
         play.SucceedPanel = Success(c, play);
 
         KeyShortcut.Add(c, Key.Escape, play.TogglePause);
-        KeyShortcut.Add(c, Key.Enter, play.PlayFromBriefing);
+        KeyShortcut.Add(c, Key.Enter, play.PlayFromBriefing, onlyOnTop: true);
+        KeyShortcut.AddBound(c, ControlAction.Pause, play.TogglePause);
     }
 
     static SceneObject Crosshair(SceneObject c)
@@ -264,6 +265,7 @@ public static partial class PlayScene
         hud.SumText.VerticalAlignment = VerticalAlignment.Top;
         Row(panel, 1100,
             ("MissionsButton", "PlayMissions", ButtonStyle.Secondary, play.LeaveFromPause),
+            ("ControlsButton", "ControlsTitle", ButtonStyle.Secondary, play.OpenControls),
             ("PlayButton", "PlayStart", ButtonStyle.Primary, play.StartGame));
         play.InfoPanelPlayButtonText = panel.Find("Buttons/Buttons/PlayButton")!.GetComponentInChildren<Label>(true);
         return panel;

@@ -36,6 +36,7 @@ public static partial class PlayScene
         var play = conductor.AddComponent<PlayScreenController>();
         play.CurvaZoom = ZoomCurve();
         play.EnergyBuyPopup = runtime.Resources.LoadTemplate(ShellTemplates.EnergyPopup);
+        play.ControlsPopup = runtime.Resources.LoadTemplate(ShellTemplates.ControlsPopup);
 
         BuildHud(play);
         WireControls(runtime, rig, play);

@@ -66,6 +66,7 @@ public static class PersistentRoot
         sound.City = Channel(root, "City", GameSounds.StreetAmbience, loop: true, playOnStart: false);
         sound.Shoot = Channel(root, "Shoot", GameSounds.RifleShot, loop: false, playOnStart: false);
         root.AddComponent<SettingsManager>();
+        root.AddComponent<GamepadNotices>();
         root.AddComponent<UserDataManager>();
         root.AddComponent<AdmobManager>();
         root.AddComponent<ClaimReward>();

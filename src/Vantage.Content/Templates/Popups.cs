@@ -9,6 +9,7 @@ namespace Vantage.Content.Templates;
 public static class ShellTemplates
 {
     public const string SettingsPopup = "Popups/Settings";
+    public const string ControlsPopup = "Popups/Controls";
     public const string EnergyPopup = "Popups/EnergyBuy";
     public const string ExchangePopup = "Popups/Exchange";
     public const string AdCard = AdmobManager.CardTemplate;
@@ -17,6 +18,7 @@ public static class ShellTemplates
     {
         var r = runtime.Resources;
         r.RegisterTemplate(SettingsPopup, new Template(SettingsPopupTemplate.Build, "SettingsPopup"));
+        r.RegisterTemplate(ControlsPopup, new Template(ControlsPopupTemplate.Build, "ControlsPopup"));
         r.RegisterTemplate(EnergyPopup, new Template(EnergyPopupTemplate.Build, "EnergyPopup"));
         r.RegisterTemplate(ExchangePopup, new Template(ExchangePopupTemplate.Build, "ExchangePopup"));
         r.RegisterTemplate(AdCard, new Template(AdCardTemplate.Build, "AdCard"));

@@ -13,7 +13,7 @@ public static class SettingsPopupTemplate
     {
         var t = MenuKit.Theme;
         SettingsPopupController? controller = null;
-        var (root, panel) = MenuKit.Popup("SettingsPopup", "SettingsTitle", new Vector2(1000, 940), _ => controller!.DisposePopup());
+        var (root, panel) = MenuKit.Popup("SettingsPopup", "SettingsTitle", new Vector2(1000, 1000), _ => controller!.DisposePopup());
         var sound = SoundManager.Instance;
 
         var music = VolumeRow(panel, "Music", "SettingsMusic", 150, sound?.MusicVolume ?? 1f);
@@ -29,6 +29,12 @@ public static class SettingsPopupTemplate
         dropdown.Owner.AddComponent<LanguageDropdown>();
 
         RenderScaleRow(panel, 750);
+
+        // the controls have their own page, over this one
+        var controls = MenuKit.Button(panel, "ControlsButton", "ControlsTitle",
+            () => { if (Resources.LoadTemplate(ShellTemplates.ControlsPopup) is { } page) SceneObject.Instantiate(page); }, ButtonStyle.Secondary);
+        controls.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 870), new Vector2(560, 80), new Vector2(0.5f, 0));
+        controls.Label!.ShrinkToFit = true;
 
         controller = root.AddComponent<SettingsPopupController>();
         controller.MusicVolumeObject = music.Owner;

@@ -8,6 +8,8 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12, LeftShift, LeftControl,
+    RightShift, RightControl, LeftAlt, RightAlt, PageUp, PageDown, Insert,
+    Minus, Equal, Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Backslash, Grave,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
@@ -45,6 +47,10 @@ public sealed class InputState
     public float Wheel { get; private set; }
     public string TypedText { get; private set; } = "";
     public IReadOnlyList<Touch> Touches => touches;
+    /// <summary>The first gamepad: the host fills it from the window's gamepad input, a test scripts it.</summary>
+    public GamepadState Pad { get; } = new();
+    /// <summary>The last input that moved anything came from the gamepad (not the keyboard or mouse).</summary>
+    public bool LastInputFromPad { get; private set; }
     public int TouchCount => touches.Count;
     public Touch GetTouch(int index) => touches[index];
 
@@ -112,7 +118,7 @@ public sealed class InputState
         var fingers = new List<InputFrame.Finger>();
         foreach (var (id, (pos, down)) in injected) fingers.Add(new InputFrame.Finger(id, pos, down, cancelled.Contains(id)));
         int buttonBits = (nextButtons[0] ? 1 : 0) | (nextButtons[1] ? 2 : 0) | (nextButtons[2] ? 4 : 0);
-        return new InputFrame(delta, ScreenSize, held, nextPointer, buttonBits, nextWheel, nextTyped.ToString(), fingers);
+        return new InputFrame(delta, ScreenSize, held, nextPointer, buttonBits, nextWheel, nextTyped.ToString(), fingers, Pad.Capture());
     }
 
     /// <summary>Replaces whatever the host wrote for the next frame with a recorded frame's input.</summary>
@@ -125,6 +131,7 @@ public sealed class InputState
         for (int b = 0; b < 3; b++) nextButtons[b] = (frame.Buttons & (1 << b)) != 0;
         nextWheel = frame.Wheel;
         nextTyped.Clear().Append(frame.Typed);
+        Pad.Apply(frame.Pad);
         injected.Clear();
         cancelled.Clear();
         foreach (var f in frame.Fingers)
@@ -154,6 +161,9 @@ public sealed class InputState
         Wheel = nextWheel; nextWheel = 0;
         typed.Clear(); typed.Append(nextTyped); nextTyped.Clear();
         TypedText = typed.ToString();
+        Pad.BeginFrame();
+        if (Pad.Used) LastInputFromPad = true;
+        else if (pressed.Count > 0 || buttonsDown[0] || buttonsDown[1] || PointerDelta != Vector2.Zero || !Pad.Connected) LastInputFromPad = false;
         smoothH = Smooth(smoothH, RawHorizontal(), unscaledDelta);
         smoothV = Smooth(smoothV, RawVertical(), unscaledDelta);
         BuildTouches();
@@ -189,8 +199,20 @@ public sealed class InputState
         else lastFinger[id] = pos;
     }
 
-    float RawHorizontal() => (GetKey(Key.Right) || GetKey(Key.D) ? 1f : 0f) - (GetKey(Key.Left) || GetKey(Key.A) ? 1f : 0f);
-    float RawVertical() => (GetKey(Key.Up) || GetKey(Key.W) ? 1f : 0f) - (GetKey(Key.Down) || GetKey(Key.S) ? 1f : 0f);
+    // the four turning keys and a second key for each (None for none); a player's bindings replace them
+    Key left = Key.Left, right = Key.Right, up = Key.Up, down = Key.Down;
+    Key left2 = Key.A, right2 = Key.D, up2 = Key.W, down2 = Key.S;
+
+    /// <summary>Which keys make "Horizontal" and "Vertical": one key a direction and an optional second one.</summary>
+    public void SetAxisKeys(Key left, Key right, Key up, Key down, Key left2 = Key.None, Key right2 = Key.None, Key up2 = Key.None, Key down2 = Key.None)
+    {
+        (this.left, this.right, this.up, this.down) = (left, right, up, down);
+        (this.left2, this.right2, this.up2, this.down2) = (left2, right2, up2, down2);
+    }
+
+    bool Either(Key a, Key b) => GetKey(a) || (b != Key.None && GetKey(b));
+    float RawHorizontal() => (Either(right, right2) ? 1f : 0f) - (Either(left, left2) ? 1f : 0f);
+    float RawVertical() => (Either(up, up2) ? 1f : 0f) - (Either(down, down2) ? 1f : 0f);
 
     static float Smooth(float current, float target, float dt)
     {

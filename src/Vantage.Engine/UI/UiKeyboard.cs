@@ -29,14 +29,27 @@ public sealed partial class UiSystem
         bool tab = input.GetKeyDown(Key.Tab), enter = input.GetKeyDown(Key.Enter), space = input.GetKeyDown(Key.Space);
         int dx = (input.GetKeyDown(Key.Right) ? 1 : 0) - (input.GetKeyDown(Key.Left) ? 1 : 0);
         int dy = (input.GetKeyDown(Key.Down) ? 1 : 0) - (input.GetKeyDown(Key.Up) ? 1 : 0);
+        // a gamepad's D-pad and A work the same focus; the D-pad may start it, as a pad has no Tab
+        var pad = input.Pad;
+        int pdx = (pad.GetDown(PadButton.DpadRight) ? 1 : 0) - (pad.GetDown(PadButton.DpadLeft) ? 1 : 0);
+        int pdy = (pad.GetDown(PadButton.DpadDown) ? 1 : 0) - (pad.GetDown(PadButton.DpadUp) ? 1 : 0);
+        bool padA = pad.GetDown(PadButton.A);
+        if (pdx != 0 || pdy != 0) { dx = pdx; dy = pdy; }
+        enter |= padA;
         if (!tab && !enter && !space && dx == 0 && dy == 0) return;
 
         TopLayer(items, layerControls);
         var focus = Candidate() is { } f && layerControls.Contains(f) ? f : null;
+        if ((pdx != 0 || pdy != 0) && focus == null)
+        {
+            if (layerControls.Count > 0) keyboardFocus = layerControls[0];
+            return;
+        }
 
         if (tab)
         {
             if (layerControls.Count == 0) return;
+            Consume(Key.Tab);
             int at = focus == null ? -1 : layerControls.IndexOf(focus);
             int step = input.GetKey(Key.LeftShift) ? -1 : 1;
             keyboardFocus = layerControls[((at < 0 ? (step > 0 ? -1 : 0) : at) + step + layerControls.Count) % layerControls.Count];
@@ -46,12 +59,13 @@ public sealed partial class UiSystem
         {
             // the arrows only move a focus that Tab started: elsewhere they belong to the game (turning the view)
             if (focus == null) return;
+            Consume(dx > 0 ? Key.Right : dx < 0 ? Key.Left : dy > 0 ? Key.Down : Key.Up);
             if (focus is Slider slider && dx != 0 && dy == 0) { slider.Step(dx); return; }
             keyboardFocus = Nearest(focus, new Vector2(dx, dy), layerControls) ?? focus;
             return;
         }
-        if (focus != null) { focus.Submit(); return; }
-        if (enter && DefaultButton(layerControls) is { } b) b.Click();
+        if (focus != null) { Consume(enter ? Key.Enter : Key.Space); focus.Submit(); return; }
+        if (enter && DefaultButton(layerControls) is { } b) { Consume(Key.Enter); b.Click(); }
     }
 
     void PointerTookOver() => keyboardFocus = null;

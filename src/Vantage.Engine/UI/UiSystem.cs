@@ -233,8 +233,10 @@ public sealed partial class UiSystem
             }
         }
 
-        bool escape = input.GetKeyDown(Key.Escape);
-        if (Focused is InputField field) { field.TakeKeyboard(input); escape = false; }
+        // B (Circle) on a gamepad is Escape
+        bool escape = input.GetKeyDown(Key.Escape) || input.Pad.GetDown(PadButton.B);
+        if (TickCapture(input)) escape = false;
+        else if (Focused is InputField field) { field.TakeKeyboard(input); escape = false; }
         else TickKeyboard(input, items);
         UpdateHover(items, input.PointerPosition);
         if (escape) Escape();
@@ -289,6 +291,7 @@ public sealed partial class UiSystem
     void Began(int finger, Vector2 at, List<UiDrawItem> items)
     {
         var target = TargetAt(items, at);
+        if (capture != null && runtime.Time.FrameCount > captureFrame) CancelCapture();
         PointerTookOver();
         if (focused != null && (target == null || focused.Owner != target)) Focus(null);
         if (target == null)

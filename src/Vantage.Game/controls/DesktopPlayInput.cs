@@ -5,10 +5,12 @@ namespace Vantage.Game;
 
 /// <summary>
 /// The mouse and keyboard of a desktop, mapped onto the controls a finger works, so the game has one path:
-/// the wheel moves the zoom slider a step, the right button held zooms to the last zoom chosen and its release
-/// returns to the plain view, Space presses the fire control (and holds it, for held fire); during a kill a
-/// click, Space or Escape skips to its end. Dragging and the
-/// arrows need no mapping: the mouse is a finger and the arrows are the look's own axes.
+/// the wheel and the zoom keys move the zoom slider a step, the right button or the hold-zoom key held zooms to
+/// the last zoom chosen and its release returns to the plain view, the fire key presses the fire control (and
+/// holds it, for held fire); during a kill a click, the fire key or Escape skips to its end. The keys are the
+/// player's bindings (<see cref="ControlSettings"/>). Dragging and turning need no mapping: the mouse is a
+/// finger and the turning keys are the look's own axes. A gamepad's triggers and bumpers come through the same
+/// questions (<see cref="ControlSettings.Held"/>), and a gamepad pulled out in play pauses the mission.
 /// </summary>
 public class DesktopPlayInput : Behaviour
 {
@@ -30,10 +32,12 @@ public class DesktopPlayInput : Behaviour
     protected override void OnUpdate()
     {
         var input = Owner.Runtime.Input;
+        // a gamepad pulled out mid-mission must not leave the player helpless: the mission pauses
+        if (input.Pad.JustDisconnected && PlayScreen is { IsGameStarted: true, KillShowing: false }) PlayScreen.PauseMenu();
         if (PlayScreen is { KillShowing: true })
         {
             Release();
-            if (input.GetMouseButtonDown(0) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Escape)) PlayScreen.SkipKill();
+            if (input.GetMouseButtonDown(0) || ControlSettings.Pressed(ControlAction.Fire) || input.GetKeyDown(Key.Escape) || input.Pad.GetDown(PadButton.B)) PlayScreen.SkipKill();
             return;
         }
         if (PlayScreen is not { IsGameStarted: true } || ZoomSlider == null)
@@ -42,31 +46,33 @@ public class DesktopPlayInput : Behaviour
             return;
         }
 
-        if (input.Wheel != 0f)
+        int step = MathF.Sign(input.Wheel) + (ControlSettings.Pressed(ControlAction.ZoomIn) ? 1 : 0) - (ControlSettings.Pressed(ControlAction.ZoomOut) ? 1 : 0);
+        if (step != 0)
         {
-            ZoomSlider.Value += MathF.Sign(input.Wheel);
+            ZoomSlider.Value += step;
             if (ZoomSlider.Value > ZoomSlider.MinValue) HeldZoom = ZoomSlider.Value;
         }
 
-        if (input.GetMouseButtonDown(RightButton))
+        bool holdZoom = input.GetMouseButton(RightButton) || ControlSettings.Held(ControlAction.HoldZoom);
+        if (!rightHeld && (input.GetMouseButtonDown(RightButton) || ControlSettings.Pressed(ControlAction.HoldZoom)))
         {
             rightHeld = true;
             if (ZoomSlider.Value <= ZoomSlider.MinValue) ZoomSlider.Value = HeldZoom;
         }
-        else if (rightHeld && !input.GetMouseButton(RightButton))
+        else if (rightHeld && !holdZoom)
         {
             rightHeld = false;
             if (ZoomSlider.Value > ZoomSlider.MinValue) HeldZoom = ZoomSlider.Value;
             ZoomSlider.Value = ZoomSlider.MinValue;
         }
 
-        if (input.GetKeyDown(Key.Space))
+        if (ControlSettings.Pressed(ControlAction.Fire))
         {
             spaceHeld = true;
             if (FireControl != null) FireControl.buttonPressed = true;
             PlayScreen.AttemptShoot();
         }
-        else if (spaceHeld && !input.GetKey(Key.Space)) ReleaseFire();
+        else if (spaceHeld && !ControlSettings.Held(ControlAction.Fire)) ReleaseFire();
     }
 
     void Release()

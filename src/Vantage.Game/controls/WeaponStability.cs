@@ -7,7 +7,7 @@ namespace Vantage.Game;
 /// <summary>
 /// The weapon never rests still: a slow two-frequency sway that shrinks as the weapon's stability grows, or,
 /// in the plain view, a lean with the finger's (or the keyboard's) movement. Turns its own object relative to
-/// the look pivot above it.
+/// the look pivot above it. Zoomed, the steadying breath scales the idle sway (<see cref="SteadyBreath"/>).
 /// </summary>
 public class WeaponStability : Behaviour
 {
@@ -22,6 +22,7 @@ public class WeaponStability : Behaviour
     public float weaponTargetAngleY;
     public Vector3 StabilityPos;
     public int stabilityFactor;
+    public readonly SteadyBreath Breath = new();
 
     Camera? mainCam;
 
@@ -43,6 +44,8 @@ public class WeaponStability : Behaviour
         var input = Owner.Runtime.Input;
         float h = input.GetAxis("Horizontal"), v = input.GetAxis("Vertical");
         bool plain = PlainView();
+        // paused, the breath waits with the rest of the game
+        if (dt > 0f) Breath.Step(!plain && ControlSettings.Held(ControlAction.SteadyBreath), dt);
 
         if ((h != 0f || v != 0f) && plain)
         {
@@ -84,8 +87,9 @@ public class WeaponStability : Behaviour
             weaponTargetAngleX = weaponTargetAngleY = 0f;
             // a weapon below the least stability sways as if it had it, instead of dividing by zero
             int k = Math.Max(stabilityFactor, LeastStability) / 20;
-            StabilityPos.X = MathF.Sin(2f * t) / k;
-            StabilityPos.Y = 0.5f * MathF.Sin(1.3f * t) / k;
+            float breath = plain ? 1f : Breath.SwayScale;
+            StabilityPos.X = breath * MathF.Sin(2f * t) / k;
+            StabilityPos.Y = breath * 0.5f * MathF.Sin(1.3f * t) / k;
         }
 
         Transform.LocalRotation = Angles.Lerp(Transform.LocalRotation, Angles.FromEuler(StabilityPos), 10f * dt);

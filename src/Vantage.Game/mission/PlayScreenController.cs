@@ -28,6 +28,8 @@ public sealed partial class PlayScreenController : Behaviour, IMissionReports
     public bool IsGameStarted;
     public bool IsReloading;
     public Template? EnergyBuyPopup;
+    /// <summary>The controls page, opened over the briefing or pause panel.</summary>
+    public Template? ControlsPopup;
     public Slider? ZoomSlider;
     public EnergyManager? EnergyMngr;
     public CoinManager? CoinMngr;
@@ -128,6 +130,12 @@ public sealed partial class PlayScreenController : Behaviour, IMissionReports
         BulletBaseContainer?.SetActive(false);
         InfoButton?.SetActive(false);
         GameTime.Scale = 0f;
+    }
+
+    /// <summary>Opens the controls page over the panel; the mission stays paused under it.</summary>
+    public void OpenControls()
+    {
+        if (ControlsPopup != null && !IsGameStarted) SceneObject.Instantiate(ControlsPopup);
     }
 
     /// <summary>Escape: pauses a running mission, resumes a paused one (the briefing waits for its button).</summary>

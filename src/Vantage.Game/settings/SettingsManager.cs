@@ -16,5 +16,9 @@ public class SettingsManager : Behaviour
         IS_BLOOD_ACTIVE = isActive;
     }
 
-    protected override void OnCreate() => IS_BLOOD_ACTIVE = Store.GetInt(BloodKey, 1) == 1;
+    protected override void OnCreate()
+    {
+        IS_BLOOD_ACTIVE = Store.GetInt(BloodKey, 1) == 1;
+        ControlSettings.Apply();
+    }
 }

@@ -18,7 +18,7 @@ public sealed class ButtonShortcut : Behaviour
     {
         var input = Owner.Runtime.Input;
         if (Button == null || !input.GetKeyDown(Key) || input.GetKey(Key.LeftShift) != Shift) return;
-        if (!Button.IsActiveAndEnabled || !Button.IsInteractable) return;
+        if (!Button.IsActiveAndEnabled || !Button.IsInteractable || UiSystem.For(Owner.Runtime).KeyTaken(Key)) return;
         // Looked up only on the key press, so the frames without one stay free of it.
         var centre = Button.Rect.ScreenRect.Center;
         if (UiSystem.For(Owner.Runtime).TargetAt(centre) != Button.Owner) return;

@@ -65,6 +65,7 @@ public class LayoutTests
         w.Click("QuitButton");
         Settle();
         Popup("settings", ShellTemplates.SettingsPopup);
+        Popup("controls", ShellTemplates.ControlsPopup, () => w.Click("KeyFire"));
         w.Do(() => w.Energy.PlayGame());
         Popup("energy refill at 0 diamonds", ShellTemplates.EnergyPopup, () => w.Click("BuyEnergyButton"));
         Popup("exchange", ShellTemplates.ExchangePopup);

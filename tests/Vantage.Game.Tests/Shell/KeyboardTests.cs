@@ -19,13 +19,13 @@ public class KeyboardTests
 
         w.Open(ShellTemplates.SettingsPopup);
         var seen = new List<string>();
-        for (int i = 0; i < 9; i++)
+        for (int i = 0; i < 10; i++)
         {
             w.Host.PressKey(Key.Tab);
             seen.Add(Focus(w)!);
         }
         // reading order inside the popup only, and round again
-        Assert.Equal(["SettingsPopupClose", "MusicSlider", "EffectsSlider", "BloodSlider", "FullScreenSlider", "SettingsLanguageDropdown", "RenderScaleSlider", "SettingsPopupClose", "MusicSlider"], seen);
+        Assert.Equal(["SettingsPopupClose", "MusicSlider", "EffectsSlider", "BloodSlider", "FullScreenSlider", "SettingsLanguageDropdown", "RenderScaleSlider", "ControlsButton", "SettingsPopupClose", "MusicSlider"], seen);
 
         w.Host.PressKey(Key.Down);
         Assert.Equal("EffectsSlider", Focus(w));

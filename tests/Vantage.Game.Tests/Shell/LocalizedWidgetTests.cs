@@ -52,9 +52,10 @@ public class LocalizedWidgetTests
 
         w.Do(() => Scenes.Load("PlayScene"));
         w.Host.Step();
-        // One handler per live item, dropdown and mission panel: the menu's left with their scene.
+        // One handler per live item, dropdown, mission panel and the briefing's controls line: the menu's left with their scene.
         int panels = w.Runtime.FindAll<BeforeGameInfoHud>(true).Count + w.Runtime.FindAll<FailHud>(true).Count + w.Runtime.FindAll<SuccessHud>(true).Count;
         Assert.Equal(3, panels);
+        panels += w.Runtime.FindAll<ControlsHint>(true).Count;
         Assert.Equal(others + Items(w).Count + Dropdowns(w) + panels, language.LanguageChanged.HandlerCount);
         w.Do(() => language.ChangeLanguage(2));
         Assert.Equal("Jugar", menuLabel.Text); // the destroyed menu's label heard nothing

@@ -33,6 +33,21 @@ public class OneWritePerActionTests
     }
 
     [Fact]
+    public void Restoring_the_default_controls_clears_every_control_key_in_one_write()
+    {
+        using var w = new ShellWorld();
+        w.Do(() =>
+        {
+            ControlSettings.LookSensitivity = 2f;
+            ControlSettings.ScopeSensitivity = 0.5f;
+            ControlSettings.InvertLook = true;
+            ControlSettings.Bind(ControlAction.Fire, Key.F);
+        });
+        OneWrite(w.Store, () => w.Do(ControlSettings.RestoreDefaults), ControlSettings.LookSensitivityKey,
+            ControlSettings.ScopeSensitivityKey, ControlSettings.InvertLookKey, ControlSettings.BindingsKey);
+    }
+
+    [Fact]
     public void A_won_mission_pays_marks_and_saves_in_one_write()
     {
         using var w = new MissionWorld();
