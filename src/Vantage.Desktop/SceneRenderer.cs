@@ -23,9 +23,9 @@ public readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 W
         new(mesh, material, world, mesh.Bounds.Transformed(world), layer);
 }
 
-/// <summary>One camera's pose and lens for a pass.</summary>
+/// <summary>One camera's pose and lens for a pass; <paramref name="Exposure"/> brightens the lit scene and the sky (a scope at night).</summary>
 public readonly record struct ViewSetup(
-    Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far, bool Sky, Color4 ClearColor);
+    Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far, bool Sky, Color4 ClearColor, float Exposure = 1f);
 
 /// <summary>
 /// Draws views of the scene with our lit shader: opaque items front to back, then the sky where nothing
@@ -111,9 +111,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         float tanY = MathF.Tan(view.FieldOfView * MathF.PI / 360f);
         float tanX = tanY * aspect;
 
-        Gl.ClearAll(WorldToRaylib.Color(view.Sky ? lighting.SkyHorizon : view.ClearColor));
+        Gl.ClearAll(WorldToRaylib.Color(view.Sky ? lighting.SkyHorizon * view.Exposure : view.ClearColor));
 
-        SetLighting(lighting, width, height, tanX, tanY);
+        SetLighting(lighting, view.Exposure, width, height, tanX, tanY);
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(WorldToRaylib.Camera(view.Position, view.Rotation, view.FieldOfView));
 
@@ -129,12 +129,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (item.FarMesh is not null && item.WorldBounds.Size.Y / (2f * depth * tanY) * height < DrawItem.FarBelowPixels)
                 item = item with { Mesh = item.FarMesh };
             float distance = Vector3.DistanceSquared(item.WorldBounds.Center, view.Position);
-            if (item.Material.IsTransparent) transparent.Add((distance, item));
-            else if (item.Batch)
+            if (item.Batch)
             {
                 AddToBatch(batches, item, distance);
                 batched++;
             }
+            else if (item.Material.IsTransparent) transparent.Add((distance, item));
             else
             {
                 if (opaque.Count == opaqueKeys.Length)
@@ -154,12 +154,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Draw(opaque[opaqueOrder[i]]);
             if (++sinceFlush >= FlushEvery) Flush();
         }
-        DrawBatches(batches);
+        DrawBatches(batches, transparent: false);
         if (view.Sky) DrawSky(view, lighting, width, height, tanX, tanY);
-        if (transparent.Count > 0)
+        // merged transparent things lie flat on the ground (contact shadows): under everything else see-through
+        bool mergedGlass = HasBatches(batches, transparent: true);
+        if (transparent.Count > 0 || mergedGlass)
         {
             transparent.Sort(FarFirst);
             Rlgl.DisableDepthMask();
+            if (mergedGlass) DrawBatches(batches, transparent: true);
             foreach (var (_, item) in transparent) Draw(item);
             Rlgl.EnableDepthMask();
         }
@@ -220,14 +223,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         return true;
     }
 
-    void SetLighting(SceneLighting l, int width, int height, float tanX, float tanY)
+    // exposure scales the light and the fog, not unlit colours: lit windows and lamps glow the same in the scope
+    void SetLighting(SceneLighting l, float exposure, int width, int height, float tanX, float tanY)
     {
         foreach (var p in lit)
         {
             SetVec3(p.Shader, p.SunDir, WorldToRaylib.Direction(l.SunDirection));
-            SetVec3(p.Shader, p.SunColor, Rgb(l.SunColor));
-            SetVec3(p.Shader, p.Ambient, Rgb(l.Ambient));
-            SetVec3(p.Shader, p.FogColor, Rgb(l.FogColor));
+            SetVec3(p.Shader, p.SunColor, Rgb(l.SunColor) * exposure);
+            SetVec3(p.Shader, p.Ambient, Rgb(l.Ambient) * exposure);
+            SetVec3(p.Shader, p.FogColor, Rgb(l.FogColor) * exposure);
             Raylib.SetShaderValue(p.Shader, p.FogRange, new Vector2(l.FogStart, l.FogEnd), ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(p.Shader, p.Viewport, new Vector4(0, 0, width, height), ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(p.Shader, p.Lens, new Vector2(tanX, tanY), ShaderUniformDataType.Vec2);
@@ -242,9 +246,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetVec3(sky, locRight, Vector3.Transform(Vector3.UnitX, view.Rotation));
         SetVec3(sky, locUp, Vector3.Transform(Vector3.UnitY, view.Rotation));
         Raylib.SetShaderValue(sky, locLens, new Vector2(tanX, tanY), ShaderUniformDataType.Vec2);
-        SetVec3(sky, locSkyTop, Rgb(l.SkyTop));
-        SetVec3(sky, locSkyHorizon, Rgb(l.SkyHorizon));
-        SetVec3(sky, locGround, Rgb(l.FogColor));
+        SetVec3(sky, locSkyTop, Rgb(l.SkyTop) * view.Exposure);
+        SetVec3(sky, locSkyHorizon, Rgb(l.SkyHorizon) * view.Exposure);
+        SetVec3(sky, locGround, Rgb(l.FogColor) * view.Exposure);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(sky);
         // the whole view in clip space, just in front of the far plane: the depth test keeps what is drawn

@@ -31,7 +31,7 @@ public static class StreetViewScene
     /// <summary>The street from a vantage point; the inset follows a walker, or looks at <paramref name="landmark"/> when given.</summary>
     public static Street Build(Runtime runtime, string name, int crowd = DefaultCrowd, string? vantage = null, string? landmark = null)
     {
-        var street = StreetLayouts.Build(name);
+        var street = StreetLayouts.Build(StreetLayouts.Document(name), StreetLayout.Override.Value ?? StreetAtmosphere.Default);
         var view = vantage is null ? street.Vantages[0] : street.Vantage(vantage);
 
         var people = new SceneObject("Crowd");

@@ -8,7 +8,7 @@ namespace Vantage.Content.Streets;
 /// <summary>
 /// The playable streets. Each is a document "Streets/" + name in the resources; a new street is a new document.
 /// <see cref="Build"/> puts one into the current scene (drawn objects, wall colliders, its navigation mesh,
-/// its fog); <see cref="Load"/> only reads it, for its points and mesh.
+/// its light and fog); <see cref="Load"/> only reads it, for its points and mesh.
 /// </summary>
 public static class StreetLayouts
 {
@@ -41,7 +41,10 @@ public static class StreetLayouts
     /// </summary>
     public static Street Build(string name) => Build(Document(name));
 
-    public static Street Build(StreetDocument doc)
+    public static Street Build(StreetDocument doc) => Build(doc, StreetAtmosphere.Default);
+
+    /// <summary>Builds the street in the light of an hour and a weather (the fog's distances are the document's, scaled by them).</summary>
+    public static Street Build(StreetDocument doc, StreetAtmosphere atmosphere)
     {
         var runtime = Runtime.Current ?? throw new InvalidOperationException("No runtime on this thread.");
         var street = Load(doc);
@@ -81,9 +84,8 @@ public static class StreetLayouts
         street.Root = root;
 
         NavWorld.Of(runtime).Mesh = street.NavMesh;
-        var lighting = runtime.Lighting();
-        lighting.FogStart = doc.FogStart;
-        lighting.FogEnd = doc.FogEnd;
+        atmosphere.ApplyTo(runtime.Lighting(), doc.FogStart, doc.FogEnd);
+        street.Atmosphere = atmosphere;
         return street;
     }
 
