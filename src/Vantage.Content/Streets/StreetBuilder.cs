@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantage.Content.Meshes;
+using Vantage.Content.Templates.People;
 using Vantage.Engine;
 using Vantage.Engine.Rendering;
 
@@ -28,6 +29,7 @@ public static class StreetBuilder
     {
         var sink = new ChunkSink();
         var plain = new Material("Street");
+        var shadows = new Material("VehicleShadows", new Color4(1, 1, 1, 0.9f)) { Unlit = true, Transparent = true };
         var windows = new Dictionary<int, Material>();
         Material WindowMaterial(int style)
         {
@@ -54,9 +56,22 @@ public static class StreetBuilder
             var world = Matrix4x4.CreateRotationY(p.Yaw * MathF.PI / 180) * Matrix4x4.CreateTranslation(p.At.X, y, p.At.Y);
             if (p.Kind == "tree" && n % 2 == 1) world = Matrix4x4.CreateScale(1.15f, 1.25f, 1.15f) * world;
             sink.Add(plain, mesh, world, StreetMeshes.Tint(p.Kind, n));
+            // vehicles stand on a soft shadow of their own, like the people: the same blob, stretched
+            if (VehicleShadow(p.Kind) is { } blob)
+                sink.Add(shadows, ContactShadow.DiscMesh,
+                    Matrix4x4.CreateScale(blob.X / ContactShadow.Radius, 1, blob.Y / ContactShadow.Radius) * Matrix4x4.CreateTranslation(0, ContactShadow.Lift, 0) * world, null);
         }
         return sink.Finish();
     }
+
+    /// <summary>The half width and half length of the shadow a vehicle of that kind stands on; null for other props.</summary>
+    public static Vector2? VehicleShadow(string kind) => kind switch
+    {
+        "car" or "darkcar" => new Vector2(1.2f, 2.6f),
+        "van" or "securityvan" => new Vector2(1.35f, 3.0f),
+        "forklift" => new Vector2(0.9f, 1.5f),
+        _ => null,
+    };
 
     /// <summary>The drawn height of the ground at a point: the last surface painted there.</summary>
     public static float GroundHeight(StreetDocument doc, Vector2 at)
