@@ -25,7 +25,8 @@ public static class StreetBuilder
     /// <summary>The static meshes of a street, merged by material and tile.</summary>
     public sealed record Chunk(string Name, Mesh Mesh, Material Material);
 
-    public static List<Chunk> Meshes(StreetDocument doc)
+    /// <summary>With <paramref name="night"/>, also what glows in the dark (<see cref="StreetNightLights"/>).</summary>
+    public static List<Chunk> Meshes(StreetDocument doc, bool night = false)
     {
         var sink = new ChunkSink();
         var plain = new Material("Street");
@@ -61,7 +62,20 @@ public static class StreetBuilder
                 sink.Add(shadows, ContactShadow.DiscMesh,
                     Matrix4x4.CreateScale(blob.X / ContactShadow.Radius, 1, blob.Y / ContactShadow.Radius) * Matrix4x4.CreateTranslation(0, ContactShadow.Lift, 0) * world, null);
         }
-        return sink.Finish();
+        var chunks = sink.Finish();
+        if (night) chunks.AddRange(NightMeshes(doc));
+        return chunks;
+    }
+
+    /// <summary>What a street adds at night: its lit windows and lamp heads, and the lamps' light on the ground.</summary>
+    public static List<Chunk> NightMeshes(StreetDocument doc)
+    {
+        var (glow, pools) = StreetNightLights.Build(doc);
+        return
+        [
+            new Chunk("LitWindows", glow, new Material("LitWindows") { Unlit = true }),
+            new Chunk("LampPools", pools, new Material("LampPools") { Unlit = true, Transparent = true }),
+        ];
     }
 
     /// <summary>The half width and half length of the shadow a vehicle of that kind stands on; null for other props.</summary>

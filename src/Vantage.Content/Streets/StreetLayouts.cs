@@ -18,7 +18,7 @@ public static class StreetLayouts
     /// <summary>The streets the game ships with.</summary>
     public static readonly IReadOnlyList<string> Names = [Harbour, OldTown];
 
-    static readonly Dictionary<string, List<StreetBuilder.Chunk>> meshCache = new(StringComparer.Ordinal); // by document text
+    static readonly Dictionary<string, List<StreetBuilder.Chunk>> meshCache = new(StringComparer.Ordinal); // by hour and document text
     static readonly Lock gate = new();
 
     /// <summary>Reads a street's document from the current runtime's resources.</summary>
@@ -49,7 +49,7 @@ public static class StreetLayouts
         var runtime = Runtime.Current ?? throw new InvalidOperationException("No runtime on this thread.");
         var street = Load(doc);
         var root = new SceneObject($"Street {doc.Name}");
-        foreach (var chunk in Meshes(doc))
+        foreach (var chunk in Meshes(doc, atmosphere.IsNight))
         {
             var o = new SceneObject(chunk.Name, root);
             var r = o.AddComponent<MeshRenderer>();
@@ -89,14 +89,23 @@ public static class StreetLayouts
         return street;
     }
 
-    /// <summary>The merged meshes of a document; the same document text gets the same meshes (they are never changed).</summary>
-    static List<StreetBuilder.Chunk> Meshes(StreetDocument doc)
+    /// <summary>
+    /// The merged meshes of a document, by day or by night (the day's and what glows at night); the same document
+    /// text gets the same meshes (they are never changed), so every mission on a street shares them.
+    /// </summary>
+    public static List<StreetBuilder.Chunk> Meshes(StreetDocument doc, bool night = false)
     {
-        if (doc.SourceText is not { } text) return StreetBuilder.Meshes(doc);
+        if (doc.SourceText is not { } text) return StreetBuilder.Meshes(doc, night);
+        var day = Cached("day\n" + text, () => StreetBuilder.Meshes(doc));
+        return night ? [.. day, .. Cached("night\n" + text, () => StreetBuilder.NightMeshes(doc))] : day;
+    }
+
+    static List<StreetBuilder.Chunk> Cached(string key, Func<List<StreetBuilder.Chunk>> make)
+    {
         lock (gate)
-            if (meshCache.TryGetValue(text, out var cached)) return cached;
-        var made = StreetBuilder.Meshes(doc);
-        lock (gate) meshCache[text] = made;
+            if (meshCache.TryGetValue(key, out var cached)) return cached;
+        var made = make();
+        lock (gate) meshCache[key] = made;
         return made;
     }
 }
