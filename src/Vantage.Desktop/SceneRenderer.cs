@@ -43,7 +43,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     sealed class LitProgram
     {
         public readonly Shader Shader;
-        public readonly int SunDir, SunColor, Ambient, FogColor, FogRange, Viewport, Lens, Unlit;
+        public readonly int SunDir, SunColor, Ambient, FogColor, FogRange, Viewport, Lens, Unlit, Wet;
         public float UnlitValue = -1;
 
         public LitProgram(bool textured, bool twoSided)
@@ -59,6 +59,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Viewport = Raylib.GetShaderLocation(Shader, "viewport");
             Lens = Raylib.GetShaderLocation(Shader, "lens");
             Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            Wet = Raylib.GetShaderLocation(Shader, "wet");
         }
     }
 
@@ -167,6 +168,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
+        if (view.Sky && lighting.Rain > 0f) DrawRain(lighting.Rain, width, height, view.FieldOfView);
         Flush();
         DrawnLastView = opaque.Count + transparent.Count + batched;
         CulledLastView = culled;
@@ -233,6 +235,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             SetVec3(p.Shader, p.Ambient, Rgb(l.Ambient) * exposure);
             SetVec3(p.Shader, p.FogColor, Rgb(l.FogColor) * exposure);
             Raylib.SetShaderValue(p.Shader, p.FogRange, new Vector2(l.FogStart, l.FogEnd), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(p.Shader, p.Wet, WetDarkening * Math.Clamp(l.Rain, 0f, 1f), ShaderUniformDataType.Float);
             Raylib.SetShaderValue(p.Shader, p.Viewport, new Vector4(0, 0, width, height), ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(p.Shader, p.Lens, new Vector2(tanX, tanY), ShaderUniformDataType.Vec2);
         }
@@ -264,6 +267,48 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>How much darker a surface facing the sky is in full rain.</summary>
+    public const float WetDarkening = 0.3f;
+
+    /// <summary>Rain streaks over a view at full rain.</summary>
+    public const int RainStreaks = 150;
+
+    // Streaks in the picture's own pixels, falling a little slanted; each keeps its column and loops down the
+    // view at its own speed, so no state is kept from frame to frame. One batch of lines: cheap on any GL.
+    void DrawRain(float rain, int width, int height, float fieldOfView)
+    {
+        int count = (int)(RainStreaks * Math.Clamp(rain, 0f, 1f));
+        float t = (float)Raylib.GetTime();
+        // through a scope the drops in view are fewer and nearer the lens: longer, paler streaks
+        float zoom = Math.Clamp(60f / MathF.Max(fieldOfView, 1f), 1f, 4f);
+        float length = height * 0.045f * MathF.Sqrt(zoom), slant = length * 0.18f;
+        byte alpha = (byte)(zoom > 1.5f ? 70 : 95);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Begin(DrawMode.Lines);
+        Rlgl.Color4ub(205, 215, 230, alpha);
+        for (int i = 0; i < count; i++)
+        {
+            float a = Hash(i * 2 + 1), b = Hash(i * 2 + 2);
+            float speed = 1.1f + 0.6f * a;
+            float y = (b + t * speed) % 1f * (height + length) - length;
+            float x = (a * 1.37f + b * 0.61f) % 1f * (width + slant);
+            // y counts down from the top of the picture
+            Rlgl.Vertex2f(x, y);
+            Rlgl.Vertex2f(x - slant, y + length);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    static float Hash(int i)
+    {
+        uint h = (uint)i * 2654435761u;
+        h ^= h >> 15;
+        h *= 2246822519u;
+        h ^= h >> 13;
+        return (h & 0xFFFFFF) / (float)0x1000000;
     }
 
     static Vector3 Rgb(Color4 c) => new(c.R, c.G, c.B);
