@@ -159,6 +159,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (view.Sky) DrawSky(view, lighting, width, height, tanX, tanY);
         // merged transparent things lie flat on the ground (contact shadows): under everything else see-through
         bool mergedGlass = HasBatches(batches, transparent: true);
+        bool rain = view.Sky && lighting.Rain > 0f;
+        if (transparent.Count > 0 || mergedGlass || rain) KeepOpaqueAlpha(true);
         if (transparent.Count > 0 || mergedGlass)
         {
             transparent.Sort(FarFirst);
@@ -168,7 +170,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
-        if (view.Sky && lighting.Rain > 0f) DrawRain(lighting.Rain, width, height, view.FieldOfView);
+        if (rain) DrawRain(lighting.Rain, width, height, view.FieldOfView);
+        if (transparent.Count > 0 || mergedGlass || rain) KeepOpaqueAlpha(false);
         Flush();
         DrawnLastView = opaque.Count + transparent.Count + batched;
         CulledLastView = culled;
@@ -269,6 +272,20 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    // A view drawn into a picture (the scope, an inset) is later laid over the window with blending: see-through
+    // things drawn into it must blend their colour only and leave the picture opaque, or the window's own view
+    // would show through where a shadow or a streak lies.
+    static void KeepOpaqueAlpha(bool on)
+    {
+        const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, Add = 0x8006;
+        if (on)
+        {
+            Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, One, Add, Add);
+            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        }
+        else Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
     /// <summary>How much darker a surface facing the sky is in full rain.</summary>
     public const float WetDarkening = 0.3f;
 
@@ -290,10 +307,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.Color4ub(205, 215, 230, alpha);
         for (int i = 0; i < count; i++)
         {
-            float a = Hash(i * 2 + 1), b = Hash(i * 2 + 2);
+            float a = Hash(i * 3 + 1), b = Hash(i * 3 + 2), c = Hash(i * 3 + 3);
             float speed = 1.1f + 0.6f * a;
             float y = (b + t * speed) % 1f * (height + length) - length;
-            float x = (a * 1.37f + b * 0.61f) % 1f * (width + slant);
+            float x = c * (width + slant);
             // y counts down from the top of the picture
             Rlgl.Vertex2f(x, y);
             Rlgl.Vertex2f(x - slant, y + length);

@@ -78,6 +78,7 @@ public static class StreetViewScene
         zoomCamera.FieldOfView = 5;
         zoomCamera.Depth = 1;
         zoomCamera.TargetRect = new ViewRect(0.72f, 0.04f, 0.25f, 0.3f);
+        zoomCamera.UsesLensExposure = true; // the scope's inset, as bright as the mission's scope
         if (landmark is not null)
         {
             var l = street.Document.Landmark(landmark)
