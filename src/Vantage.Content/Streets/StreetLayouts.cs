@@ -81,6 +81,14 @@ public static class StreetLayouts
             var o = new SceneObject(v.Name, vantage);
             o.Transform.SetPositionAndRotation(v.Position, v.Rotation);
         }
+        if (doc.Lanes.Count > 0)
+        {
+            // inactive until the traffic knows its street, so its creation step sees the lanes
+            var traffic = new SceneObject("Traffic", root);
+            traffic.SetActive(false);
+            traffic.AddComponent<StreetTraffic>().Document = doc;
+            traffic.SetActive(true);
+        }
         street.Root = root;
 
         NavWorld.Of(runtime).Mesh = street.NavMesh;
