@@ -92,6 +92,9 @@ public readonly record struct StreetAtmosphere(TimeOfDay Hour, Weather Weather)
         l.LensExposure = hour.LensExposure;
     }
 
+    /// <summary>The way sunlight (or moonlight) travels at an hour, whatever the weather.</summary>
+    public static Vector3 SunDirectionAt(TimeOfDay hour) => Hours[(int)hour].SunDirection;
+
     static Color4 Greyed(Color4 c, float amount)
     {
         float luma = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;

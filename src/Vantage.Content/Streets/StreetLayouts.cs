@@ -56,6 +56,15 @@ public static class StreetLayouts
             r.Mesh = chunk.Mesh;
             r.Material = chunk.Material;
         }
+        // the buildings' shade on the ground, baked for the hour, as strong as the weather lets the sun be
+        var baked = BakedLight(doc, atmosphere.Hour);
+        var shade = new Material("BakedShade", Color4.White.WithAlpha(StreetBakedLight.Strength(atmosphere))) { Texture = baked.Light, Unlit = true, Transparent = true };
+        foreach (var tiles in baked.Tiles)
+        {
+            var o = new SceneObject("BakedShade", root);
+            var r = o.AddComponent<MeshRenderer>();
+            (r.Mesh, r.Material) = (tiles, shade);
+        }
         // buildings stop bullets and rays
         var walls = new SceneObject("Walls", root);
         int ground = Layers.NameToLayer(Vantage.Game.LayerNames.Ground);
@@ -106,6 +115,21 @@ public static class StreetLayouts
         if (doc.SourceText is not { } text) return StreetBuilder.Meshes(doc, night);
         var day = Cached("day\n" + text, () => StreetBuilder.Meshes(doc));
         return night ? [.. day, .. Cached("night\n" + text, () => StreetBuilder.NightMeshes(doc))] : day;
+    }
+
+    static readonly Dictionary<string, StreetBakedLight.Baked> bakedCache = new(StringComparer.Ordinal); // by hour and document text
+
+    /// <summary>The street's baked shade at an hour: made once per document text and hour, and shared by every mission there.</summary>
+    public static StreetBakedLight.Baked BakedLight(StreetDocument doc, TimeOfDay hour)
+    {
+        var sun = StreetAtmosphere.SunDirectionAt(hour);
+        if (doc.SourceText is not { } text) return StreetBakedLight.Bake(doc, sun);
+        var key = $"{hour}\n{text}";
+        lock (gate)
+            if (bakedCache.TryGetValue(key, out var cached)) return cached;
+        var made = StreetBakedLight.Bake(doc, sun);
+        lock (gate) bakedCache[key] = made;
+        return made;
     }
 
     static List<StreetBuilder.Chunk> Cached(string key, Func<List<StreetBuilder.Chunk>> make)
