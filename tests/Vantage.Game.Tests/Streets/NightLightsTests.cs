@@ -86,8 +86,12 @@ public class NightLightsTests
         }
         var rain = Drawn(new(TimeOfDay.Night, Weather.Rain));
         Assert.Equal(rain, Drawn(new(TimeOfDay.Night, Weather.Clear)));
-        var day = Drawn(StreetAtmosphere.Default);
-        Assert.Equal(rain.Length - 2, day.Length);
-        Assert.All(day, m => Assert.Contains(m, rain));
+        // by day the same, less what glows at night; only the baked shade is the hour's own
+        var shade = new HashSet<Mesh>([.. StreetLayouts.BakedLight(Doc(StreetLayouts.Harbour), TimeOfDay.Day).Tiles,
+            .. StreetLayouts.BakedLight(Doc(StreetLayouts.Harbour), TimeOfDay.Night).Tiles], ReferenceEqualityComparer.Instance);
+        var day = Drawn(StreetAtmosphere.Default).Where(m => !shade.Contains(m)).ToList();
+        var night = rain.Where(m => !shade.Contains(m)).ToList();
+        Assert.Equal(night.Count - 2, day.Count);
+        Assert.All(day, m => Assert.Contains(m, night));
     }
 }
