@@ -250,9 +250,28 @@ public static class StreetBuilder
                 // a cornice under the roof line
                 extra.AddBox(new Vector3(0, bd.Floors * CityMeshes.FloorHeight - 0.15f, depth / 2 + 0.1f), new Vector3(width + 0.1f, 0.3f, 0.2f), wall * 0.8f);
                 if (extra.VertexCount > 0) sink.Add(plain, extra.Build("BuildingExtra"), world, null);
+                Sills(sink, plain, bd, wall);
                 break;
             }
         }
+    }
+
+    // a stone sill under every window and a ledge between the floors of the front: the flat façade gains
+    // depth and catches the light, in the street's merged meshes
+    static void Sills(ChunkSink sink, Material plain, Building bd, Color4 wall)
+    {
+        var stone = Color4.Lerp(wall, Color4.FromHex("#e4ddd0"), 0.55f);
+        var m = new MeshBuilder();
+        foreach (var (centre, facing) in StreetNightLights.WindowCells(bd))
+        {
+            // only the top and the front: the ends are a hand's width and the bottom faces the street below
+            var along = Vector3.Cross(Vector3.UnitY, facing) * 0.95f;
+            var top = centre - new Vector3(0, StreetNightLights.GlassHeight / 2 - 0.02f, 0);
+            var outer = top + facing * 0.16f;
+            m.AddQuad(outer - along, along * 2, -facing * 0.16f, stone);
+            m.AddQuad(outer - along - new Vector3(0, 0.12f, 0), along * 2, new Vector3(0, 0.12f, 0), stone * 0.92f);
+        }
+        if (m.VertexCount > 0) sink.Add(plain, m.Build("Sills"), Matrix4x4.Identity, null);
     }
 
     static void ShopFront(MeshBuilder m, float width, float depth, Color4 sign)

@@ -67,6 +67,18 @@ public static class StreetNightLights
         return lit;
     }
 
+    /// <summary>The middle of every window's glass of a building, in the world, with the way its wall faces.</summary>
+    public static IEnumerable<(Vector3 Centre, Vector3 Facing)> WindowCells(Building b)
+    {
+        if (!HasWindowGrid(b)) yield break;
+        var world = BuildingFrame(b, out float width, out float depth);
+        foreach (var c in Cells(width, depth, b.Floors))
+            yield return (Vector3.Transform(c.Centre, world), Vector3.TransformNormal(c.Normal, world));
+    }
+
+    /// <summary>The height of a window's glass.</summary>
+    public const float GlassHeight = CellTop - CellBottom;
+
     /// <summary>How many window cells a building has (0 for those drawn without the window grid).</summary>
     public static int WindowCount(Building b)
     {
