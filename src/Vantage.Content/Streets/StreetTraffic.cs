@@ -69,7 +69,8 @@ public static class StreetTrafficPaths
 
 /// <summary>
 /// The cars of a street, driving its lanes. Each keeps its distance to the car ahead in its lane and stops
-/// before a crossing while a person is on it (or about to step off the kerb onto it), then drives on. People's
+/// before a crossing while a person is on it (or about to step off the kerb onto it), then drives on; while the
+/// crowd flees every car pulls up where it is. People's
 /// navigation is untouched: cars give way, never the other way round. Drawn as a few shared tinted meshes,
 /// each car on its own stretched contact shadow.
 /// </summary>
@@ -89,6 +90,12 @@ public sealed class StreetTraffic : Behaviour
     }
 
     public StreetDocument? Document;
+
+    /// <summary>The animation switch of a person fleeing (the crowd's panic).</summary>
+    public const string EscapeParameter = "Escape";
+
+    /// <summary>Whether someone on the street is fleeing this frame: then every car brakes to a stop.</summary>
+    public bool Panic { get; private set; }
 
     readonly List<Car> cars = [];
     readonly List<GroundRect> crossings = [];
@@ -171,8 +178,11 @@ public sealed class StreetTraffic : Behaviour
         if (dt <= 0f || cars.Count == 0) return;
         Array.Clear(occupied);
         Owner.Runtime.FindAllWithTag(Vantage.Game.Tags.Citizen, people);
+        Panic = false;
         foreach (var p in people)
         {
+            // someone running for their life: the drivers see it and pull up where they are
+            if (!Panic && p.GetComponent<Vantage.Engine.Animation.AnimationController>() is { } a && a.GetBool(EscapeParameter)) Panic = true;
             var at = p.Transform.Position;
             for (int c = 0; c < crossings.Count; c++)
             {
@@ -198,7 +208,7 @@ public sealed class StreetTraffic : Behaviour
                 float toLine = enter - 0.5f - car.Distance;
                 if (occupied[c] && toLine > -0.3f) room = MathF.Min(room, toLine);
             }
-            float allowed = MathF.Sqrt(2f * Braking * MathF.Max(0f, room));
+            float allowed = Panic ? 0f : MathF.Sqrt(2f * Braking * MathF.Max(0f, room));
             float target = MathF.Min(CruiseSpeed, allowed);
             car.Speed = car.Speed < target ? MathF.Min(target, car.Speed + Acceleration * dt) : MathF.Max(target, car.Speed - Braking * 1.5f * dt);
             if (room <= 0.05f) car.Speed = 0f;

@@ -94,6 +94,30 @@ public class TrafficTests
         for (int i = 0; i < waiting.Count; i++) Assert.True(waiting[i].Distance > at[i] + 15f, $"{waiting[i].Body.Name} is still waiting");
     }
 
+    [Fact]
+    public void While_the_crowd_flees_every_car_pulls_up_and_then_drives_on()
+    {
+        var (host, _, traffic) = Built(StreetLayouts.OldTown, templates: true);
+        using var __ = host;
+        // far from any crossing, on the square
+        var person = host.Runtime.Resources.LoadTemplate(Vantage.Content.Templates.People.PeopleTemplates.Tall)!.Instantiate();
+        person.Transform.Position = new Vector3(0, 0.15f, 30);
+        person.SetActive(true);
+        host.Step(40, 0.05f);
+        Assert.All(traffic.Cars, c => Assert.True(c.Speed > 1f, $"{c.Body.Name} at {c.Speed} m/s"));
+
+        person.GetComponent<Engine.Animation.AnimationController>()!.SetBool(StreetTraffic.EscapeParameter, true);
+        host.Step(60, 0.05f);
+        var at = traffic.Cars.Select(c => c.Distance).ToList();
+        host.Step(20, 0.05f);
+        Assert.All(traffic.Cars, c => Assert.Equal(0f, c.Speed));
+        Assert.Equal(at, traffic.Cars.Select(c => c.Distance).ToList());
+
+        person.GetComponent<Engine.Animation.AnimationController>()!.SetBool(StreetTraffic.EscapeParameter, false);
+        host.Step(60, 0.05f);
+        Assert.All(traffic.Cars, c => Assert.True(c.Speed > 1f));
+    }
+
     [Theory]
     [InlineData("[[0, -20], [0, 20]]", null)]
     [InlineData("[[0, -20], [0, 10], [7, 10]]", "lane \"Test\" leaves the road at")]
