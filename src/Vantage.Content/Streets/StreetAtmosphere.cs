@@ -66,7 +66,7 @@ public readonly record struct StreetAtmosphere(TimeOfDay Hour, Weather Weather)
                 break;
             case Weather.Rain:
                 sun *= 0.25f;
-                ambient *= 1.15f;
+                ambient *= 1.4f;
                 (top, horizon, fog) = (Greyed(top, 0.85f) * 0.8f, Greyed(horizon, 0.85f) * 0.85f, Greyed(fog, 0.85f) * 0.85f);
                 (near, far) = (near * 0.45f, far * 0.6f);
                 rain = 1f;
@@ -89,7 +89,8 @@ public readonly record struct StreetAtmosphere(TimeOfDay Hour, Weather Weather)
         l.FogStart = near;
         l.FogEnd = MathF.Max(far, near + 1f);
         l.Rain = rain;
-        l.LensExposure = hour.LensExposure;
+        // the scope gathers a little more of a grey, wet light too
+        l.LensExposure = hour.LensExposure * (Weather is Weather.Rain or Weather.Fog ? 1.15f : 1f);
     }
 
     /// <summary>The way sunlight (or moonlight) travels at an hour, whatever the weather.</summary>
