@@ -128,8 +128,8 @@ public static class StreetLayouts
         lock (gate)
             if (bakedCache.TryGetValue(key, out var cached)) return cached;
         var made = StreetBakedLight.Bake(doc, sun);
-        lock (gate) bakedCache[key] = made;
-        return made;
+        // two threads may bake the same at once: the first stored wins, so everyone shares one
+        lock (gate) return bakedCache.TryAdd(key, made) ? made : bakedCache[key];
     }
 
     static List<StreetBuilder.Chunk> Cached(string key, Func<List<StreetBuilder.Chunk>> make)
@@ -137,7 +137,6 @@ public static class StreetLayouts
         lock (gate)
             if (meshCache.TryGetValue(key, out var cached)) return cached;
         var made = make();
-        lock (gate) meshCache[key] = made;
-        return made;
+        lock (gate) return meshCache.TryAdd(key, made) ? made : meshCache[key];
     }
 }
