@@ -91,8 +91,9 @@ public static class StreetBuilder
     public static float GroundHeight(StreetDocument doc, Vector2 at)
     {
         float y = 0;
-        foreach (var s in doc.Surfaces)
-            if (s.Rect.Contains(at.X, at.Y))
+        // by index: the moving cars ask every frame, and an enumerator of the list would be garbage each time
+        for (int i = 0; i < doc.Surfaces.Count; i++)
+            if (doc.Surfaces[i] is var s && s.Rect.Contains(at.X, at.Y))
                 y = s.Kind == SurfaceKind.Water ? -1.2f : StreetNavigation.Walk(s.Kind)?.Height ?? StreetNavigation.KerbHeight;
         return y;
     }
