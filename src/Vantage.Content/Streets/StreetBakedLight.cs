@@ -19,9 +19,12 @@ public static class StreetBakedLight
 
     public sealed record Baked(MaterialTexture Light, IReadOnlyList<Mesh> Tiles, float MinX, float MinZ);
 
-    /// <summary>How strong the baked shade is drawn in a weather: a grey sky leaves faint shadows.</summary>
+    /// <summary>
+    /// How strong the baked shade is drawn in a weather: a grey sky leaves faint shadows; by night the moon's would
+    /// hardly show, and the street is not worth the extra see-through pass then (0: not drawn).
+    /// </summary>
     public static float Strength(StreetAtmosphere a) =>
-        (a.Hour == TimeOfDay.Night ? 0.45f : 1f) * a.Weather switch { Weather.Clear => 1f, Weather.Overcast => 0.45f, Weather.Rain => 0.35f, _ => 0.5f };
+        a.Hour == TimeOfDay.Night ? 0f : a.Weather switch { Weather.Clear => 1f, Weather.Overcast => 0.45f, Weather.Rain => 0.35f, _ => 0.5f };
 
     /// <summary>Shade amount 0..1 at a ground point (x, z) of a baked street (for checks; drawing reads the texture).</summary>
     public static float ShadeAt(Baked b, float x, float z)

@@ -57,9 +57,10 @@ public static class StreetLayouts
             r.Material = chunk.Material;
         }
         // the buildings' shade on the ground, baked for the hour, as strong as the weather lets the sun be
-        var baked = BakedLight(doc, atmosphere.Hour);
-        var shade = new Material("BakedShade", Color4.White.WithAlpha(StreetBakedLight.Strength(atmosphere))) { Texture = baked.Light, Unlit = true, Transparent = true };
-        foreach (var tiles in baked.Tiles)
+        float strength = StreetBakedLight.Strength(atmosphere);
+        var baked = strength > 0f ? BakedLight(doc, atmosphere.Hour) : null;
+        var shade = baked is null ? null : new Material("BakedShade", Color4.White.WithAlpha(strength)) { Texture = baked.Light, Unlit = true, Transparent = true };
+        foreach (var tiles in baked?.Tiles ?? [])
         {
             var o = new SceneObject("BakedShade", root);
             var r = o.AddComponent<MeshRenderer>();

@@ -86,12 +86,11 @@ public class NightLightsTests
         }
         var rain = Drawn(new(TimeOfDay.Night, Weather.Rain));
         Assert.Equal(rain, Drawn(new(TimeOfDay.Night, Weather.Clear)));
-        // by day the same, less what glows at night; only the baked shade is the hour's own
-        var shade = new HashSet<Mesh>([.. StreetLayouts.BakedLight(Doc(StreetLayouts.Harbour), TimeOfDay.Day).Tiles,
-            .. StreetLayouts.BakedLight(Doc(StreetLayouts.Harbour), TimeOfDay.Night).Tiles], ReferenceEqualityComparer.Instance);
-        var day = Drawn(StreetAtmosphere.Default).Where(m => !shade.Contains(m)).ToList();
-        var night = rain.Where(m => !shade.Contains(m)).ToList();
-        Assert.Equal(night.Count - 2, day.Count);
-        Assert.All(day, m => Assert.Contains(m, night));
+        // by day the same, less what glows at night, plus the day's baked shade (none is drawn at night)
+        var shade = new HashSet<Mesh>(StreetLayouts.BakedLight(Doc(StreetLayouts.Harbour), TimeOfDay.Day).Tiles, ReferenceEqualityComparer.Instance);
+        var day = Drawn(StreetAtmosphere.Default);
+        Assert.DoesNotContain(rain, shade.Contains);
+        Assert.Equal(rain.Length - 2, day.Count(m => !shade.Contains(m)));
+        Assert.All(day.Where(m => !shade.Contains(m)), m => Assert.Contains(m, rain));
     }
 }
