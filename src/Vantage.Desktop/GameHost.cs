@@ -378,6 +378,8 @@ public sealed class GameHost : IDisposable
             h.Add(l.FogEnd);
             h.Add(l.SkyTop);
             h.Add(l.SkyHorizon);
+            h.Add(l.Rain);
+            h.Add(l.LensExposure);
         }
         foreach (var v in views) h.Add(v);
         foreach (var item in items)

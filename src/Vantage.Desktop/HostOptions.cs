@@ -35,6 +35,9 @@ public sealed record HostOptions
     /// <summary>A landmark of the street the inset looks at instead of following a walker.</summary>
     public string? Landmark { get; init; }
     public int? Crowd { get; init; }
+    /// <summary>An hour and a weather that win over every street's own (for looking at a street in another light).</summary>
+    public string? Hour { get; init; }
+    public string? Weather { get; init; }
     /// <summary>How many times faster than real time the game's clock runs (a development option; 1 for play).</summary>
     public float GameSpeed { get; init; } = 1f;
     /// <summary>Print the version and exit.</summary>
@@ -67,6 +70,8 @@ public sealed record HostOptions
           --street NAME             a street layout (harbour, oldtown) from a rooftop, with a walking crowd
           --vantage NAME            which of the street's vantage points to look from (with --street)
           --landmark NAME           the inset looks at this landmark of the street (with --street)
+          --hour NAME, --weather NAME   every street in this light (dawn, day, dusk, night; clear, overcast, rain,
+                                    fog) instead of the one its mission names
           --crowd N                 how many people walk the street (with --street; 60 by default)
           --windowed                never go full screen (F11 and the settings switch do nothing)
           --render-scale S          draw the 3D view at S (0.6 to 1) of the window's size, whatever the settings say
@@ -174,6 +179,10 @@ public sealed record HostOptions
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--landmark needs a landmark's name.");
                     o = o with { Landmark = args[++i] };
                     break;
+                case "--hour" or "--weather":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, $"{a} needs a name.");
+                    o = a == "--hour" ? o with { Hour = args[++i] } : o with { Weather = args[++i] };
+                    break;
                 case "--crowd":
                     if (i + 1 >= args.Count || !int.TryParse(args[i + 1], out int crowd) || crowd < 0) return (null, "--crowd needs a whole number, 0 or more.");
                     o = o with { Crowd = crowd };
@@ -212,6 +221,10 @@ public sealed record HostOptions
             return (null, "--vantage, --landmark and --crowd go with --street.");
         if (o.Street is not null && o.Vantage is not null && VantageNames(o.Street) is { } vantages && !vantages.Contains(o.Vantage))
             return (null, $"The street \"{o.Street}\" has no vantage point \"{o.Vantage}\"; it has {string.Join(", ", vantages)}.");
+        if (o.Hour is not null && !global::Vantage.Content.Streets.StreetAtmosphere.TryParseHour(o.Hour, out _))
+            return (null, $"There is no hour \"{o.Hour}\"; the hours are {string.Join(", ", global::Vantage.Content.Streets.StreetAtmosphere.HourNames)}.");
+        if (o.Weather is not null && !global::Vantage.Content.Streets.StreetAtmosphere.TryParseWeather(o.Weather, out _))
+            return (null, $"There is no weather \"{o.Weather}\"; the weathers are {string.Join(", ", global::Vantage.Content.Streets.StreetAtmosphere.WeatherNames)}.");
         if (o.Record is not null && o.Mission is null) return (null, "--record records a mission run: give the mission with --mission C/G/M.");
         if (o.Replay is not null && (o.Record is not null || o.Mission is not null)) return (null, "--replay plays the mission of its recording: leave out --mission and --record.");
         if (o.ScreenshotPath is not null && o.Frames is null) o = o with { Frames = 1 };

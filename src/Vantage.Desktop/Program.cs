@@ -84,6 +84,13 @@ public static class Program
         {
             Services(runtime);
             if (lastRunReport != null) runtime.SetService(new Vantage.Game.LastRunReport(lastRunReport));
+            if (options.Hour is not null || options.Weather is not null)
+            {
+                Vantage.Content.Streets.StreetAtmosphere.TryParseHour(options.Hour, out var hour);
+                Vantage.Content.Streets.StreetAtmosphere.TryParseWeather(options.Weather, out var weather);
+                runtime.MakeCurrent();
+                Vantage.Content.Streets.StreetLayout.Override.Value = new(hour, weather);
+            }
             TestStreet.Register(runtime, people: options.Bench ? 100 : 24);
             GalleryScene.Register(runtime);
             WeaponLineup.Register(runtime);

@@ -26,10 +26,12 @@ public sealed class RuntimeFrameSource(Runtime runtime) : IFrameSource
     public void CollectViews(List<ViewRequest> views)
     {
         detailViews.Clear();
+        var lighting = Runtime.Lighting();
         foreach (var c in RenderWorld.Of(Runtime).ActiveCameras())
         {
             var t = c.Transform;
-            var view = new ViewSetup(t.Position, t.Rotation, c.FieldOfView, c.Near, c.Far, c.DrawSky, c.ClearColor);
+            var view = new ViewSetup(t.Position, t.Rotation, c.FieldOfView, c.Near, c.Far, c.DrawSky, c.ClearColor,
+                c.UsesLensExposure ? lighting.LensExposure : 1f);
             int depth = (int)MathF.Round(c.Depth * 1000);
             if (c.Target is { } target)
             {
@@ -55,7 +57,7 @@ public sealed class RuntimeFrameSource(Runtime runtime) : IFrameSource
         {
             if (!r.IsDrawing) continue;
             var m = r.Transform.LocalToWorld;
-            items.Add(new DrawItem(r.Mesh!, r.Material!, m, r.Mesh!.Bounds.Transformed(m), r.Layer));
+            items.Add(new DrawItem(r.Mesh!, r.Material!, m, r.Mesh!.Bounds.Transformed(m), r.Layer, Batch: r.Merged));
         }
         // each view draws a body in the detail it stands at there, so pose what some view needs
         foreach (var b in world.SkinnedBodies)

@@ -84,11 +84,22 @@ public sealed unsafe partial class SceneRenderer
         batch.NearestDistance = MathF.Min(batch.NearestDistance, distance);
     }
 
-    void DrawBatches(Dictionary<Material, List<Batch>> batches)
+    static bool HasBatches(Dictionary<Material, List<Batch>> batches, bool transparent)
     {
         foreach (var (material, list) in batches)
-            foreach (var b in list)
-                if (b.Parts.Count > 0) filled.Add((material, b));
+            if (material.IsTransparent == transparent)
+                foreach (var b in list)
+                    if (b.Parts.Count > 0) return true;
+        return false;
+    }
+
+    void DrawBatches(Dictionary<Material, List<Batch>> batches, bool transparent)
+    {
+        filled.Clear();
+        foreach (var (material, list) in batches)
+            if (material.IsTransparent == transparent)
+                foreach (var b in list)
+                    if (b.Parts.Count > 0) filled.Add((material, b));
         // near first, as single items go
         filled.Sort(static (a, b) => a.Batch.NearestDistance.CompareTo(b.Batch.NearestDistance));
         foreach (var (m, b) in filled)

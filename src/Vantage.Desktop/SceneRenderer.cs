@@ -23,9 +23,9 @@ public readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 W
         new(mesh, material, world, mesh.Bounds.Transformed(world), layer);
 }
 
-/// <summary>One camera's pose and lens for a pass.</summary>
+/// <summary>One camera's pose and lens for a pass; <paramref name="Exposure"/> brightens the lit scene and the sky (a scope at night).</summary>
 public readonly record struct ViewSetup(
-    Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far, bool Sky, Color4 ClearColor);
+    Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far, bool Sky, Color4 ClearColor, float Exposure = 1f);
 
 /// <summary>
 /// Draws views of the scene with our lit shader: opaque items front to back, then the sky where nothing
@@ -43,7 +43,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     sealed class LitProgram
     {
         public readonly Shader Shader;
-        public readonly int SunDir, SunColor, Ambient, FogColor, FogRange, Viewport, Lens, Unlit;
+        public readonly int SunDir, SunColor, Ambient, FogColor, FogRange, Viewport, Lens, Unlit, Wet;
         public float UnlitValue = -1;
 
         public LitProgram(bool textured, bool twoSided)
@@ -59,6 +59,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Viewport = Raylib.GetShaderLocation(Shader, "viewport");
             Lens = Raylib.GetShaderLocation(Shader, "lens");
             Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            Wet = Raylib.GetShaderLocation(Shader, "wet");
         }
     }
 
@@ -111,9 +112,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         float tanY = MathF.Tan(view.FieldOfView * MathF.PI / 360f);
         float tanX = tanY * aspect;
 
-        Gl.ClearAll(WorldToRaylib.Color(view.Sky ? lighting.SkyHorizon : view.ClearColor));
+        Gl.ClearAll(WorldToRaylib.Color(view.Sky ? lighting.SkyHorizon * view.Exposure : view.ClearColor));
 
-        SetLighting(lighting, width, height, tanX, tanY);
+        SetLighting(lighting, view.Exposure, width, height, tanX, tanY);
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(WorldToRaylib.Camera(view.Position, view.Rotation, view.FieldOfView));
 
@@ -129,12 +130,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (item.FarMesh is not null && item.WorldBounds.Size.Y / (2f * depth * tanY) * height < DrawItem.FarBelowPixels)
                 item = item with { Mesh = item.FarMesh };
             float distance = Vector3.DistanceSquared(item.WorldBounds.Center, view.Position);
-            if (item.Material.IsTransparent) transparent.Add((distance, item));
-            else if (item.Batch)
+            if (item.Batch)
             {
                 AddToBatch(batches, item, distance);
                 batched++;
             }
+            else if (item.Material.IsTransparent) transparent.Add((distance, item));
             else
             {
                 if (opaque.Count == opaqueKeys.Length)
@@ -154,16 +155,23 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Draw(opaque[opaqueOrder[i]]);
             if (++sinceFlush >= FlushEvery) Flush();
         }
-        DrawBatches(batches);
+        DrawBatches(batches, transparent: false);
         if (view.Sky) DrawSky(view, lighting, width, height, tanX, tanY);
-        if (transparent.Count > 0)
+        // merged transparent things lie flat on the ground (contact shadows): under everything else see-through
+        bool mergedGlass = HasBatches(batches, transparent: true);
+        bool rain = view.Sky && lighting.Rain > 0f;
+        if (transparent.Count > 0 || mergedGlass || rain) KeepOpaqueAlpha(true);
+        if (transparent.Count > 0 || mergedGlass)
         {
             transparent.Sort(FarFirst);
             Rlgl.DisableDepthMask();
+            if (mergedGlass) DrawBatches(batches, transparent: true);
             foreach (var (_, item) in transparent) Draw(item);
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
+        if (rain) DrawRain(lighting.Rain, width, height, view.FieldOfView);
+        if (transparent.Count > 0 || mergedGlass || rain) KeepOpaqueAlpha(false);
         Flush();
         DrawnLastView = opaque.Count + transparent.Count + batched;
         CulledLastView = culled;
@@ -220,15 +228,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         return true;
     }
 
-    void SetLighting(SceneLighting l, int width, int height, float tanX, float tanY)
+    // exposure scales the light and the fog, not unlit colours: lit windows and lamps glow the same in the scope
+    void SetLighting(SceneLighting l, float exposure, int width, int height, float tanX, float tanY)
     {
         foreach (var p in lit)
         {
             SetVec3(p.Shader, p.SunDir, WorldToRaylib.Direction(l.SunDirection));
-            SetVec3(p.Shader, p.SunColor, Rgb(l.SunColor));
-            SetVec3(p.Shader, p.Ambient, Rgb(l.Ambient));
-            SetVec3(p.Shader, p.FogColor, Rgb(l.FogColor));
+            SetVec3(p.Shader, p.SunColor, Rgb(l.SunColor) * exposure);
+            SetVec3(p.Shader, p.Ambient, Rgb(l.Ambient) * exposure);
+            SetVec3(p.Shader, p.FogColor, Rgb(l.FogColor) * exposure);
             Raylib.SetShaderValue(p.Shader, p.FogRange, new Vector2(l.FogStart, l.FogEnd), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(p.Shader, p.Wet, WetDarkening * Math.Clamp(l.Rain, 0f, 1f), ShaderUniformDataType.Float);
             Raylib.SetShaderValue(p.Shader, p.Viewport, new Vector4(0, 0, width, height), ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(p.Shader, p.Lens, new Vector2(tanX, tanY), ShaderUniformDataType.Vec2);
         }
@@ -242,9 +252,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetVec3(sky, locRight, Vector3.Transform(Vector3.UnitX, view.Rotation));
         SetVec3(sky, locUp, Vector3.Transform(Vector3.UnitY, view.Rotation));
         Raylib.SetShaderValue(sky, locLens, new Vector2(tanX, tanY), ShaderUniformDataType.Vec2);
-        SetVec3(sky, locSkyTop, Rgb(l.SkyTop));
-        SetVec3(sky, locSkyHorizon, Rgb(l.SkyHorizon));
-        SetVec3(sky, locGround, Rgb(l.FogColor));
+        SetVec3(sky, locSkyTop, Rgb(l.SkyTop) * view.Exposure);
+        SetVec3(sky, locSkyHorizon, Rgb(l.SkyHorizon) * view.Exposure);
+        SetVec3(sky, locGround, Rgb(l.FogColor) * view.Exposure);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(sky);
         // the whole view in clip space, just in front of the far plane: the depth test keeps what is drawn
@@ -260,6 +270,62 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // A view drawn into a picture (the scope, an inset) is later laid over the window with blending: see-through
+    // things drawn into it must blend their colour only and leave the picture opaque, or the window's own view
+    // would show through where a shadow or a streak lies.
+    static void KeepOpaqueAlpha(bool on)
+    {
+        const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, Add = 0x8006;
+        if (on)
+        {
+            Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, One, Add, Add);
+            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        }
+        else Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>How much darker a surface facing the sky is in full rain.</summary>
+    public const float WetDarkening = 0.3f;
+
+    /// <summary>Rain streaks over a view at full rain.</summary>
+    public const int RainStreaks = 150;
+
+    // Streaks in the picture's own pixels, falling a little slanted; each keeps its column and loops down the
+    // view at its own speed, so no state is kept from frame to frame. One batch of lines: cheap on any GL.
+    void DrawRain(float rain, int width, int height, float fieldOfView)
+    {
+        int count = (int)(RainStreaks * Math.Clamp(rain, 0f, 1f));
+        float t = (float)Raylib.GetTime();
+        // through a scope the drops in view are fewer and nearer the lens: longer, paler streaks
+        float zoom = Math.Clamp(60f / MathF.Max(fieldOfView, 1f), 1f, 4f);
+        float length = height * 0.045f * MathF.Sqrt(zoom), slant = length * 0.18f;
+        byte alpha = (byte)(zoom > 1.5f ? 70 : 95);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Begin(DrawMode.Lines);
+        Rlgl.Color4ub(205, 215, 230, alpha);
+        for (int i = 0; i < count; i++)
+        {
+            float a = Hash(i * 3 + 1), b = Hash(i * 3 + 2), c = Hash(i * 3 + 3);
+            float speed = 1.1f + 0.6f * a;
+            float y = (b + t * speed) % 1f * (height + length) - length;
+            float x = c * (width + slant);
+            // y counts down from the top of the picture
+            Rlgl.Vertex2f(x, y);
+            Rlgl.Vertex2f(x - slant, y + length);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    static float Hash(int i)
+    {
+        uint h = (uint)i * 2654435761u;
+        h ^= h >> 15;
+        h *= 2246822519u;
+        h ^= h >> 13;
+        return (h & 0xFFFFFF) / (float)0x1000000;
     }
 
     static Vector3 Rgb(Color4 c) => new(c.R, c.G, c.B);

@@ -21,6 +21,7 @@ static class Shaders
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform float unlit;
+        uniform float wet;
         out vec4 litFront;
         #ifdef TEXTURED
         in vec2 vertexTexCoord;
@@ -36,6 +37,8 @@ static class Shaders
             float sun = dot(n, -sunDir);
             // a touch more ambient from the sky above than from the street below
             vec3 front = ambient * (0.8 + 0.2 * n.y) + sunColor * max(sun, 0.0);
+            // in the rain whatever faces the sky is wet and darker
+            front *= 1.0 - wet * max(n.y, 0.0);
             litFront = vec4(colour.rgb * mix(front, vec3(1.0), unlit), colour.a);
         #ifdef TWO_SIDED
             vec3 back = ambient * (0.8 - 0.2 * n.y) + sunColor * max(-sun, 0.0);

@@ -317,6 +317,12 @@ public static class ContentValidator
             return;
         }
         bool OnMesh(Vector3 p) => mesh.FindNearestPoint(p, 0.5f).IsValid;
+        // the reader refuses a name it has no light for; a mission must also say which it plays in
+        if (built.GetComponentInChildren<StreetLayout>(includeInactive: true) is { } layout)
+        {
+            if (layout.Hour.Length == 0) Problem(layout.Owner.Name, $"no Hour ({string.Join(", ", StreetAtmosphere.HourNames)}): the hour its briefing names");
+            if (layout.Weather.Length == 0) Problem(layout.Owner.Name, $"no Weather ({string.Join(", ", StreetAtmosphere.WeatherNames)})");
+        }
         if (runtime.FindAllWithTag(Tags.Spawn).Count == 0) Problem("", "no object tagged \"Spawn\" (the crowd comes and goes there)");
         foreach (var s in runtime.FindAllWithTag(Tags.Spawn).Concat(runtime.FindAllWithTag(Tags.InitialS)))
             if (!OnMesh(s.Transform.Position)) Problem(s.Name, $"the {s.Tag} point is off the walkable ground");

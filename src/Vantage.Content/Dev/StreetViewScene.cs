@@ -31,7 +31,7 @@ public static class StreetViewScene
     /// <summary>The street from a vantage point; the inset follows a walker, or looks at <paramref name="landmark"/> when given.</summary>
     public static Street Build(Runtime runtime, string name, int crowd = DefaultCrowd, string? vantage = null, string? landmark = null)
     {
-        var street = StreetLayouts.Build(name);
+        var street = StreetLayouts.Build(StreetLayouts.Document(name), StreetLayout.Override.Value ?? StreetAtmosphere.Default);
         var view = vantage is null ? street.Vantages[0] : street.Vantage(vantage);
 
         var people = new SceneObject("Crowd");
@@ -78,6 +78,7 @@ public static class StreetViewScene
         zoomCamera.FieldOfView = 5;
         zoomCamera.Depth = 1;
         zoomCamera.TargetRect = new ViewRect(0.72f, 0.04f, 0.25f, 0.3f);
+        zoomCamera.UsesLensExposure = true; // the scope's inset, as bright as the mission's scope
         if (landmark is not null)
         {
             var l = street.Document.Landmark(landmark)

@@ -9,7 +9,7 @@ namespace Vantage.Content.Scenes;
 /// <summary>
 /// The mission templates: data documents under Resources/Levels/, read on first use, and the component
 /// kinds they may name. The reader refuses, naming the document and the field, whatever the play scene could not
-/// build: a street that is not there, a crowd past <see cref="StreetLayout.MaxInitialCrowd"/>, a route with no
+/// build: a street that is not there, a crowd past <see cref="StreetLayout.MaxInitialCrowd"/>, an hour or a weather the renderer has no light for, a route with no
 /// steps, a look outside the list of looks.
 /// </summary>
 public static partial class MissionContent
@@ -50,6 +50,10 @@ public static partial class MissionContent
             return new(nameof(s.Name), $"no street \"{s.Name}\" (streets: {string.Join(", ", StreetLayouts.Names)}).");
         if (s.InitialCrowd is < 0 or > StreetLayout.MaxInitialCrowd)
             return new(nameof(s.InitialCrowd), $"{s.InitialCrowd} people; a street starts with 0 to {StreetLayout.MaxInitialCrowd}.");
+        if (s.Hour.Length > 0 && !StreetAtmosphere.TryParseHour(s.Hour, out _))
+            return new(nameof(s.Hour), $"\"{s.Hour}\" is not an hour ({string.Join(", ", StreetAtmosphere.HourNames)}).");
+        if (s.Weather.Length > 0 && !StreetAtmosphere.TryParseWeather(s.Weather, out _))
+            return new(nameof(s.Weather), $"\"{s.Weather}\" is not a weather ({string.Join(", ", StreetAtmosphere.WeatherNames)}).");
         return null;
     }
 

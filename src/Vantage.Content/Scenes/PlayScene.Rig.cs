@@ -27,6 +27,7 @@ public static partial class PlayScene
         zoomCam.Far = 900;
         zoomCam.Depth = 1;
         zoomCam.Enabled = false;
+        zoomCam.UsesLensExposure = true;
 
         var (_, holder) = BuildWeaponHolder(player, zoom);
         foreach (var (name, record) in CatalogueWeapons())
@@ -40,6 +41,7 @@ public static partial class PlayScene
         tc.Depth = 2;
         tc.TargetRect = new ViewRect(0.74f, 0.05f, 0.23f, 0.28f);
         tc.Enabled = false;
+        tc.UsesLensExposure = true;
 
         var bulletCam = new SceneObject("Bullet Camera") { Tag = Tags.BulletCam };
         var bc = bulletCam.AddComponent<Camera>();

@@ -1,4 +1,5 @@
 using Vantage.Content.Kit;
+using Vantage.Content.Streets;
 using Vantage.Content.Templates.People;
 using Vantage.Engine;
 using Vantage.Engine.Animation;
@@ -20,9 +21,8 @@ public static partial class PlayScene
 
     public static void Build(Runtime runtime)
     {
-        var lighting = runtime.Lighting();
-        lighting.FogStart = 70;
-        lighting.FogEnd = 280;
+        // the mission's street sets its own hour and weather; until then, and on a street-less mission, a clear day
+        StreetAtmosphere.Default.ApplyTo(runtime.Lighting(), 70, 280);
 
         var rig = BuildRig();
 

@@ -71,6 +71,9 @@ public sealed class Street
     /// <summary>The scene object holding the drawn street; null for a street only loaded.</summary>
     public SceneObject? Root { get; internal set; }
 
+    /// <summary>The hour and weather it was built in.</summary>
+    public StreetAtmosphere Atmosphere { get; internal set; } = StreetAtmosphere.Default;
+
     /// <summary>Where people enter and leave: the street's ends and doorways.</summary>
     public IReadOnlyList<StreetPoint> Spawns { get; }
     /// <summary>Where people gather: bus stops, a market, a quay side.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantage.Content.Meshes;
+using Vantage.Content.Templates.People;
 using Vantage.Engine;
 using Vantage.Engine.Rendering;
 
@@ -24,10 +25,12 @@ public static class StreetBuilder
     /// <summary>The static meshes of a street, merged by material and tile.</summary>
     public sealed record Chunk(string Name, Mesh Mesh, Material Material);
 
-    public static List<Chunk> Meshes(StreetDocument doc)
+    /// <summary>With <paramref name="night"/>, also what glows in the dark (<see cref="StreetNightLights"/>).</summary>
+    public static List<Chunk> Meshes(StreetDocument doc, bool night = false)
     {
         var sink = new ChunkSink();
         var plain = new Material("Street");
+        var shadows = new Material("VehicleShadows", new Color4(1, 1, 1, 0.9f)) { Unlit = true, Transparent = true };
         var windows = new Dictionary<int, Material>();
         Material WindowMaterial(int style)
         {
@@ -54,16 +57,43 @@ public static class StreetBuilder
             var world = Matrix4x4.CreateRotationY(p.Yaw * MathF.PI / 180) * Matrix4x4.CreateTranslation(p.At.X, y, p.At.Y);
             if (p.Kind == "tree" && n % 2 == 1) world = Matrix4x4.CreateScale(1.15f, 1.25f, 1.15f) * world;
             sink.Add(plain, mesh, world, StreetMeshes.Tint(p.Kind, n));
+            // vehicles stand on a soft shadow of their own, like the people: the same blob, stretched
+            if (VehicleShadow(p.Kind) is { } blob)
+                sink.Add(shadows, ContactShadow.DiscMesh,
+                    Matrix4x4.CreateScale(blob.X / ContactShadow.Radius, 1, blob.Y / ContactShadow.Radius) * Matrix4x4.CreateTranslation(0, ContactShadow.Lift, 0) * world, null);
         }
-        return sink.Finish();
+        var chunks = sink.Finish();
+        if (night) chunks.AddRange(NightMeshes(doc));
+        return chunks;
     }
+
+    /// <summary>What a street adds at night: its lit windows and lamp heads, and the lamps' light on the ground.</summary>
+    public static List<Chunk> NightMeshes(StreetDocument doc)
+    {
+        var (glow, pools) = StreetNightLights.Build(doc);
+        return
+        [
+            new Chunk("LitWindows", glow, new Material("LitWindows") { Unlit = true }),
+            new Chunk("LampPools", pools, new Material("LampPools") { Unlit = true, Transparent = true }),
+        ];
+    }
+
+    /// <summary>The half width and half length of the shadow a vehicle of that kind stands on; null for other props.</summary>
+    public static Vector2? VehicleShadow(string kind) => kind switch
+    {
+        "car" or "darkcar" => new Vector2(1.2f, 2.6f),
+        "van" or "securityvan" => new Vector2(1.35f, 3.0f),
+        "forklift" => new Vector2(0.9f, 1.5f),
+        _ => null,
+    };
 
     /// <summary>The drawn height of the ground at a point: the last surface painted there.</summary>
     public static float GroundHeight(StreetDocument doc, Vector2 at)
     {
         float y = 0;
-        foreach (var s in doc.Surfaces)
-            if (s.Rect.Contains(at.X, at.Y))
+        // by index: the moving cars ask every frame, and an enumerator of the list would be garbage each time
+        for (int i = 0; i < doc.Surfaces.Count; i++)
+            if (doc.Surfaces[i] is var s && s.Rect.Contains(at.X, at.Y))
                 y = s.Kind == SurfaceKind.Water ? -1.2f : StreetNavigation.Walk(s.Kind)?.Height ?? StreetNavigation.KerbHeight;
         return y;
     }
@@ -221,9 +251,28 @@ public static class StreetBuilder
                 // a cornice under the roof line
                 extra.AddBox(new Vector3(0, bd.Floors * CityMeshes.FloorHeight - 0.15f, depth / 2 + 0.1f), new Vector3(width + 0.1f, 0.3f, 0.2f), wall * 0.8f);
                 if (extra.VertexCount > 0) sink.Add(plain, extra.Build("BuildingExtra"), world, null);
+                Sills(sink, plain, bd, wall);
                 break;
             }
         }
+    }
+
+    // a stone sill under every window and a ledge between the floors of the front: the flat façade gains
+    // depth and catches the light, in the street's merged meshes
+    static void Sills(ChunkSink sink, Material plain, Building bd, Color4 wall)
+    {
+        var stone = Color4.Lerp(wall, Color4.FromHex("#e4ddd0"), 0.55f);
+        var m = new MeshBuilder();
+        foreach (var (centre, facing) in StreetNightLights.WindowCells(bd))
+        {
+            // only the top and the front: the ends are a hand's width and the bottom faces the street below
+            var along = Vector3.Cross(Vector3.UnitY, facing) * 0.95f;
+            var top = centre - new Vector3(0, StreetNightLights.GlassHeight / 2 - 0.02f, 0);
+            var outer = top + facing * 0.16f;
+            m.AddQuad(outer - along, along * 2, -facing * 0.16f, stone);
+            m.AddQuad(outer - along - new Vector3(0, 0.12f, 0), along * 2, new Vector3(0, 0.12f, 0), stone * 0.92f);
+        }
+        if (m.VertexCount > 0) sink.Add(plain, m.Build("Sills"), Matrix4x4.Identity, null);
     }
 
     static void ShopFront(MeshBuilder m, float width, float depth, Color4 sign)

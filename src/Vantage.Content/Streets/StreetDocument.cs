@@ -37,6 +37,12 @@ public sealed record VantageSpot(string Name, Vector3 Position, Vector3 LookAt);
 public sealed record Landmark(string Name, string Kind, Vector2 At, float Yaw);
 
 /// <summary>
+/// A lane cars drive along, from its first ground point (x, z) to its last, with <see cref="Cars"/> cars on it;
+/// a car at the end comes back in at the start. Every lane keeps to the road and its crossings.
+/// </summary>
+public sealed record Lane(string Name, IReadOnlyList<Vector2> Points, int Cars);
+
+/// <summary>
 /// A street layout as written in its document (a JSON text resource under "Streets/"): the ground as
 /// rectangles of surfaces painted in order (later ones over earlier ones), buildings, street furniture and the
 /// named points missions use. <see cref="StreetBuilder"/> turns it into scene objects and a navigation mesh.
@@ -57,6 +63,7 @@ public sealed class StreetDocument
     public IReadOnlyList<(string Name, Vector2 At)> WayPoints { get; init; } = [];
     public IReadOnlyList<VantageSpot> Vantages { get; init; } = [];
     public IReadOnlyList<Landmark> Landmarks { get; init; } = [];
+    public IReadOnlyList<Lane> Lanes { get; init; } = [];
     /// <summary>The text this was read from (null for a document made in code).</summary>
     public string? SourceText { get; init; }
 
@@ -92,7 +99,7 @@ public sealed class StreetDocument
             }
         }
         var fog = root["Fog"];
-        return new StreetDocument
+        var doc = new StreetDocument
         {
             Name = name,
             SourceText = json,
@@ -121,7 +128,28 @@ public sealed class StreetDocument
                     throw r.Error($"landmark \"{m.Key}\" is of kind \"{kind}\"; one of {string.Join(", ", StreetLandmarks.Kinds)} was expected");
                 return new Landmark(m.Key, kind, r.Point2(r.Required(m.Value, "At"), $"Landmarks.{m.Key}.At"), m.Value["Face"]?.AsFloat() ?? 0);
             })],
+            Lanes = [.. r.Members(root, "Lanes").Select(m =>
+            {
+                var points = r.Array(m.Value, "Points").Select((p, i) => r.Point2(p, $"Lanes.{m.Key}.Points[{i}]")).ToList();
+                if (points.Count < 2) throw r.Error($"lane \"{m.Key}\" needs at least two points");
+                int cars = m.Value["Cars"]?.AsInt(2) ?? 2;
+                if (cars is < 0 or > 12) throw r.Error($"lane \"{m.Key}\" has {cars} cars; a lane takes 0 to 12");
+                return new Lane(m.Key, points, cars);
+            })],
         };
+        foreach (var lane in doc.Lanes)
+            if (StreetTrafficPaths.OffTheRoad(doc, lane) is { } off)
+                throw r.Error($"lane \"{lane.Name}\" leaves the road at [{off.X:0.##}, {off.Y:0.##}]: cars keep to the road and its crossings");
+        return doc;
+    }
+
+    /// <summary>The kind of the ground at a point: the last surface painted there, or null off every surface.</summary>
+    public SurfaceKind? SurfaceAt(float x, float z)
+    {
+        SurfaceKind? kind = null;
+        foreach (var s in Surfaces)
+            if (s.Rect.Contains(x, z)) kind = s.Kind;
+        return kind;
     }
 
     sealed class Reader(string street)

@@ -8,7 +8,7 @@ namespace Vantage.Content.Streets;
 /// <summary>
 /// The playable streets. Each is a document "Streets/" + name in the resources; a new street is a new document.
 /// <see cref="Build"/> puts one into the current scene (drawn objects, wall colliders, its navigation mesh,
-/// its fog); <see cref="Load"/> only reads it, for its points and mesh.
+/// its light and fog); <see cref="Load"/> only reads it, for its points and mesh.
 /// </summary>
 public static class StreetLayouts
 {
@@ -18,7 +18,7 @@ public static class StreetLayouts
     /// <summary>The streets the game ships with.</summary>
     public static readonly IReadOnlyList<string> Names = [Harbour, OldTown];
 
-    static readonly Dictionary<string, List<StreetBuilder.Chunk>> meshCache = new(StringComparer.Ordinal); // by document text
+    static readonly Dictionary<string, List<StreetBuilder.Chunk>> meshCache = new(StringComparer.Ordinal); // by hour and document text
     static readonly Lock gate = new();
 
     /// <summary>Reads a street's document from the current runtime's resources.</summary>
@@ -41,17 +41,30 @@ public static class StreetLayouts
     /// </summary>
     public static Street Build(string name) => Build(Document(name));
 
-    public static Street Build(StreetDocument doc)
+    public static Street Build(StreetDocument doc) => Build(doc, StreetAtmosphere.Default);
+
+    /// <summary>Builds the street in the light of an hour and a weather (the fog's distances are the document's, scaled by them).</summary>
+    public static Street Build(StreetDocument doc, StreetAtmosphere atmosphere)
     {
         var runtime = Runtime.Current ?? throw new InvalidOperationException("No runtime on this thread.");
         var street = Load(doc);
         var root = new SceneObject($"Street {doc.Name}");
-        foreach (var chunk in Meshes(doc))
+        foreach (var chunk in Meshes(doc, atmosphere.IsNight))
         {
             var o = new SceneObject(chunk.Name, root);
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = chunk.Mesh;
             r.Material = chunk.Material;
+        }
+        // the buildings' shade on the ground, baked for the hour, as strong as the weather lets the sun be
+        float strength = StreetBakedLight.Strength(atmosphere);
+        var baked = strength > 0f ? BakedLight(doc, atmosphere.Hour) : null;
+        var shade = baked is null ? null : new Material("BakedShade", Color4.White.WithAlpha(strength)) { Texture = baked.Light, Unlit = true, Transparent = true };
+        foreach (var tiles in baked?.Tiles ?? [])
+        {
+            var o = new SceneObject("BakedShade", root);
+            var r = o.AddComponent<MeshRenderer>();
+            (r.Mesh, r.Material) = (tiles, shade);
         }
         // buildings stop bullets and rays
         var walls = new SceneObject("Walls", root);
@@ -78,23 +91,53 @@ public static class StreetLayouts
             var o = new SceneObject(v.Name, vantage);
             o.Transform.SetPositionAndRotation(v.Position, v.Rotation);
         }
+        if (doc.Lanes.Count > 0)
+        {
+            // inactive until the traffic knows its street, so its creation step sees the lanes
+            var traffic = new SceneObject("Traffic", root);
+            traffic.SetActive(false);
+            traffic.AddComponent<StreetTraffic>().Document = doc;
+            traffic.SetActive(true);
+        }
         street.Root = root;
 
         NavWorld.Of(runtime).Mesh = street.NavMesh;
-        var lighting = runtime.Lighting();
-        lighting.FogStart = doc.FogStart;
-        lighting.FogEnd = doc.FogEnd;
+        atmosphere.ApplyTo(runtime.Lighting(), doc.FogStart, doc.FogEnd);
+        street.Atmosphere = atmosphere;
         return street;
     }
 
-    /// <summary>The merged meshes of a document; the same document text gets the same meshes (they are never changed).</summary>
-    static List<StreetBuilder.Chunk> Meshes(StreetDocument doc)
+    /// <summary>
+    /// The merged meshes of a document, by day or by night (the day's and what glows at night); the same document
+    /// text gets the same meshes (they are never changed), so every mission on a street shares them.
+    /// </summary>
+    public static List<StreetBuilder.Chunk> Meshes(StreetDocument doc, bool night = false)
     {
-        if (doc.SourceText is not { } text) return StreetBuilder.Meshes(doc);
+        if (doc.SourceText is not { } text) return StreetBuilder.Meshes(doc, night);
+        var day = Cached("day\n" + text, () => StreetBuilder.Meshes(doc));
+        return night ? [.. day, .. Cached("night\n" + text, () => StreetBuilder.NightMeshes(doc))] : day;
+    }
+
+    static readonly Dictionary<string, StreetBakedLight.Baked> bakedCache = new(StringComparer.Ordinal); // by hour and document text
+
+    /// <summary>The street's baked shade at an hour: made once per document text and hour, and shared by every mission there.</summary>
+    public static StreetBakedLight.Baked BakedLight(StreetDocument doc, TimeOfDay hour)
+    {
+        var sun = StreetAtmosphere.SunDirectionAt(hour);
+        if (doc.SourceText is not { } text) return StreetBakedLight.Bake(doc, sun);
+        var key = $"{hour}\n{text}";
         lock (gate)
-            if (meshCache.TryGetValue(text, out var cached)) return cached;
-        var made = StreetBuilder.Meshes(doc);
-        lock (gate) meshCache[text] = made;
-        return made;
+            if (bakedCache.TryGetValue(key, out var cached)) return cached;
+        var made = StreetBakedLight.Bake(doc, sun);
+        // two threads may bake the same at once: the first stored wins, so everyone shares one
+        lock (gate) return bakedCache.TryAdd(key, made) ? made : bakedCache[key];
+    }
+
+    static List<StreetBuilder.Chunk> Cached(string key, Func<List<StreetBuilder.Chunk>> make)
+    {
+        lock (gate)
+            if (meshCache.TryGetValue(key, out var cached)) return cached;
+        var made = make();
+        lock (gate) return meshCache.TryAdd(key, made) ? made : meshCache[key];
     }
 }

@@ -48,11 +48,10 @@ public sealed class ArsenalLook : Behaviour
     protected override void OnCreate()
     {
         var l = Owner.Runtime.Lighting();
-        saved = new SceneLighting
-        {
-            SunDirection = l.SunDirection, SunColor = l.SunColor, Ambient = l.Ambient, FogColor = l.FogColor,
-            FogStart = l.FogStart, FogEnd = l.FogEnd, SkyTop = l.SkyTop, SkyHorizon = l.SkyHorizon,
-        };
+        saved = new SceneLighting();
+        saved.CopyFrom(l);
+        l.Rain = 0f;
+        l.LensExposure = 1f;
         l.SunDirection = new Vector3(-0.35f, -0.85f, 0.3f);
         l.SunColor = new Color4(1f, 0.96f, 0.9f);
         l.Ambient = new Color4(0.36f, 0.4f, 0.48f);
@@ -64,8 +63,6 @@ public sealed class ArsenalLook : Behaviour
     protected override void OnDestroyed()
     {
         if (saved == null) return;
-        var l = Owner.Runtime.Lighting();
-        (l.SunDirection, l.SunColor, l.Ambient, l.FogColor) = (saved.SunDirection, saved.SunColor, saved.Ambient, saved.FogColor);
-        (l.FogStart, l.FogEnd, l.SkyTop, l.SkyHorizon) = (saved.FogStart, saved.FogEnd, saved.SkyTop, saved.SkyHorizon);
+        Owner.Runtime.Lighting().CopyFrom(saved);
     }
 }

@@ -36,6 +36,9 @@ public sealed class Camera : Component
 
     public Color4 ClearColor { get; set; } = Color4.Black;
 
+    /// <summary>Draw brighter by the lighting's <see cref="SceneLighting.LensExposure"/> (a scope gathering light at night).</summary>
+    public bool UsesLensExposure { get; set; }
+
     /// <summary>Layers this camera sees, one bit per layer (all by default).</summary>
     public int CullingMask { get; set; } = -1;
 

@@ -22,6 +22,23 @@ public sealed class SceneLighting
     public Color4 SkyTop { get; set; } = new(0.30f, 0.50f, 0.80f);
     public Color4 SkyHorizon { get; set; } = new(0.75f, 0.82f, 0.90f);
 
+    /// <summary>How hard it rains, 0 (dry) to 1: the host draws streaks over the views that see the street.</summary>
+    public float Rain { get; set; }
+
+    /// <summary>
+    /// How much brighter a camera that asks for it (<see cref="Camera.UsesLensExposure"/>, the scope) draws the
+    /// scene: at night the scope gathers light, so the target still reads.
+    /// </summary>
+    public float LensExposure { get; set; } = 1f;
+
+    /// <summary>Copies every value of another lighting into this one.</summary>
+    public void CopyFrom(SceneLighting o)
+    {
+        (SunDirection, SunColor, Ambient, FogColor) = (o.SunDirection, o.SunColor, o.Ambient, o.FogColor);
+        (FogStart, FogEnd, SkyTop, SkyHorizon) = (o.FogStart, o.FogEnd, o.SkyTop, o.SkyHorizon);
+        (Rain, LensExposure) = (o.Rain, o.LensExposure);
+    }
+
     /// <summary>How much of the fog colour a point at <paramref name="distance"/> takes (0 near, 1 far).</summary>
     public float FogAmount(float distance) =>
         FogEnd <= FogStart ? (distance >= FogEnd ? 1f : 0f) : Math.Clamp((distance - FogStart) / (FogEnd - FogStart), 0f, 1f);

@@ -37,6 +37,9 @@ public class ContentValidatorTests
         { "every city with a map", "Campaign/*.json", "\"Name\": \"Velmora\"", "\"Name\": \"Corvane\"", "Campaign/English.json", "no map for the city \"Corvane\"" },
         { "every weapon with a look", "weapons.json", "(?s)\"Name\": \"Crossbow\",(.*?)\"Class\": 5,", "\"Name\": \"Arbalest\",$1\"Class\": 6,", "weapon-looks.json", "no look for \"Arbalest\" and none for its class 6" },
         { "every look a weapon", "weapon-looks.json", "\"Name\": \"Scout Rifle\"", "\"Name\": \"Scout Rifel\"", "weapon-looks.json", "Looks \"Scout Rifel\": no weapon of that name" },
+        { "template: an hour with a light", "Levels/0/0/0.json", "\"Hour\": \"night\"", "\"Hour\": \"teatime\"", "Levels/0/0/0.json", "\"teatime\" is not an hour (dawn, day, dusk, night)" },
+        { "template: a weather with a light", "Levels/0/1/0.json", "\"Weather\": \"clear\"", "\"Weather\": \"snow\"", "Levels/0/1/0.json", "\"snow\" is not a weather" },
+        { "template: names its hour", "Levels/0/0/4.json", ", \"Hour\": \"night\"", "", "Levels/0/0/4.json", "no Hour" },
         { "landmarks beside their steps", "Levels/0/0/0.json", "\\{\"Name\": \"Cranes\"", "{\"Name\": \"FishStalls\"", "Levels/0/0/0.json", "FishStalls" },
         { "looks checked at load", "weapon-looks.json", "\"Family\": \"Gauss\"", "\"Family\": \"Laser\"", "weapon-looks.json", "Looks[19] \"Gauss Rifle\": Family: \"Laser\" is not one of" },
     };

@@ -17,6 +17,7 @@ namespace Vantage.Content.Templates.People;
 ///   Bip01                    the bone tree (Bip01 Pelvis, Bip01 Spine, Bip01 Spine1, ... Bip01 L Finger1)
 ///   Body                     the skinned body (<see cref="BodyOf"/>), a disabled mesh collider on "Shootable"
 ///   Arrow                    the marker over the head
+///   ContactShadow            the soft shadow on the ground under the hips (<see cref="ContactShadow"/>)
 /// </code>
 /// and the dressing items, all inactive, at the child paths of <see cref="DressingPaths"/>.
 /// The animation controller's booleans are "Walk", "Escape", "RunWeapon", "WalkWeapon", "DeathF", "DeathB" and
@@ -101,6 +102,8 @@ public static partial class PeopleTemplates
             o.Transform.LocalPosition = PersonRig.BindPositions[b] - (parent < 0 ? Vector3.Zero : PersonRig.BindPositions[parent]);
             bones[b] = o.Transform;
         }
+
+        ContactShadow.AddTo(root, bones[(int)HumanoidBone.Hips], PersonRig.BindPositions[(int)HumanoidBone.Hips].Y);
 
         var bodyObject = new SceneObject(BodyName, root) { Layer = Layers.NameToLayer(LayerNames.Shootable) };
         var body = bodyObject.AddComponent<SkinnedBodyRenderer>();
