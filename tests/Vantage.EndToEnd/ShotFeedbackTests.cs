@@ -19,9 +19,9 @@ public sealed class ShotFeedbackTests(LargeScreen screen) : MissionDriver(screen
     public void At_4_to_3_the_scope_is_black_around_its_lens_and_a_hit_that_does_not_kill_shows_the_marker()
     {
         // the hunting rifle every player starts with: 45 damage leaves a passer-by (100) standing; the street and
-        // the rifle's sway at half speed, so the line read on the body is still there when the key arrives (the
-        // marker's 0.3 s is real time)
-        using var game = GameProcess.Start(Display.Display, "--mission", "0/0/0", "--no-ads", "--size", "1024x768", "--game-speed", "0.5");
+        // the rifle's sway at a quarter speed, so the line read on the body is still there when the key arrives on
+        // a busy machine, and those who run after a miss are still within reach (the marker's 0.3 s is real time)
+        using var game = GameProcess.Start(Display.Display, "--mission", "0/0/0", "--no-ads", "--size", "1024x768", "--game-speed", "0.25");
         StartPlaying(game);
         ZoomIn(game, 3);
         var scope = game.WaitSettled(s => Play(s) is { } p && p.GetProperty("scope").GetBoolean(), Reaction, "the scope at rest");
