@@ -274,6 +274,7 @@ public abstract class MissionDriver(VirtualDisplay display)
         var until = DateTime.UtcNow + time;
         JsonElement? before = null;
         long frame = -1;
+        float boostX = 1f, boostY = 1f, lastX = 0f, lastY = 0f;
         while (DateTime.UtcNow < until)
         {
             // read often: each frame the game writes is one more chance
@@ -293,8 +294,13 @@ public abstract class MissionDriver(VirtualDisplay display)
             bool up = MathF.Abs(pitch) > 0.15f || MathF.Abs(a.GetProperty("missUp").GetSingle()) > 0.15f;
             if (across || up)
             {
+                // a walker keeps the error on one side drag after drag: each drag on the same side as the last
+                // takes more of the way, until the line catches up (one the other side starts again)
+                boostX = across && MathF.Sign(yaw) == lastX ? MathF.Min(boostX * 1.3f, 2.5f) : 1f;
+                boostY = up && MathF.Sign(pitch) == lastY ? MathF.Min(boostY * 1.3f, 2.5f) : 1f;
+                (lastX, lastY) = (across ? MathF.Sign(yaw) : 0f, up ? MathF.Sign(pitch) : 0f);
                 float gain = 0.6f * PixelsPerDegree(now);
-                int dx = across ? Math.Clamp((int)MathF.Round(yaw * gain), -40, 40) : 0, dy = up ? Math.Clamp((int)MathF.Round(pitch * gain), -40, 40) : 0;
+                int dx = across ? Math.Clamp((int)MathF.Round(yaw * gain * boostX), -40, 40) : 0, dy = up ? Math.Clamp((int)MathF.Round(pitch * gain * boostY), -40, 40) : 0;
                 if (dx == 0 && across) dx = MathF.Sign(yaw);
                 if (dy == 0 && up) dy = MathF.Sign(pitch);
                 game.Drag(display, now, (900, 300), (900 + dx, 300 + dy));
