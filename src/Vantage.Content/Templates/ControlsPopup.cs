@@ -20,6 +20,8 @@ public static class ControlsPopupTemplate
         ControlsPopupController? controller = null;
         var (root, panel) = MenuKit.Popup("ControlsPopup", "ControlsTitle", new Vector2(1400, 1000), _ => controller!.DisposePopup());
         controller = root.AddComponent<ControlsPopupController>();
+        // it opens over the settings popup: a see-through panel let the settings' rows show through its own
+        panel.GetComponent<Image>()!.Color = t.Panel.WithAlpha(1f);
 
         (controller.LookSlider, controller.LookValue) = SensitivityRow(panel, "Look", "ControlsLook", 124);
         (controller.ScopeSlider, controller.ScopeValue) = SensitivityRow(panel, "Scope", "ControlsScope", 214);
