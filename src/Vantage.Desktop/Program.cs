@@ -112,6 +112,7 @@ public static class Program
         host.AddOverlay(new UiRenderer(runtime));
         host.State.AddReporter(new StateExport(runtime));
         if (options.Bench && options.Street is null) return FrameBench.Run(host, runtime, options);
+        if (options.OpeningViews is { } openingViews) return OpeningViews.Run(host, runtime, openingViews);
 
         int code;
         try { code = host.Run(); }
