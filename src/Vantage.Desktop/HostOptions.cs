@@ -48,6 +48,8 @@ public sealed record HostOptions
     public float? RenderScale { get; init; }
     /// <summary>A window size asked for on the command line; it is not remembered.</summary>
     public (int Width, int Height)? Size { get; init; }
+    /// <summary>A folder to save every mission's opening view into, with a contact sheet of them all; then exit.</summary>
+    public string? OpeningViews { get; init; }
     /// <summary>A development option left out of the usage: the frame loop throws in this frame (a crash report's test).</summary>
     public int? ThrowInFrame { get; init; }
 
@@ -60,6 +62,8 @@ public sealed record HostOptions
           --people [VIEW]           people: lineup (every look and item), items (the dressing close up),
                                     crowd (60 in every clip), scope (one person at 100 m)
           --screenshot PATH         save a PNG of the last frame to PATH and exit (with --frames)
+          --opening-views DIR       every mission's opening view (after the briefing) as DIR/mission-C-G-M.png,
+                                    and all of them labelled on DIR/opening-views.png; then exit
           --frames N                run N frames, then exit
           --bench [N|curve]         print the frame cost of N people (60) on the test street, plain and with the
                                     scope inset; "curve" prints it for 0, 30, 60, 100, 200 and 400 (--frames per
@@ -142,6 +146,10 @@ public sealed record HostOptions
                 case "--screenshot":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--screenshot needs a file path.");
                     o = o with { ScreenshotPath = args[++i] };
+                    break;
+                case "--opening-views":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--opening-views needs a folder.");
+                    o = o with { OpeningViews = args[++i] };
                     break;
                 case "--scene":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--scene needs a scene name.");
@@ -228,6 +236,10 @@ public sealed record HostOptions
         if (o.Record is not null && o.Mission is null) return (null, "--record records a mission run: give the mission with --mission C/G/M.");
         if (o.Replay is not null && (o.Record is not null || o.Mission is not null)) return (null, "--replay plays the mission of its recording: leave out --mission and --record.");
         if (o.ScreenshotPath is not null && o.Frames is null) o = o with { Frames = 1 };
+        if (o.OpeningViews is not null && (o.Mission is not null || o.Street is not null || o.Scene is not null || o.Bench || o.Replay is not null || o.Record is not null))
+            return (null, "--opening-views goes through every mission itself: leave out --mission, --street, --scene, --bench, --record and --replay.");
+        // the pictures at the window's full size, never at a scale the auto setting chose for a slow frame
+        if (o.OpeningViews is not null) o = o with { RenderScale = o.RenderScale ?? 1f, NoAds = true };
         return (o, null);
     }
 

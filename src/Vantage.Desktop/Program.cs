@@ -62,7 +62,7 @@ public static class Program
         host.Open(TestStreet.SampleTexts);
         Log.Debug($"Window, font and sound open {GameHost.SinceStart():0.00} s after start.");
         // with a device the sounds are made on worker threads now, so the music starts with the splash
-        if (host.Audio.Ready) foreach (var clip in new[] { GameSounds.MenuTheme, GameSounds.StreetAmbience, GameSounds.RifleShot }) clip.MakeInBackground();
+        if (host.Audio.Ready) foreach (var clip in GameSounds.All) clip.MakeInBackground();
         // the recorded run's widgets were where its window put them: replay in a window of that size
         if (replay is { Frames: [var first, ..] } && options.Size is null)
             options = options with { Size = ((int)first.ScreenSize.X, (int)first.ScreenSize.Y) };
@@ -112,6 +112,7 @@ public static class Program
         host.AddOverlay(new UiRenderer(runtime));
         host.State.AddReporter(new StateExport(runtime));
         if (options.Bench && options.Street is null) return FrameBench.Run(host, runtime, options);
+        if (options.OpeningViews is { } openingViews) return OpeningViews.Run(host, runtime, openingViews);
 
         int code;
         try { code = host.Run(); }

@@ -105,8 +105,8 @@ public sealed class StateExport(Runtime runtime) : IStateReporter
         json.WriteStartArray("passersBy");
         foreach (var o in runtime.Objects)
         {
-            // the marks misses leave, so a test knows a shot struck the street and its picture shows one
-            if (o.ActiveInHierarchy && o.Name == PlayerShooting.ImpactResource && o.Transform.Parent == null) impacts++;
+            // the marks misses leave, so a test knows a shot struck the street (or a car) and its picture shows one
+            if (o.ActiveInHierarchy && o.Name == PlayerShooting.ImpactResource && (o.Transform.Parent is not { } on || on.Owner.GetComponent<ShotStop>() != null)) impacts++;
             if (!o.ActiveInHierarchy || o.GetComponent<Citizen>() is not { IsDead: false } person) continue;
             var to = Chest(person) - barrel.Position;
             if (o.CompareTag(Tags.Target) && to.Length() < targetDistance) (target, targetDistance) = (person, to.Length());

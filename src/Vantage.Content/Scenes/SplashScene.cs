@@ -65,6 +65,7 @@ public static class PersistentRoot
         sound.Theme = Channel(root, "Theme", GameSounds.MenuTheme, loop: true, playOnStart: true);
         sound.City = Channel(root, "City", GameSounds.StreetAmbience, loop: true, playOnStart: false);
         sound.Shoot = Channel(root, "Shoot", GameSounds.RifleShot, loop: false, playOnStart: false);
+        root.AddComponent<RainSound>().Source = Channel(root, "Rain", GameSounds.Rain, loop: true, playOnStart: false);
         root.AddComponent<SettingsManager>();
         root.AddComponent<GamepadNotices>();
         root.AddComponent<UserDataManager>();

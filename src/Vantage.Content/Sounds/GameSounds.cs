@@ -10,12 +10,14 @@ public static class GameSounds
     static readonly Lazy<AudioClip> shot = new(() => new AudioClip("RifleShot", ShotSamples, () => MakeRifleShot(1).Samples));
     static readonly Lazy<AudioClip> ambience = new(() => new AudioClip("StreetAmbience", AmbienceSamples, () => MakeStreetAmbience().Samples));
     static readonly Lazy<AudioClip> theme = new(() => new AudioClip("MenuTheme", ThemeSamples, () => MakeMenuTheme().Samples));
+    static readonly Lazy<AudioClip> rain = new(() => new AudioClip("Rain", RainSamples, () => MakeRain().Samples));
 
-    const float ShotSeconds = 1.3f, AmbienceSeconds = 12f, ThemeBar = 4f;
+    const float ShotSeconds = 1.3f, AmbienceSeconds = 12f, ThemeBar = 4f, RainSeconds = 9f;
     const int ThemeBars = 4;
     static int ShotSamples => (int)(ShotSeconds * Rate);
     static int AmbienceSamples => (int)(AmbienceSeconds * Rate);
     static int ThemeSamples => (int)(ThemeBars * ThemeBar * Rate);
+    static int RainSamples => (int)(RainSeconds * Rate);
 
     /// <summary>A rifle shot: a sharp noise crack over a low thump, a short echo off the buildings.</summary>
     public static AudioClip RifleShot => shot.Value;
@@ -25,6 +27,12 @@ public static class GameSounds
 
     /// <summary>A calm menu loop of soft chords.</summary>
     public static AudioClip MenuTheme => theme.Value;
+
+    /// <summary>A loop of rain on the street, under the ambience of a wet mission: a wash of noise and a few drips.</summary>
+    public static AudioClip Rain => rain.Value;
+
+    /// <summary>Every clip, for a host that makes them ahead of their first use.</summary>
+    public static IReadOnlyList<AudioClip> All => [MenuTheme, StreetAmbience, RifleShot, Rain];
 
     public static AudioClip MakeRifleShot(int seed)
     {
@@ -87,6 +95,56 @@ public static class GameSounds
         }
         var loop = LoopByCrossfade(s, length);
         return new AudioClip("StreetAmbience", Normalize(loop, 0.35f));
+    }
+
+    public static AudioClip MakeRain()
+    {
+        const float seconds = RainSeconds;
+        int length = RainSamples, fade = Rate / 2;
+        var r = new Random(11);
+        // the hiss of drops on the road: noise with its low end taken out and its top softened
+        var hiss = Noise(length + fade, r);
+        var low = (float[])hiss.Clone();
+        LowPass(low, 700);
+        for (int i = 0; i < hiss.Length; i++) hiss[i] -= low[i];
+        LowPass(hiss, 5500);
+        // and a softer roar of the rain further off
+        var roar = Noise(length + fade, r);
+        LowPass(roar, 450);
+        LowPass(roar, 700);
+        var s = new float[length + fade];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / Rate;
+            // whole cycles over the loop, so the gusts meet at the seam
+            float gust = 0.85f + 0.15f * MathF.Sin(MathF.Tau * t * 3 / seconds) * MathF.Sin(MathF.Tau * t / seconds + 1f);
+            s[i] = gust * (0.9f * hiss[i] + 2.4f * roar[i]);
+        }
+        var loop = LoopByCrossfade(s, length);
+        // drips from gutters and sills: short falling blips, scattered, wrapping over the loop's end
+        for (int k = 0; k < 26; k++)
+        {
+            float hz = 1300 + (float)r.NextDouble() * 2200;
+            float gain = 0.2f + 0.25f * (float)r.NextDouble();
+            AddWrapped(loop, r.Next(length), Drip(hz, gain));
+        }
+        return new AudioClip("Rain", Normalize(loop, 0.32f));
+    }
+
+    /// <summary>One drip: a sine that falls in pitch as it dies away within a few hundredths of a second.</summary>
+    static float[] Drip(float hz, float gain)
+    {
+        int n = (int)(0.06f * Rate);
+        var s = new float[n];
+        float phase = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = (float)i / Rate;
+            phase += MathF.Tau * hz * (1f - 0.35f * MathF.Min(1f, t / 0.03f)) / Rate;
+            float env = MathF.Min(1f, t / 0.001f) * MathF.Exp(-t / 0.012f) * MathF.Min(1f, (n - i) / (0.005f * Rate));
+            s[i] = gain * env * MathF.Sin(phase);
+        }
+        return s;
     }
 
     public static AudioClip MakeMenuTheme()

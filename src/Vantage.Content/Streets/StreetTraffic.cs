@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantage.Content.Templates.People;
 using Vantage.Engine;
+using Vantage.Engine.Physics;
 using Vantage.Engine.Rendering;
 
 namespace Vantage.Content.Streets;
@@ -72,7 +73,7 @@ public static class StreetTrafficPaths
 /// before a crossing while a person is on it (or about to step off the kerb onto it), then drives on; while the
 /// crowd flees every car pulls up where it is. People's
 /// navigation is untouched: cars give way, never the other way round. Drawn as a few shared tinted meshes,
-/// each car on its own stretched contact shadow.
+/// each car on its own stretched contact shadow. Every car, moving or parked, is a solid body to a shot.
 /// </summary>
 public sealed class StreetTraffic : Behaviour
 {
@@ -114,6 +115,7 @@ public sealed class StreetTraffic : Behaviour
     protected override void OnCreate()
     {
         if (Document is not { } doc) return;
+        ParkedBodies(doc);
         foreach (var s in doc.Surfaces)
             if (s.Kind == SurfaceKind.Crossing) crossings.Add(s.Rect);
         occupied = new bool[crossings.Count];
@@ -135,11 +137,52 @@ public sealed class StreetTraffic : Behaviour
                 shadow.Transform.LocalScale = new Vector3(blob.X / ContactShadow.Radius, 1, blob.Y / ContactShadow.Radius);
                 var sr = shadow.AddComponent<MeshRenderer>();
                 (sr.Mesh, sr.Material, sr.Merged) = (ContactShadow.DiscMesh, ContactShadow.Strengths[0], true);
+                AddBodywork(o, kind);
                 var car = new Car { Path = path, Body = o, Distance = path.Length * (i + 0.5f) / lane.Cars, Speed = CruiseSpeed * 0.5f };
                 cars.Add(car);
                 Place(car);
             }
         }
+    }
+
+    /// <summary>
+    /// The street's parked vehicles, drawn in its merged meshes, get the same solid bodies as the moving ones, on
+    /// objects of their own under the traffic.
+    /// </summary>
+    void ParkedBodies(StreetDocument doc)
+    {
+        foreach (var p in doc.AllProps())
+        {
+            if (Bodywork(p.Kind).Length == 0) continue;
+            var o = new SceneObject($"Parked {p.Kind}", Owner);
+            o.Transform.SetPositionAndRotation(new Vector3(p.At.X, StreetBuilder.GroundHeight(doc, p.At), p.At.Y),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Yaw * MathF.PI / 180));
+            AddBodywork(o, p.Kind);
+        }
+    }
+
+    /// <summary>
+    /// The boxes a vehicle's body fills, in its own frame (centre, size): the shot's query strikes them and the
+    /// bullet stops there. Close to the drawn shape: the lower body and the cabin for a car, the box and the bonnet
+    /// for a van. None for other props.
+    /// </summary>
+    public static (Vector3 Centre, Vector3 Size)[] Bodywork(string kind) => kind switch
+    {
+        "car" or "darkcar" => [(new(0, 0.45f, 0), new(1.76f, 0.9f, 4.2f)), (new(0, 1.16f, -0.25f), new(1.56f, 0.54f, 2.1f))],
+        "van" or "securityvan" => [(new(0, 1.2f, -0.5f), new(2f, 2.4f, 4.2f)), (new(0, 0.8f, 2.1f), new(2f, 1.6f, 1.2f))],
+        _ => [],
+    };
+
+    static void AddBodywork(SceneObject o, string kind)
+    {
+        int ground = Layers.NameToLayer(Vantage.Game.LayerNames.Ground);
+        o.Layer = ground < 0 ? 0 : ground;
+        foreach (var (centre, size) in Bodywork(kind))
+        {
+            var box = o.AddComponent<BoxCollider>();
+            (box.Center, box.Size) = (centre, size);
+        }
+        o.AddComponent<Vantage.Game.ShotStop>();
     }
 
     static Mesh Tinted(string kind, int n)

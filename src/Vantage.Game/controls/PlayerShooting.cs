@@ -11,7 +11,8 @@ namespace Vantage.Game;
 /// The rifle, on the weapon's barrel: its position and forward direction are every shot's origin and
 /// direction. Keeps the clip and its icons, the time between shots and the automatic reload, and resolves a
 /// shot in two stages: the people whose coarse collider the ray crosses, then each one's exact body in its
-/// pose of the moment. Only the nearest person struck is damaged; every shot sends the crowd running.
+/// pose of the moment. Only the nearest person struck is damaged; a car stops the bullet before anyone behind
+/// it, and a miss marks what it meets. Every shot sends the crowd running.
 /// </summary>
 public partial class PlayerShooting : Behaviour
 {
@@ -167,24 +168,41 @@ public partial class PlayerShooting : Behaviour
     /// <summary>Where a miss strikes a wall or the street: a puff of dust and a mark, gone after a moment.</summary>
     public const string ImpactResource = "Impact";
 
-    /// <summary>The first wall or stretch of street the line meets within reach; false when it meets neither.</summary>
-    public bool FindImpact(in Ray ray, out Vector3 point, out Vector3 normal)
+    /// <summary>The first wall, car or stretch of street the line meets within reach; false when it meets none.</summary>
+    public bool FindImpact(in Ray ray, out Vector3 point, out Vector3 normal) => FindImpact(ray, out point, out normal, out _);
+
+    /// <summary>As above, with the object that stops the shot and carries its mark (a car); null for a wall or the street.</summary>
+    public bool FindImpact(in Ray ray, out Vector3 point, out Vector3 normal, out SceneObject? carrier)
     {
-        (point, normal) = (default, Vector3.UnitY);
+        (point, normal, carrier) = (default, Vector3.UnitY, null);
         float best = range;
         bool found = false;
         // the first wall the line enters: the roof the player stands on is left behind, not struck
         Rays.RaycastAll(ray, range, groundMask, wallHits);
         foreach (var wall in wallHits)
             if (wall.Distance < best && Vector3.Dot(wall.Normal, ray.Direction) < 0f && !Inside(wall.Collider, ray.Origin))
+            {
                 (best, point, normal, found) = (wall.Distance, wall.Point, wall.Normal, true);
+                carrier = wall.Collider.Owner.GetComponent<ShotStop>() != null ? wall.Collider.Owner : null;
+            }
         // the street itself is the plane at height 0 under everything
         if (ray.Direction.Y < -1e-4f)
         {
             float t = -ray.Origin.Y / ray.Direction.Y;
-            if (t > 0f && t < best) (point, normal, found) = (ray.Origin + ray.Direction * t, Vector3.UnitY, true);
+            if (t > 0f && t < best) (point, normal, found, carrier) = (ray.Origin + ray.Direction * t, Vector3.UnitY, true, null);
         }
         return found;
+    }
+
+    /// <summary>How far the line runs before a solid body (a car) stops it; the reach when nothing does.</summary>
+    float StopDistance(in Ray ray)
+    {
+        float stop = range;
+        Rays.RaycastAll(ray, range, groundMask, wallHits);
+        foreach (var hit in wallHits)
+            if (hit.Distance < stop && hit.Collider.Owner.GetComponent<ShotStop>() != null && !Inside(hit.Collider, ray.Origin))
+                stop = hit.Distance;
+        return stop;
     }
 
     static bool Inside(Collider c, Vector3 p)
@@ -197,8 +215,9 @@ public partial class PlayerShooting : Behaviour
 
     void MarkImpact(in Ray ray)
     {
-        if (!FindImpact(ray, out var point, out var normal)) return;
-        var impact = Resources.LoadTemplate(ImpactResource)?.Instantiate();
+        if (!FindImpact(ray, out var point, out var normal, out var carrier)) return;
+        // on a car the mark is the car's own, so it drives off with it
+        var impact = Resources.LoadTemplate(ImpactResource)?.Instantiate(carrier?.Transform);
         impact?.Transform.SetPositionAndRotation(point + normal * 0.02f, Angles.LookRotation(normal, MathF.Abs(normal.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY));
     }
 
@@ -223,7 +242,9 @@ public partial class PlayerShooting : Behaviour
     {
         foreach (var h in hitList) hitPool.Add(h);
         hitList.Clear();
-        Rays.RaycastAll(ray, range, possibleTargetMask, shootHits);
+        // a car in the way takes the bullet: no one behind it is struck
+        float stop = StopDistance(ray);
+        Rays.RaycastAll(ray, stop, possibleTargetMask, shootHits);
         for (int i = 0; i < shootHits.Count; i++)
         {
             shootHit = shootHits[i];
@@ -242,7 +263,7 @@ public partial class PlayerShooting : Behaviour
                 updater.UpdateCollider();
             }
             float localZ = obj.Transform.InverseTransformPoint(shootHit.Point).Z;
-            if (Rays.Raycast(ray, range, shootableMask, out shootHit))
+            if (Rays.Raycast(ray, stop, shootableMask, out shootHit))
             {
                 var entry = Rent();
                 entry.Cit = cit;

@@ -14,12 +14,13 @@ public sealed class GeneratedSoundTests
         return (float)Math.Sqrt(sum / Math.Max(1, s.Length));
     }
 
-    public static TheoryData<string> Loops => new() { "StreetAmbience", "MenuTheme" };
+    public static TheoryData<string> Loops => new() { "StreetAmbience", "MenuTheme", "Rain" };
 
     static AudioClip Clip(string name) => name switch
     {
         "StreetAmbience" => GameSounds.StreetAmbience,
         "MenuTheme" => GameSounds.MenuTheme,
+        "Rain" => GameSounds.Rain,
         _ => GameSounds.RifleShot,
     };
 
@@ -47,6 +48,7 @@ public sealed class GeneratedSoundTests
     [InlineData("StreetAmbience")]
     [InlineData("MenuTheme")]
     [InlineData("RifleShot")]
+    [InlineData("Rain")]
     public void Clips_are_audible_and_never_clip(string name)
     {
         var clip = Clip(name);

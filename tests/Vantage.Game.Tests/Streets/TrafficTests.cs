@@ -134,4 +134,26 @@ public class TrafficTests
         if (refused is null) Assert.Single(StreetDocument.Parse("test", json).Lanes);
         else Assert.Contains(refused, Assert.Throws<FormatException>(() => StreetDocument.Parse("test", json)).Message);
     }
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Every_vehicle_driving_or_parked_is_a_solid_body_a_shot_stops_at_where_it_is_drawn(string name)
+    {
+        var (host, street, traffic) = Built(name);
+        using var _ = host;
+        var parked = street.Document.AllProps().Where(p => StreetTraffic.Bodywork(p.Kind).Length > 0)
+            .Select(p => (p.Kind, At: new Vector3(p.At.X, 0, p.At.Y))).ToList();
+        Assert.NotEmpty(parked);
+        host.Step(1, 0.5f);
+        var driving = traffic.Cars.Select(c => ("moving " + c.Body.Name, c.Body.Transform.Position));
+        int ground = Layers.Mask(LayerNames.Ground);
+        foreach (var (what, at) in parked.Concat(driving))
+        {
+            // straight down onto its roof, which stands a car's or a van's height over the road
+            bool struck = Vantage.Engine.Physics.Rays.Raycast(new(at + new Vector3(0, 10, 0), -Vector3.UnitY), 20f, ground, out var hit);
+            Assert.True(struck, $"nothing solid at the {what} at {at}");
+            Assert.NotNull(hit.Collider.Owner.GetComponent<ShotStop>());
+            Assert.InRange(hit.Point.Y, 1.2f, 2.8f);
+        }
+    }
 }
