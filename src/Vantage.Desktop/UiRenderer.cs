@@ -177,22 +177,24 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
                 else if (items[n].Graphic is Label label) DrawLabel(label, items[n]);
             }
             Raylib.EndTextureMode();
+            if (c.Target is { } back) Raylib.BeginTextureMode(back);
         }
         // Copied, not drawn: software GL samples a full-window texture slowly (about two cores at 60 frames a
         // second), while a framebuffer copy is a plain memory copy. The layer is opaque by contract, so a copy is
         // exact; the picture's rows lie as the window's do, so no flip is needed.
         Rlgl.DrawRenderBatchActive();
+        uint into = c.Target is { } t ? t.Id : 0;
         Rlgl.BindFramebuffer(GlReadFramebuffer, still.Target.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, into);
         BlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, into);
     }
 
-    const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000;
+    internal const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000;
 
     // The binding's own declaration of this call has lost its parameters; the library's has them.
     [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    internal static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     void ForgetGoneStills()
     {
