@@ -114,7 +114,9 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         var hovered = UiSystem.For(runtime).Hovered;
 
         ForgetGoneStills();
-        if (c.Frame % 120 == 0) ForgetGoneLabels();
+        // a scene loaded (or a popup opened) brings new labels; the ones it replaced are gone by now. The frame
+        // number alone is no clock for this: frames that change nothing are not drawn.
+        if (labelsAdded || ++overlaysDrawn % 120 == 0) ForgetGoneLabels();
         StaticLayer? blitted = null;
         for (int n = 0; n < items.Count; n++)
         {
@@ -510,20 +512,26 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
 
     readonly Dictionary<Label, (LayoutKey Key, TextBlock Block)> layouts = new(ReferenceEqualityComparer.Instance);
     readonly List<Label> goneLabels = [];
+    bool labelsAdded;
+    long overlaysDrawn;
 
     /// <summary>A label's lines, laid out again only when its text, size or place changed (no garbage a frame).</summary>
     TextBlock Arranged(Label label, UiDrawItem item)
     {
         var key = new LayoutKey(label.Text, label.FontSize, item.Rect, item.PixelsPerUnit.Y, label.Alignment, label.VerticalAlignment,
             label.WordWrap, label.ShrinkToFit, label.MinFontSize, label.LineSpacing);
-        if (layouts.TryGetValue(label, out var kept) && kept.Key == key) return kept.Block;
+        bool known = layouts.TryGetValue(label, out var kept);
+        if (known && kept.Key == key) return kept.Block;
         var block = label.Arrange(measurer!, item.Rect, item.PixelsPerUnit.Y);
         layouts[label] = (key, block);
+        labelsAdded |= !known;
         return block;
     }
 
+    // a label kept here keeps its whole scene alive
     void ForgetGoneLabels()
     {
+        labelsAdded = false;
         goneLabels.Clear();
         foreach (var label in layouts.Keys)
             if (label.IsDestroyed || label.Owner.IsDestroyed) goneLabels.Add(label);
