@@ -375,7 +375,8 @@ public sealed partial class GameHost : IDisposable
             DrawIntoPicture(redraw == Redraw.Part, lighting);
             return;
         }
-        pictureValid = false;
+        // no parts lately: the picture's memory goes back until a screen wants parts again
+        ReleasePicture();
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         float scale = renderScale;
 
