@@ -160,8 +160,8 @@ public sealed unsafe class GpuResources : IDisposable
     }
 
     // kept lists: a sweep every two seconds of drawn frames allocates nothing
-    readonly List<Mesh> idleMeshes = [];
-    readonly List<MaterialTexture> idleTextures = [];
+    readonly List<Mesh> idleMeshes = new(256);
+    readonly List<MaterialTexture> idleTextures = new(64);
 
     void ReleaseIdle()
     {

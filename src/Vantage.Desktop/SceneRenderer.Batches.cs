@@ -24,13 +24,13 @@ public sealed unsafe partial class SceneRenderer
 
     // per view of the frame (each its own buffers, so no view overwrites what another still draws from), per material
     readonly List<Dictionary<Material, List<Batch>>> viewBatches = [];
-    readonly List<(Material Material, Batch Batch)> filled = [];
+    readonly List<(Material Material, Batch Batch)> filled = new(64);
     int viewIndex, frame;
     const int IdleFramesBeforeRelease = 600;
     // Batches and their lists made ahead and given back when idle: a material coming into view for the first
     // time (a new passer-by's clothes) then takes one without allocating in the frame.
-    readonly Stack<Batch> spareBatches = [];
-    readonly Stack<List<Batch>> spareLists = [];
+    readonly Stack<Batch> spareBatches = new(256);
+    readonly Stack<List<Batch>> spareLists = new(256);
     const int SparesPerView = 16;
 
     /// <summary>Called once a frame before its views: each view of the frame keeps its own batch buffers.</summary>
