@@ -88,7 +88,7 @@ public sealed partial class GameHost
         }
         if (!pictureValid) return Redraw.Whole;
         int rate = SlowMotionRate();
-        // a little early rather than a frame late: at 60 frames a second every other frame, not every third
+        // a few milliseconds early rather than a whole frame late (at 60 frames a second a rate of 30 is every other frame)
         if (rate > 0 && !pointerBusy && Stopwatch.GetElapsedTime(lastDrawnAt).TotalSeconds < 1.0 / rate - 0.004)
             return Redraw.None;
         part = changed;
