@@ -10,7 +10,7 @@ using Vantage.Game;
 namespace Vantage.Desktop;
 
 /// <summary>The window and its frame loop: steps the world, draws every camera, overlays, screenshots.</summary>
-public sealed class GameHost : IDisposable
+public sealed partial class GameHost : IDisposable
 {
     public const int StartWidth = 1280;
     public const int StartHeight = 720;
@@ -138,7 +138,12 @@ public sealed class GameHost : IDisposable
         long t2 = t1;
         if (draw)
         {
-            DrawFrame();
+            if (redraw == Redraw.Again)
+            {
+                Raylib.BeginDrawing();
+                ShowPicture();
+            }
+            else DrawFrame();
             t2 = Stopwatch.GetTimestamp();
             if (shot) TakeScreenshots(last);
             Raylib.EndDrawing();
@@ -149,7 +154,7 @@ public sealed class GameHost : IDisposable
         stepTicks += t1 - t0;
         drawTicks += t2 - t1;
         presentTicks += t3 - t2;
-        if (draw) NoteDrawnFrame(t3 - t0);
+        if (draw) NoteDrawnFrame(t0, t3 - t0);
         frame++;
         return draw;
     }
@@ -335,80 +340,15 @@ public sealed class GameHost : IDisposable
         DisplaySettings.RememberWindow(r.Store, new WindowPlace((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
     }
 
-    /// <summary>A picture on screen that nothing changed in is shown again at least this often (a window uncovered).</summary>
-    static readonly TimeSpan RedrawAtLeastEvery = TimeSpan.FromSeconds(1);
-
-    int lastFingerprint;
-    long lastDrawnAt;
-
-    /// <summary>Collects the frame's views and items; true when the frame must be drawn (it differs from the last one).</summary>
-    bool PrepareFrame(bool mustDraw)
-    {
-        views.Clear();
-        items.Clear();
-        var source = Source;
-        source?.CollectViews(views);
-        source?.CollectItems(items);
-        views.Sort(ByDepth);
-        Overlay.Width = Raylib.GetScreenWidth();
-        Overlay.Height = Raylib.GetScreenHeight();
-        Overlay.Frame = frame;
-        int fingerprint = Fingerprint(source?.Lighting);
-        bool changed = fingerprint != lastFingerprint;
-        lastFingerprint = fingerprint;
-        return mustDraw || changed || Stopwatch.GetElapsedTime(lastDrawnAt) >= RedrawAtLeastEvery;
-    }
-
-    static readonly Comparison<ViewRequest> ByDepth = (a, b) => a.Depth.CompareTo(b.Depth);
-
-    /// <summary>Everything the frame's picture depends on, hashed: the same value means the same picture.</summary>
-    int Fingerprint(SceneLighting? l)
-    {
-        var h = new HashCode();
-        h.Add(Raylib.GetRenderWidth());
-        h.Add(Raylib.GetRenderHeight());
-        h.Add(renderScale);
-        if (l is not null)
-        {
-            h.Add(l.SunDirection);
-            h.Add(l.SunColor);
-            h.Add(l.Ambient);
-            h.Add(l.FogColor);
-            h.Add(l.FogStart);
-            h.Add(l.FogEnd);
-            h.Add(l.SkyTop);
-            h.Add(l.SkyHorizon);
-            h.Add(l.Rain);
-            h.Add(l.LensExposure);
-        }
-        foreach (var v in views) h.Add(v);
-        foreach (var item in items)
-        {
-            h.Add(RuntimeHelpers.GetHashCode(item.Mesh));
-            h.Add(item.Mesh.Version);
-            if (item.FarMesh is { } far) h.Add(far.Version);
-            h.Add(item.World);
-            h.Add(item.Layer);
-            var m = item.Material;
-            h.Add(RuntimeHelpers.GetHashCode(m));
-            h.Add(m.Color);
-            h.Add(m.Unlit);
-            h.Add(m.DoubleSided);
-            h.Add(m.Transparent);
-            if (m.Texture is { } t) h.Add(t.Version);
-        }
-        foreach (var o in overlays) o.AddFingerprint(Overlay, ref h);
-        return h.ToHashCode();
-    }
-
     readonly RenderScaleGovernor governor = new();
     float renderScale = 1f;
     float? fixedScale;
 
     /// <summary>A drawn frame's cost (without the wait for the next) steers the automatic render scale.</summary>
-    void NoteDrawnFrame(long ticks)
+    void NoteDrawnFrame(long start, long ticks)
     {
-        lastDrawnAt = Stopwatch.GetTimestamp();
+        // from the frame's start, so a slow frame does not stretch the gap to the next part
+        lastDrawnAt = start;
         float scale = fixedScale ?? (options.Frames is not null ? 1f : governor.Scale);
         if (fixedScale is null && options.Frames is null && views.Count > 0 && governor.AddFrame(ticks * 1000.0 / Stopwatch.Frequency))
             scale = governor.Scale;
@@ -430,6 +370,13 @@ public sealed class GameHost : IDisposable
         gpu!.BeginFrame();
         renderer!.BeginFrame();
         var lighting = Source?.Lighting ?? new SceneLighting();
+        if (redraw == Redraw.Part || WholeIntoPicture())
+        {
+            DrawIntoPicture(redraw == Redraw.Part, lighting);
+            return;
+        }
+        // no parts lately: the picture's memory goes back until a screen wants parts again
+        ReleasePicture();
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         float scale = renderScale;
 
@@ -595,6 +542,7 @@ public sealed class GameHost : IDisposable
     {
         foreach (var rt in targets.Values) Raylib.UnloadRenderTexture(rt);
         targets.Clear();
+        ReleasePicture();
         renderer?.Dispose();
         gpu?.Dispose();
         Font?.Dispose();

@@ -159,17 +159,27 @@ public sealed unsafe class GpuResources : IDisposable
         return handle;
     }
 
+    // kept lists: a sweep every two seconds of drawn frames allocates nothing
+    readonly List<Mesh> idleMeshes = new(256);
+    readonly List<MaterialTexture> idleTextures = new(64);
+
     void ReleaseIdle()
     {
-        foreach (var (mesh, gpu) in meshes.Where(kv => frame - kv.Value.LastUsedFrame > IdleFramesBeforeRelease).ToList())
+        idleMeshes.Clear();
+        foreach (var (mesh, gpu) in meshes)
+            if (frame - gpu.LastUsedFrame > IdleFramesBeforeRelease) idleMeshes.Add(mesh);
+        foreach (var mesh in idleMeshes)
         {
-            Raylib.UnloadMesh(gpu.Handle);
+            Raylib.UnloadMesh(meshes[mesh].Handle);
             meshes.Remove(mesh);
         }
-        foreach (var (tex, gpu) in textures.Where(kv => frame - kv.Value.LastUsedFrame > IdleFramesBeforeRelease).ToList())
+        idleTextures.Clear();
+        foreach (var (texture, gpu) in textures)
+            if (frame - gpu.LastUsedFrame > IdleFramesBeforeRelease) idleTextures.Add(texture);
+        foreach (var texture in idleTextures)
         {
-            Raylib.UnloadTexture(gpu.Handle);
-            textures.Remove(tex);
+            Raylib.UnloadTexture(textures[texture].Handle);
+            textures.Remove(texture);
         }
     }
 

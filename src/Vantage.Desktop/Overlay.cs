@@ -12,6 +12,9 @@ public sealed class OverlayContext
 
     /// <summary>Render texture of a camera that draws into a render target, to show it in a widget.</summary>
     public Func<object, Texture2D?> TargetTexture { get; internal set; } = _ => null;
+
+    /// <summary>The picture the overlay draws into, when not the window (a drawer that binds its own targets comes back to it).</summary>
+    public RenderTexture2D? Target { get; internal set; }
 }
 
 /// <summary>Draws 2D on top of the 3D views (the UI canvas, debug text). Add one with <see cref="GameHost.AddOverlay"/>.</summary>

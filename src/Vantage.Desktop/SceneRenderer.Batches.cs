@@ -14,7 +14,7 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>The merged meshes of one view and material (more than one past the 16-bit index limit).</summary>
     sealed class Batch
     {
-        public readonly List<(Mesh Mesh, Matrix4x4 World)> Parts = [];
+        public readonly List<(Mesh Mesh, Matrix4x4 World)> Parts = new(64);
         public RlMesh Gpu;
         public int Capacity;
         public int Vertices, Triangles;
@@ -24,9 +24,14 @@ public sealed unsafe partial class SceneRenderer
 
     // per view of the frame (each its own buffers, so no view overwrites what another still draws from), per material
     readonly List<Dictionary<Material, List<Batch>>> viewBatches = [];
-    readonly List<(Material Material, Batch Batch)> filled = [];
+    readonly List<(Material Material, Batch Batch)> filled = new(64);
     int viewIndex, frame;
     const int IdleFramesBeforeRelease = 600;
+    // Batches and their lists made ahead and given back when idle: a material coming into view for the first
+    // time (a new passer-by's clothes) then takes one without allocating in the frame.
+    readonly Stack<Batch> spareBatches = new(256);
+    readonly Stack<List<Batch>> spareLists = new(256);
+    const int SparesPerView = 16;
 
     /// <summary>Called once a frame before its views: each view of the frame keeps its own batch buffers.</summary>
     public void BeginFrame()
@@ -41,19 +46,37 @@ public sealed unsafe partial class SceneRenderer
         foreach (var batches in viewBatches)
             foreach (var (material, list) in batches)
             {
-                list.RemoveAll(b =>
+                // by hand, not RemoveAll: its predicate would be a new closure every sweep
+                for (int i = list.Count - 1; i >= 0; i--)
                 {
-                    if (frame - b.LastUsedFrame <= IdleFramesBeforeRelease) return false;
+                    var b = list[i];
+                    if (frame - b.LastUsedFrame <= IdleFramesBeforeRelease) continue;
                     if (b.Capacity > 0) Raylib.UnloadMesh(b.Gpu);
-                    return true;
-                });
-                if (list.Count == 0) batches.Remove(material);
+                    list.RemoveAt(i);
+                    b.Gpu = default;
+                    b.Capacity = 0;
+                    b.Parts.Clear();
+                    spareBatches.Push(b);
+                }
+                if (list.Count == 0)
+                {
+                    batches.Remove(material);
+                    spareLists.Push(list);
+                }
             }
     }
 
     Dictionary<Material, List<Batch>> BatchesOfThisView()
     {
-        while (viewBatches.Count <= viewIndex) viewBatches.Add(new(ReferenceEqualityComparer.Instance));
+        while (viewBatches.Count <= viewIndex)
+        {
+            viewBatches.Add(new(64, ReferenceEqualityComparer.Instance));
+            for (int i = 0; i < SparesPerView; i++)
+            {
+                spareBatches.Push(new Batch());
+                spareLists.Push(new List<Batch>(4));
+            }
+        }
         var batches = viewBatches[viewIndex++];
         foreach (var list in batches.Values)
             foreach (var b in list)
@@ -68,13 +91,16 @@ public sealed unsafe partial class SceneRenderer
 
     void AddToBatch(Dictionary<Material, List<Batch>> batches, in DrawItem item, float distance)
     {
-        if (!batches.TryGetValue(item.Material, out var list)) batches[item.Material] = list = [];
+        if (!batches.TryGetValue(item.Material, out var list))
+            batches[item.Material] = list = spareLists.Count > 0 ? spareLists.Pop() : [];
         Batch? batch = null;
         foreach (var b in list)
             if (b.Vertices + item.Mesh.VertexCount <= Mesh.MaxVertices) { batch = b; break; }
         if (batch is null)
         {
-            batch = new Batch { NearestDistance = float.MaxValue };
+            batch = spareBatches.Count > 0 ? spareBatches.Pop() : new Batch();
+            batch.NearestDistance = float.MaxValue;
+            batch.Vertices = batch.Triangles = 0;
             list.Add(batch);
         }
         batch.Parts.Add((item.Mesh, item.World));

@@ -114,7 +114,9 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
         var hovered = UiSystem.For(runtime).Hovered;
 
         ForgetGoneStills();
-        if (c.Frame % 120 == 0) ForgetGoneLabels();
+        // a scene loaded (or a popup opened) brings new labels; the ones it replaced are gone by now. The frame
+        // number alone is no clock for this: frames that change nothing are not drawn.
+        if (labelsAdded || ++overlaysDrawn % 120 == 0) ForgetGoneLabels();
         StaticLayer? blitted = null;
         for (int n = 0; n < items.Count; n++)
         {
@@ -177,22 +179,24 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
                 else if (items[n].Graphic is Label label) DrawLabel(label, items[n]);
             }
             Raylib.EndTextureMode();
+            if (c.Target is { } back) Raylib.BeginTextureMode(back);
         }
         // Copied, not drawn: software GL samples a full-window texture slowly (about two cores at 60 frames a
         // second), while a framebuffer copy is a plain memory copy. The layer is opaque by contract, so a copy is
         // exact; the picture's rows lie as the window's do, so no flip is needed.
         Rlgl.DrawRenderBatchActive();
+        uint into = c.Target is { } t ? t.Id : 0;
         Rlgl.BindFramebuffer(GlReadFramebuffer, still.Target.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, into);
         BlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, into);
     }
 
-    const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000;
+    internal const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000;
 
     // The binding's own declaration of this call has lost its parameters; the library's has them.
     [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    internal static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     void ForgetGoneStills()
     {
@@ -508,20 +512,26 @@ public sealed class UiRenderer(Runtime runtime) : IOverlayDrawer, IDisposable
 
     readonly Dictionary<Label, (LayoutKey Key, TextBlock Block)> layouts = new(ReferenceEqualityComparer.Instance);
     readonly List<Label> goneLabels = [];
+    bool labelsAdded;
+    long overlaysDrawn;
 
     /// <summary>A label's lines, laid out again only when its text, size or place changed (no garbage a frame).</summary>
     TextBlock Arranged(Label label, UiDrawItem item)
     {
         var key = new LayoutKey(label.Text, label.FontSize, item.Rect, item.PixelsPerUnit.Y, label.Alignment, label.VerticalAlignment,
             label.WordWrap, label.ShrinkToFit, label.MinFontSize, label.LineSpacing);
-        if (layouts.TryGetValue(label, out var kept) && kept.Key == key) return kept.Block;
+        bool known = layouts.TryGetValue(label, out var kept);
+        if (known && kept.Key == key) return kept.Block;
         var block = label.Arrange(measurer!, item.Rect, item.PixelsPerUnit.Y);
         layouts[label] = (key, block);
+        labelsAdded |= !known;
         return block;
     }
 
+    // a label kept here keeps its whole scene alive
     void ForgetGoneLabels()
     {
+        labelsAdded = false;
         goneLabels.Clear();
         foreach (var label in layouts.Keys)
             if (label.IsDestroyed || label.Owner.IsDestroyed) goneLabels.Add(label);

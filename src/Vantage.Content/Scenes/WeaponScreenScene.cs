@@ -32,6 +32,7 @@ public static partial class WeaponScreenScene
         var t = MenuKit.Theme;
         var canvas = MenuKit.ScreenCanvas();
         var c = canvas.Owner;
+        controller.Menus = c;
         // shade at the top and the bottom, so the header and the menus read over the gallery
         Shade(c, "TopShade", 0f, 0.2f, MenuKit.Night.WithAlpha(0.85f), MenuKit.Night.WithAlpha(0f));
         Shade(c, "BottomShade", 0.7f, 1f, MenuKit.Night.WithAlpha(0f), MenuKit.Night.WithAlpha(0.9f));
@@ -102,6 +103,8 @@ public static partial class WeaponScreenScene
         camera.ClearColor = Gallery;
         camera.Near = 0.05f;
         camera.Far = 40f;
+        // the weapon turns at 10 degrees a second: redrawn 24 times a second it turns as smoothly
+        camera.SlowMotionRate = 24;
         controller.WeaponCamera = eye;
         // the weapon sits right of the middle, clear of the stat panel
         controller.CameraLookOffset = new Vector3(-1.5f, -7f, 0);

@@ -42,6 +42,12 @@ public sealed class Camera : Component
     /// <summary>Layers this camera sees, one bit per layer (all by default).</summary>
     public int CullingMask { get; set; } = -1;
 
+    /// <summary>
+    /// Redraws a second enough for this camera's picture while the only change in it is a few things moving slowly
+    /// in part of it (a model on a turntable); 0 redraws every frame. A drag or a change of the view redraws at once.
+    /// </summary>
+    public int SlowMotionRate { get; set; }
+
     /// <summary>Width over height of what the camera draws into; the host keeps it current.</summary>
     public float Aspect { get; set; } = 16f / 9f;
 

@@ -7,9 +7,9 @@ public sealed class Scheduler
 {
     sealed class Entry
     {
-        public required Behaviour Owner;
-        public required string Method;
-        public required MethodInfo? Target;
+        public Behaviour Owner = null!;
+        public string Method = "";
+        public MethodInfo? Target;
         public double Due;
         public float Rate; // < 0: once
         public bool Cancelled;
@@ -18,6 +18,8 @@ public sealed class Scheduler
     static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = [];
     readonly Runtime runtime;
     readonly List<Entry> entries = [];
+    // entries done with, for the next call: a wait every few seconds of play then allocates nothing
+    readonly Stack<Entry> free = [];
 
     internal Scheduler(Runtime runtime) => this.runtime = runtime;
 
@@ -29,7 +31,9 @@ public sealed class Scheduler
         // a misspelt name would otherwise pass every test and simply never run
         if (target == null)
             runtime.Fault(new MissingMethodException($"'{owner.GetType().Name}' has no method '{method}' to call later."), owner, method);
-        entries.Add(new Entry { Owner = owner, Method = method, Target = target, Due = runtime.Time.Time + MathF.Max(delay, 0f), Rate = rate });
+        var e = free.Count > 0 ? free.Pop() : new Entry();
+        (e.Owner, e.Method, e.Target, e.Due, e.Rate, e.Cancelled) = (owner, method, target, runtime.Time.Time + MathF.Max(delay, 0f), rate, false);
+        entries.Add(e);
     }
 
     internal void Cancel(Behaviour owner, string? method)
@@ -62,7 +66,16 @@ public sealed class Scheduler
             try { e.Target?.Invoke(e.Owner, BindingFlags.DoNotWrapExceptions, null, null, null); }
             catch (Exception ex) { runtime.Fault(ex, e.Owner, e.Method); }
         }
-        entries.RemoveAll(e => e.Cancelled);
+        int kept = 0;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (!e.Cancelled) { entries[kept++] = e; continue; }
+            e.Owner = null!;
+            e.Target = null;
+            free.Push(e);
+        }
+        entries.RemoveRange(kept, entries.Count - kept);
     }
 
     static MethodInfo? Resolve(Type type, string method)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantage.Engine;
 using Vantage.Engine.Rendering;
+using Vantage.Engine.UI;
 
 namespace Vantage.Game;
 
@@ -102,26 +103,21 @@ public sealed partial class WeaponsScreenController
         CamTargetTime = GameTime.Time;
     }
 
+    /// <summary>The arsenal's own canvas: while a popup is over it the turntable stands still and drags go to the popup.</summary>
+    public SceneObject? Menus;
+
+    /// <summary>True while a popup (the settings) is over the arsenal's menus.</summary>
+    public bool IsCovered => Menus != null && !UiSystem.For(Owner.Runtime).IsOnTopLayer(Menus);
+
     protected override void OnUpdate()
     {
         float dt = GameTime.Delta;
         var input = Owner.Runtime.Input;
-        if (input.GetMouseButton(0))
-            weaponTargetAngle += Math.Clamp(input.GetAxis("Mouse X") * -200f * dt, -MaxTurnPerFrame, MaxTurnPerFrame);
-        else if (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Moved)
-        {
-            var touch = input.GetTouch(0);
-            touchZeroCurrPosX = touch.Position.X;
-            DiffX = touch.Position.X - touch.DeltaPosition.X - touchZeroCurrPosX;
-            if (DiffX > 0) Log.Debug("izq");
-            else if (DiffX < 0) Log.Debug("der");
-            if (DiffX != 0) weaponTargetAngle += Math.Clamp(DiffX * dt * 100f, -MaxTurnPerFrame, MaxTurnPerFrame);
-        }
-        else weaponTargetAngle += IdleSpin * dt;
+        // nothing turns under a popup: the player is busy with it (a drag on its slider is not a drag of the
+        // weapon), and a picture that stands still costs nothing to show
+        if (!IsCovered) FollowInput(input, dt);
 
         if (Active == Enums.Screen.WeaponUpgrade) weaponTargetAngle = 0f;
-
-        if (input.Wheel != 0f) FieldOfView = Math.Clamp(FieldOfView - input.Wheel * WheelZoomStep, MinFieldOfView, MaxFieldOfView);
 
         float t = FlightProgress;
         var model = SceneObject.Exists(SelectedWeapon) ? SelectedWeapon!.Transform : null;
@@ -141,6 +137,24 @@ public sealed partial class WeaponsScreenController
             if (cam != null) cam.LocalPosition = Vector3.Lerp(cam.LocalPosition, StartCameraPos, t);
         }
         AimCamera();
+    }
+
+    /// <summary>A drag or the idle spin turns the weapon; the wheel zooms.</summary>
+    void FollowInput(InputState input, float dt)
+    {
+        if (input.Wheel != 0f) FieldOfView = Math.Clamp(FieldOfView - input.Wheel * WheelZoomStep, MinFieldOfView, MaxFieldOfView);
+        if (input.GetMouseButton(0))
+            weaponTargetAngle += Math.Clamp(input.GetAxis("Mouse X") * -200f * dt, -MaxTurnPerFrame, MaxTurnPerFrame);
+        else if (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Moved)
+        {
+            var touch = input.GetTouch(0);
+            touchZeroCurrPosX = touch.Position.X;
+            DiffX = touch.Position.X - touch.DeltaPosition.X - touchZeroCurrPosX;
+            if (DiffX > 0) Log.Debug("izq");
+            else if (DiffX < 0) Log.Debug("der");
+            if (DiffX != 0) weaponTargetAngle += Math.Clamp(DiffX * dt * 100f, -MaxTurnPerFrame, MaxTurnPerFrame);
+        }
+        else weaponTargetAngle += IdleSpin * dt;
     }
 
     // The camera keeps looking at the pivot (shifted clear of the stat panel) wherever it flies.

@@ -98,6 +98,33 @@ public class TimingTests
     }
 
     [Fact]
+    public void Calls_made_after_others_ran_or_were_cancelled_run_once_on_time_and_a_cancel_reaches_only_its_own()
+    {
+        var (host, t) = Make();
+        using var _ = host;
+        var other = new SceneObject("other").AddComponent<Timed>();
+        host.Step();
+        // finished and cancelled calls make room for the next ones
+        t.Invoke("Fire", 0.1f);
+        t.InvokeRepeating("Tick", 0.1f, 0.1f);
+        host.StepSeconds(0.15f, 0.05f);
+        t.CancelInvoke("Tick");
+        host.Step();
+        (t.Fired, t.Ticks) = (0, 0);
+
+        other.Invoke("Fire", 0.2f);
+        t.Invoke("Tick", 0.3f);
+        t.CancelInvoke("Fire");
+        host.StepSeconds(0.25f, 0.05f);
+        Assert.Equal(1, other.Fired);
+        Assert.Equal(0, t.Ticks);
+        host.StepSeconds(0.1f, 0.05f);
+        Assert.Equal(1, t.Ticks);
+        host.StepSeconds(1f, 0.05f);
+        Assert.Equal((1, 0, 1), (other.Fired, t.Fired, t.Ticks));
+    }
+
+    [Fact]
     public void Destroyed_behaviour_calls_and_sequences_stop()
     {
         var (host, t) = Make();

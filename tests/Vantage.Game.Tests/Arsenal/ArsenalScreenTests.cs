@@ -62,6 +62,34 @@ public class ArsenalScreenTests
     }
 
     [Fact]
+    public void Under_the_settings_popup_the_weapon_stands_still_whatever_the_pointer_or_wheel_does_and_spins_on_once_it_closes()
+    {
+        using var w = new ArsenalWorld();
+        w.Click("SettingsButton");
+        Assert.True(w.Screen.IsCovered);
+        var rotation = w.Model!.Transform.Rotation;
+        float angle = w.Screen.weaponTargetAngle, fov = w.Screen.FieldOfView;
+        w.Host.StepSeconds(1f);
+        // a drag and a wheel turn meant for the popup
+        w.Host.PointerDown(OverTheWeapon);
+        w.Host.Step();
+        w.Host.PointerMove(OverTheWeapon + new Vector2(200, 0));
+        w.Host.Step();
+        w.Host.PointerUp();
+        w.Host.Input.AddWheel(1);
+        w.Host.Step();
+        Assert.Equal(angle, w.Screen.weaponTargetAngle);
+        Assert.Equal(rotation, w.Model.Transform.Rotation);
+        Assert.Equal(fov, w.Screen.FieldOfView);
+
+        w.Click("SettingsPopupClose");
+        Assert.False(w.Screen.IsCovered);
+        angle = w.Screen.weaponTargetAngle;
+        w.Host.StepSeconds(1f);
+        Assert.Equal(-10f, w.Screen.weaponTargetAngle - angle, 0);
+    }
+
+    [Fact]
     public void A_camera_flight_to_a_part_takes_0_6_seconds_and_holds_and_another_part_starts_a_new_one_from_where_the_camera_is()
     {
         using var w = new ArsenalWorld();
