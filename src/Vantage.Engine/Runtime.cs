@@ -175,24 +175,50 @@ public sealed class Runtime : IDisposable
         PurgeDestroyed();
     }
 
+    // Each frame step walks only the behaviours that have it (a crowd's people carry eight behaviours, most of
+    // them with one step or two), and the start step only those not started yet; each list in creation order.
+    readonly List<Behaviour> notStarted = [];
+    readonly List<Behaviour>[] stepping = [[], [], [], [], []];
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> stepsOf = new();
+
+    // which of the frame steps a behaviour type overrides, one bit per phase
+    static int StepsOf(Type type) => stepsOf.GetOrAdd(type, static t =>
+    {
+        int mask = 0;
+        string[] names = ["OnStart", "OnPhysicsStep", "OnUpdate", "OnLateUpdate", "OnGui"];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var m = t.GetMethod(names[i], System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+            if (m != null && m.DeclaringType != typeof(Behaviour)) mask |= 1 << i;
+        }
+        return mask;
+    });
+
+    void Track(Behaviour b)
+    {
+        notStarted.Add(b);
+        int steps = StepsOf(b.GetType());
+        for (int i = (int)Phase.Physics; i <= (int)Phase.Gui; i++)
+            if ((steps & (1 << i)) != 0) stepping[i].Add(b);
+    }
+
     void RunAll(Phase step)
     {
-        int count = behaviours.Count;
+        if (step == Phase.Start)
+        {
+            RunStarts();
+            return;
+        }
+        var list = stepping[(int)step];
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = behaviours[i];
-            if (!b.IsActiveAndEnabled || b.DestroyPending) continue;
-            if (step == Phase.Start)
-            {
-                if (b.Started) continue;
-                b.Started = true;
-            }
-            else if (!b.Started) continue;
+            var b = list[i];
+            if (b.DestroyPending || !b.Started || !b.IsActiveAndEnabled) continue;
             try
             {
                 switch (step)
                 {
-                    case Phase.Start: b.CallStart(); break;
                     case Phase.Physics: b.CallPhysicsStep(); break;
                     case Phase.Update: b.CallUpdate(); break;
                     case Phase.LateUpdate: b.CallLateUpdate(); break;
@@ -201,6 +227,26 @@ public sealed class Runtime : IDisposable
             }
             catch (Exception e) { Fault(e, b, PhaseNames[(int)step]); }
         }
+    }
+
+    // Only an enable makes a behaviour due to start; with none since the last look, none is due.
+    bool startsDue;
+
+    void RunStarts()
+    {
+        if (!startsDue) return;
+        startsDue = false;
+        int count = notStarted.Count;
+        bool any = false;
+        for (int i = 0; i < count; i++)
+        {
+            var b = notStarted[i];
+            if (b.Started || !b.IsActiveAndEnabled || b.DestroyPending) continue;
+            b.Started = any = true;
+            try { b.CallStart(); }
+            catch (Exception e) { Fault(e, b, PhaseNames[(int)Phase.Start]); }
+        }
+        if (any) notStarted.RemoveAll(static b => b.Started);
     }
 
     static readonly string[] PhaseNames = ["Start", "PhysicsStep", "Update", "LateUpdate", "Gui"];
@@ -260,7 +306,9 @@ public sealed class Runtime : IDisposable
 
     void PurgeDestroyed()
     {
-        behaviours.RemoveAll(b => b.IsDestroyed);
+        behaviours.RemoveAll(static b => b.IsDestroyed);
+        notStarted.RemoveAll(static b => b.IsDestroyed);
+        foreach (var list in stepping) list.RemoveAll(static b => b.IsDestroyed);
         objects.RemoveAll(o => o.IsDestroyed);
         foreach (var list in tagIndex.Values) list.RemoveAll(o => o.IsDestroyed);
         anyDestroyed = false;
@@ -296,6 +344,7 @@ public sealed class Runtime : IDisposable
         c.CallAttached();
         if (c is not Behaviour b) return;
         behaviours.Add(b);
+        Track(b);
         if (batchDepth > 0) pendingCreate.Add(b);
         else if (b.Owner.ActiveInHierarchy) RunCreate(b);
     }
@@ -311,6 +360,7 @@ public sealed class Runtime : IDisposable
     {
         if (b.EnableCalled) return;
         b.EnableCalled = true;
+        if (!b.Started) startsDue = true;
         // no delegate: colliders' updaters are switched on and off for every person a shot crosses
         try { b.CallEnable(); }
         catch (Exception e) { Fault(e, b, "Enable"); }

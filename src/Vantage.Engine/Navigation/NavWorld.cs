@@ -17,11 +17,16 @@ public sealed class NavWorld
     readonly Runtime runtime;
     readonly List<NavAgent> agents = [];
     readonly List<NavObstacle> obstacles = [];
-    readonly int[] heads = new int[Buckets];
-    int[] next = new int[64];
+    // The frame's agents sorted by bucket: bucket b holds entries starts[b]..starts[b + 1] - 1, each bucket's
+    // agents from the last added to the first, so neighbours come in the same order as ever.
+    readonly int[] starts = new int[Buckets + 1];
+    int[] order = new int[64];      // agent index of each sorted entry
+    int[] cellX = new int[64], cellZ = new int[64];
     Vector3[] positions = new Vector3[64];
     Vector3[] velocities = new Vector3[64];
     float[] radii = new float[64];
+    int[] bucketOf = new int[64];   // by agent index, while sorting
+    Vector3[] unsorted = new Vector3[64];
     int gridFrame = -1;
 
     NavWorld(Runtime runtime) => this.runtime = runtime;
@@ -64,19 +69,25 @@ public sealed class NavWorld
         int cells = (int)MathF.Ceiling(range / CellSize);
         int cx = Cell(at.X), cz = Cell(at.Z);
         float r2 = range * range;
-        for (int dz = -cells; dz <= cells; dz++)
-            for (int dx = -cells; dx <= cells; dx++)
+        // only the cells the range reaches into (a centimetre over, against rounding): in a dense crowd most of
+        // the square around is too far
+        float reachOut = range + 0.01f;
+        int fromX = Math.Max(-cells, Cell(at.X - reachOut) - cx), toX = Math.Min(cells, Cell(at.X + reachOut) - cx);
+        int fromZ = Math.Max(-cells, Cell(at.Z - reachOut) - cz), toZ = Math.Min(cells, Cell(at.Z + reachOut) - cz);
+        int selfIndex = self.WorldIndex;
+        for (int dz = fromZ; dz <= toZ; dz++)
+            for (int dx = fromX; dx <= toX; dx++)
             {
-                int b = Bucket(cx + dx, cz + dz);
-                for (int i = heads[b]; i >= 0; i = next[i])
+                int x = cx + dx, z = cz + dz;
+                int b = Bucket(x, z);
+                for (int k = starts[b], end = starts[b + 1]; k < end; k++)
                 {
-                    if (i == self.WorldIndex) continue;
-                    var p = positions[i];
                     // buckets are shared by far-apart cells: keep only this cell's agents, then the near ones
-                    if (Cell(p.X) != cx + dx || Cell(p.Z) != cz + dz) continue;
+                    if (cellX[k] != x || cellZ[k] != z || order[k] == selfIndex) continue;
+                    var p = positions[k];
                     float ex = p.X - at.X, ez = p.Z - at.Z;
                     if (ex * ex + ez * ez > r2) continue;
-                    visit.Visit(p, velocities[i], radii[i], false);
+                    visit.Visit(p, velocities[k], radii[k], false);
                 }
             }
         foreach (var o in obstacles)
@@ -96,25 +107,39 @@ public sealed class NavWorld
         if (gridFrame == frame) return;
         gridFrame = frame;
         int n = agents.Count;
-        if (next.Length < n)
+        if (order.Length < n)
         {
-            int size = Math.Max(n, next.Length * 2);
-            next = new int[size];
+            int size = Math.Max(n, order.Length * 2);
+            order = new int[size];
+            cellX = new int[size];
+            cellZ = new int[size];
             positions = new Vector3[size];
             velocities = new Vector3[size];
             radii = new float[size];
+            bucketOf = new int[size];
+            unsorted = new Vector3[size];
         }
-        Array.Fill(heads, -1);
+        Array.Clear(starts);
         for (int i = 0; i < n; i++)
         {
+            var p = unsorted[i] = agents[i].Transform.Position;
+            int b = bucketOf[i] = Bucket(Cell(p.X), Cell(p.Z));
+            starts[b + 1]++;
+        }
+        for (int b = 0; b < Buckets; b++) starts[b + 1] += starts[b];
+        // each bucket filled from its end, so its agents run from the last added to the first
+        Span<int> fill = stackalloc int[Buckets];
+        starts.AsSpan(1).CopyTo(fill);
+        for (int i = 0; i < n; i++) order[--fill[bucketOf[i]]] = i;
+        for (int k = 0; k < n; k++)
+        {
+            int i = order[k];
             var a = agents[i];
-            var p = a.Transform.Position;
-            positions[i] = p;
-            velocities[i] = a.Velocity;
-            radii[i] = a.Radius;
-            int b = Bucket(Cell(p.X), Cell(p.Z));
-            next[i] = heads[b];
-            heads[b] = i;
+            var p = positions[k] = unsorted[i];
+            cellX[k] = Cell(p.X);
+            cellZ[k] = Cell(p.Z);
+            velocities[k] = a.Velocity;
+            radii[k] = a.Radius;
         }
     }
 
