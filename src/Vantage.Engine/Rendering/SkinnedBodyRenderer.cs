@@ -17,7 +17,11 @@ public sealed class SkinnedBodyRenderer : Renderer
     Matrix4x4[] lastSkin = [];
     // which pose (counted each time the bones move) each posed copy holds
     int poseVersion, fullVersion, lowVersion;
-
+    // The box round each bone's vertices of either mesh in the rest pose, in the body's frame (empty for a bone
+    // no vertex follows): moved with its bone, each holds its vertices in any pose.
+    MeshBounds[] boneBoxes = [];
+    MeshBounds reachBounds = MeshBounds.Empty;
+    int reachVersion = -1;
 
     /// <summary>The mesh in its rest pose, with <see cref="Mesh.BoneIndices"/> into <see cref="Bones"/>.</summary>
     public Mesh? BindMesh => bindMesh;
@@ -71,6 +75,10 @@ public sealed class SkinnedBodyRenderer : Renderer
             Matrix4x4.Invert(bones[b].LocalToWorld * toBody, out inverseBind[b]);
             lastSkin[b] = Matrix4x4.Identity;
         }
+        boneBoxes = new MeshBounds[bones.Length];
+        Array.Fill(boneBoxes, MeshBounds.Empty);
+        Reach(mesh);
+        reachVersion = -1;
         PosedMesh = mesh.Clone(mesh.Name + "Posed");
         PosedMesh.Dynamic = true;
         poseVersion = fullVersion = lowVersion = 0;
@@ -87,14 +95,64 @@ public sealed class SkinnedBodyRenderer : Renderer
             if ((uint)i >= (uint)bones.Length)
                 throw new ArgumentException($"Mesh \"{mesh.Name}\" refers to bone {i}; the body has {bones.Length}.", nameof(mesh));
         lowBindMesh = mesh;
+        Reach(mesh);
+        reachVersion = -1;
         PosedLowDetailMesh = mesh.Clone(mesh.Name + "Posed");
         PosedLowDetailMesh.Dynamic = true;
         // the copy is in the rest pose; pose it afresh on first use
         lowVersion = poseVersion == 0 ? 0 : -1;
     }
 
+    void Reach(Mesh mesh)
+    {
+        var positions = mesh.Positions;
+        var indices = mesh.BoneIndices!;
+        for (int i = 0; i < positions.Length; i++) boneBoxes[indices[i]] = boneBoxes[indices[i]].Encapsulate(positions[i]);
+    }
+
     /// <summary>Moves the drawn mesh to the bones' current pose; does nothing when no bone moved.</summary>
     public void UpdatePose()
+    {
+        ReadBones();
+        SkinDetail();
+    }
+
+    /// <summary>
+    /// A box in the body's own frame that holds the mesh in the pose the bones stand in now (each bone's rest box
+    /// moved with it), without moving a vertex: what a view tests before the body is skinned for it. Current
+    /// after <see cref="ReadBones"/>.
+    /// </summary>
+    public MeshBounds PoseBounds
+    {
+        get
+        {
+            if (reachVersion == poseVersion) return reachBounds;
+            Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+            for (int b = 0; b < bones.Length; b++)
+            {
+                var box = boneBoxes[b];
+                if (box.IsEmpty) continue;
+                ref readonly var m = ref lastSkin[b];
+                var centre = Vector3.Transform(box.Center, m);
+                var e = box.Size * 0.5f;
+                // the moved box's half size along each axis (a millimetre over, against rounding)
+                var half = new Vector3(
+                    MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+                    MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+                    MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z) + new Vector3(1e-3f);
+                min = Vector3.Min(min, centre - half);
+                max = Vector3.Max(max, centre + half);
+            }
+            reachVersion = poseVersion;
+            return reachBounds = new MeshBounds(min, max);
+        }
+    }
+
+    /// <summary>
+    /// Reads where the bones stand now, without moving a vertex; <see cref="SkinDetail"/> then poses the meshes
+    /// the body is drawn in. <see cref="UpdatePose"/> does both.
+    /// </summary>
+    public void ReadBones()
     {
         if (bindMesh is null || PosedMesh is null) return;
         var toBody = Transform.WorldToLocal;
@@ -110,6 +168,12 @@ public sealed class SkinnedBodyRenderer : Renderer
             (skin, lastSkin) = (lastSkin, skin);
             poseVersion++;
         }
+    }
+
+    /// <summary>Poses the meshes the body is drawn in (<see cref="UseLowDetail"/>, <see cref="AlsoFullDetail"/>) to the bones last read.</summary>
+    public void SkinDetail()
+    {
+        if (bindMesh is null || PosedMesh is null) return;
         if (UseLowDetail && lowBindMesh is not null)
         {
             PoseLow();
