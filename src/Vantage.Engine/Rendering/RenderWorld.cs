@@ -87,14 +87,23 @@ public sealed class RenderWorld
         foreach (var b in bodies)
         {
             if (!b.IsDrawing) continue;
-            b.ReadBones();
             var toWorld = b.Transform.LocalToWorld;
+            int layer = 1 << (b.Layer & 31);
+            // first the ball every pose stays in, which reads no bone matrix: most of a street is out of view
+            bool bounded = b.ReachBall(out var centre, out float radius);
+            if (bounded)
+            {
+                bool near = false;
+                foreach (ref readonly var v in tests)
+                    if ((v.Mask & layer) != 0 && v.SeesBall(centre, radius)) { near = true; break; }
+                if (!near) continue;
+            }
+            b.ReadBones(chainChecked: bounded);
             var reach = b.PoseBounds.Transformed(toWorld);
             // the size a view draws it at is taken as the renderer takes it, from the mesh last posed
             var drawn = b.LowDetailBindMesh is null ? reach : b.WorldBounds;
             float smallest = float.PositiveInfinity, largest = 0f;
             bool seen = false;
-            int layer = 1 << (b.Layer & 31);
             foreach (ref readonly var v in tests)
             {
                 if ((v.Mask & layer) == 0 || !v.Sees(reach)) continue;
@@ -125,11 +134,11 @@ public sealed class RenderWorld
                 1f / MathF.Sqrt(1 + tanX * tanX), 1f / MathF.Sqrt(1 + tanY * tanY), v.Near, v.Far, v.PixelHeight, v.CullingMask);
         }
 
-        public bool Sees(in MeshBounds bounds)
+        public bool Sees(in MeshBounds bounds) => !bounds.IsEmpty && SeesBall(bounds.Center, bounds.Size.Length() * 0.5f);
+
+        public bool SeesBall(Vector3 centre, float r)
         {
-            if (bounds.IsEmpty) return false;
-            float r = bounds.Size.Length() * 0.5f;
-            var p = Vector3.Transform(bounds.Center - Position, ToCamera);
+            var p = Vector3.Transform(centre - Position, ToCamera);
             if (p.Z + r < Near || p.Z - r > Far) return false;
             return (MathF.Abs(p.X) - p.Z * TanX) * SideX <= r && (MathF.Abs(p.Y) - p.Z * TanY) * SideY <= r;
         }

@@ -13,12 +13,28 @@ public sealed class BodyPosingTests
     static BodyView Plain(float fieldOfView = 60f, int mask = -1) =>
         new(Vector3.Zero, Quaternion.Identity, fieldOfView, 1f, 0.1f, 1000f, 720f, mask);
 
-    /// <summary>A torso on the body's own bone and a three-metre arm on a second bone at the shoulder, in two details.</summary>
-    static (SkinnedBodyRenderer Body, Transform Arm) AddBody(Vector3 at)
+    /// <summary>
+    /// A torso on one bone and a three-metre arm on a second bone at the shoulder, in two details. The bones are
+    /// the body's own object and a child of it, or (<paramref name="rigBeside"/>, as a person is built) a skeleton
+    /// beside the mesh's object under a shared parent, the mesh's object turned and scaled against it.
+    /// </summary>
+    static (SkinnedBodyRenderer Body, Transform Arm) AddBody(Vector3 at, bool rigBeside = false)
     {
-        var o = new SceneObject("Body");
-        o.Transform.Position = at;
-        var arm = new SceneObject("Arm", o);
+        var person = new SceneObject("Person");
+        person.Transform.Position = at;
+        var o = person;
+        var torso = person;
+        if (rigBeside)
+        {
+            o = new SceneObject("Mesh", person);
+            o.Transform.LocalPosition = new Vector3(0.2f, 0, 0.1f);
+            o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f);
+            o.Transform.LocalScale = new Vector3(1.3f);
+            torso = new SceneObject("Hips", new SceneObject("Skeleton", person));
+            torso.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+            torso.Transform.LocalScale = new Vector3(1.25f);
+        }
+        var arm = new SceneObject("Arm", torso);
         arm.Transform.LocalPosition = new Vector3(0, 1, 0);
         Mesh Build(int boxes)
         {
@@ -30,7 +46,7 @@ public sealed class BodyPosingTests
         }
         var body = o.AddComponent<SkinnedBodyRenderer>();
         body.Material = new Material("Skin", Color4.White);
-        body.Bind(Build(6), [o.Transform, arm.Transform]);
+        body.Bind(Build(6), [torso.Transform, arm.Transform]);
         body.BindLowDetail(Build(2));
         return (body, arm.Transform);
     }
@@ -95,12 +111,14 @@ public sealed class BodyPosingTests
         Assert.Equal(low, !body.PosedLowDetailMesh.Positions.SequenceEqual(restLow));
     }
 
-    [Fact]
-    public void The_box_round_the_bones_holds_the_posed_mesh_in_any_pose()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_box_and_the_ball_round_the_bones_hold_the_posed_mesh_in_any_pose(bool rigBeside)
     {
         using var host = new TestHost();
-        var (body, arm) = AddBody(new Vector3(3, 0, 2));
-        body.Owner.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        var (body, arm) = AddBody(new Vector3(3, 0, 2), rigBeside);
+        body.Transform.Root.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
         var random = new Random(5);
         for (int i = 0; i < 50; i++)
         {
@@ -111,8 +129,14 @@ public sealed class BodyPosingTests
             body.UseLowDetail = body.AlsoFullDetail = true;
             body.UpdatePose();
             var box = body.PoseBounds;
+            Assert.True(body.ReachBall(out var centre, out float radius));
+            var toWorld = body.Transform.LocalToWorld;
             foreach (var mesh in new[] { body.PosedMesh!, body.PosedLowDetailMesh! })
-                foreach (var p in mesh.Positions) Assert.True(box.Contains(p), $"{p} outside {box} in pose {i}");
+                foreach (var p in mesh.Positions)
+                {
+                    Assert.True(box.Contains(p), $"{p} outside {box} in pose {i}");
+                    Assert.True(Vector3.Distance(Vector3.Transform(p, toWorld), centre) <= radius, $"{p} outside the ball in pose {i}");
+                }
         }
     }
 }
