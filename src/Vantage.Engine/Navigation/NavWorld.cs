@@ -12,7 +12,7 @@ public sealed class NavWorld
     public static NavWorld Of(Runtime runtime) => runtime.GetOrAddService(static r => new NavWorld(r));
 
     const float CellSize = 4f;
-    const int Buckets = 1024; // a power of two
+    const int Buckets = 4096; // a power of two, well over the cells a street fills, so few cells share one
 
     readonly Runtime runtime;
     readonly List<NavAgent> agents = [];
@@ -20,6 +20,7 @@ public sealed class NavWorld
     // The frame's agents sorted by bucket: bucket b holds entries starts[b]..starts[b + 1] - 1, each bucket's
     // agents from the last added to the first, so neighbours come in the same order as ever.
     readonly int[] starts = new int[Buckets + 1];
+    readonly int[] fill = new int[Buckets];
     int[] order = new int[64];      // agent index of each sorted entry
     int[] cellX = new int[64], cellZ = new int[64];
     Vector3[] positions = new Vector3[64];
@@ -128,7 +129,6 @@ public sealed class NavWorld
         }
         for (int b = 0; b < Buckets; b++) starts[b + 1] += starts[b];
         // each bucket filled from its end, so its agents run from the last added to the first
-        Span<int> fill = stackalloc int[Buckets];
         starts.AsSpan(1).CopyTo(fill);
         for (int i = 0; i < n; i++) order[--fill[bucketOf[i]]] = i;
         for (int k = 0; k < n; k++)
