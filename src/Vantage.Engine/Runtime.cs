@@ -175,10 +175,15 @@ public sealed class Runtime : IDisposable
         PurgeDestroyed();
     }
 
-    // Each frame step walks only the behaviours that have it (a crowd's people carry eight behaviours, most of
-    // them with one step or two), and the start step only those not started yet; each list in creation order.
+    // Each frame step walks only the created behaviours that have it (a crowd's people carry eight behaviours,
+    // most with one step or two, some on objects that may never be shown), and the start step only those not
+    // started yet; each list in the order the behaviours were added, which a count kept per behaviour restores
+    // when one is created late.
     readonly List<Behaviour> notStarted = [];
     readonly List<Behaviour>[] stepping = [[], [], [], [], []];
+    readonly List<long>[] steppingOrder = [[], [], [], [], []];
+    readonly Dictionary<Behaviour, long> addedAs = new(ReferenceEqualityComparer.Instance);
+    long added;
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> stepsOf = new();
 
     // which of the frame steps a behaviour type overrides, one bit per phase
@@ -197,9 +202,30 @@ public sealed class Runtime : IDisposable
     void Track(Behaviour b)
     {
         notStarted.Add(b);
+        addedAs[b] = added++;
+    }
+
+    // On creation: from now on its frame steps may run.
+    void JoinSteps(Behaviour b)
+    {
+        if (!addedAs.TryGetValue(b, out long order)) return;
         int steps = StepsOf(b.GetType());
         for (int i = (int)Phase.Physics; i <= (int)Phase.Gui; i++)
-            if ((steps & (1 << i)) != 0) stepping[i].Add(b);
+        {
+            if ((steps & (1 << i)) == 0) continue;
+            var list = stepping[i];
+            var orders = steppingOrder[i];
+            // mostly created as added: an append
+            int at = orders.Count;
+            if (at > 0 && orders[at - 1] > order)
+            {
+                at = orders.BinarySearch(order);
+                if (at >= 0) continue;
+                at = ~at;
+            }
+            list.Insert(at, b);
+            orders.Insert(at, order);
+        }
     }
 
     void RunAll(Phase step)
@@ -306,9 +332,24 @@ public sealed class Runtime : IDisposable
 
     void PurgeDestroyed()
     {
+        foreach (var b in behaviours)
+            if (b.IsDestroyed) addedAs.Remove(b);
         behaviours.RemoveAll(static b => b.IsDestroyed);
         notStarted.RemoveAll(static b => b.IsDestroyed);
-        foreach (var list in stepping) list.RemoveAll(static b => b.IsDestroyed);
+        for (int i = 0; i < stepping.Length; i++)
+        {
+            var list = stepping[i];
+            var orders = steppingOrder[i];
+            int kept = 0;
+            for (int k = 0; k < list.Count; k++)
+            {
+                if (list[k].IsDestroyed) continue;
+                list[kept] = list[k];
+                orders[kept++] = orders[k];
+            }
+            list.RemoveRange(kept, list.Count - kept);
+            orders.RemoveRange(kept, orders.Count - kept);
+        }
         objects.RemoveAll(o => o.IsDestroyed);
         foreach (var list in tagIndex.Values) list.RemoveAll(o => o.IsDestroyed);
         anyDestroyed = false;
@@ -352,6 +393,7 @@ public sealed class Runtime : IDisposable
     void RunCreate(Behaviour b)
     {
         b.Created = true;
+        JoinSteps(b);
         Guard(b, b.CallCreate, "Create");
         if (b.Enabled && !b.IsDestroyed && b.Owner.ActiveInHierarchy) RunEnable(b);
     }

@@ -183,6 +183,32 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Behaviours_step_in_the_order_they_were_added_though_created_late_or_others_destroyed()
+    {
+        using var host = Host(rt => rt.Scenes.Register("A", _ =>
+        {
+            var late = new SceneObject("late");
+            late.AddComponent<Recorder>().Id = "a";
+            late.SetActive(false);
+            new SceneObject("b").AddComponent<Recorder>().Id = "b";
+            new SceneObject("c").AddComponent<Recorder>().Id = "c";
+        }));
+        host.LoadScene("A");
+        host.Step();
+        host.Runtime.Objects.Single(o => o.Name == "late").SetActive(true);
+        Recorder.Journal.Clear();
+        host.Step();
+        Assert.Equal(["start a", "update a", "update b", "update c"], Recorder.Journal);
+
+        SceneObject.Destroy(host.Runtime.Objects.Single(o => o.Name == "b"));
+        host.Step();
+        new SceneObject("d").AddComponent<Recorder>().Id = "d";
+        Recorder.Journal.Clear();
+        host.Step();
+        Assert.Equal(["start d", "update a", "update c", "update d"], Recorder.Journal);
+    }
+
+    [Fact]
     public void Destroy_takes_effect_at_the_end_of_the_frame()
     {
         using var host = Host(rt => rt.Scenes.Register("A", _ => { }));
