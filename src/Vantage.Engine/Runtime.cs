@@ -205,9 +205,19 @@ public sealed class Runtime : IDisposable
         addedAs[b] = added++;
     }
 
+    // Created while a step walks its list: joins once the walk is over (it could not run before its start anyway),
+    // so that no place in the list being walked moves.
+    readonly List<Behaviour> joining = [];
+    bool walking;
+
     // On creation: from now on its frame steps may run.
     void JoinSteps(Behaviour b)
     {
+        if (walking)
+        {
+            joining.Add(b);
+            return;
+        }
         if (!addedAs.TryGetValue(b, out long order)) return;
         int steps = StepsOf(b.GetType());
         for (int i = (int)Phase.Physics; i <= (int)Phase.Gui; i++)
@@ -237,21 +247,31 @@ public sealed class Runtime : IDisposable
         }
         var list = stepping[(int)step];
         int count = list.Count;
-        for (int i = 0; i < count; i++)
+        walking = true;
+        try
         {
-            var b = list[i];
-            if (b.DestroyPending || !b.Started || !b.IsActiveAndEnabled) continue;
-            try
+            for (int i = 0; i < count; i++)
             {
-                switch (step)
+                var b = list[i];
+                if (b.DestroyPending || !b.Started || !b.IsActiveAndEnabled) continue;
+                try
                 {
-                    case Phase.Physics: b.CallPhysicsStep(); break;
-                    case Phase.Update: b.CallUpdate(); break;
-                    case Phase.LateUpdate: b.CallLateUpdate(); break;
-                    case Phase.Gui: b.CallGui(); break;
+                    switch (step)
+                    {
+                        case Phase.Physics: b.CallPhysicsStep(); break;
+                        case Phase.Update: b.CallUpdate(); break;
+                        case Phase.LateUpdate: b.CallLateUpdate(); break;
+                        case Phase.Gui: b.CallGui(); break;
+                    }
                 }
+                catch (Exception e) { Fault(e, b, PhaseNames[(int)step]); }
             }
-            catch (Exception e) { Fault(e, b, PhaseNames[(int)step]); }
+        }
+        finally
+        {
+            walking = false;
+            for (int i = 0; i < joining.Count; i++) JoinSteps(joining[i]);
+            joining.Clear();
         }
     }
 
