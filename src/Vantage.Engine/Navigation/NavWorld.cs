@@ -21,11 +21,14 @@ public sealed class NavWorld
     // agents from the last added to the first, so neighbours come in the same order as ever.
     readonly int[] starts = new int[Buckets + 1];
     readonly int[] fill = new int[Buckets];
-    int[] order = new int[64];      // agent index of each sorted entry
-    int[] cellX = new int[64], cellZ = new int[64];
-    Vector3[] positions = new Vector3[64];
-    Vector3[] velocities = new Vector3[64];
-    float[] radii = new float[64];
+    // one entry an agent, all a neighbour test reads side by side
+    struct Entry
+    {
+        public Vector3 Position, Velocity;
+        public float Radius;
+        public int CellX, CellZ, Agent;
+    }
+    Entry[] entries = new Entry[64];
     int[] bucketOf = new int[64];   // by agent index, while sorting
     Vector3[] unsorted = new Vector3[64];
     int gridFrame = -1;
@@ -81,14 +84,13 @@ public sealed class NavWorld
             {
                 int x = cx + dx, z = cz + dz;
                 int b = Bucket(x, z);
-                for (int k = starts[b], end = starts[b + 1]; k < end; k++)
+                foreach (ref readonly var e in entries.AsSpan(starts[b], starts[b + 1] - starts[b]))
                 {
                     // buckets are shared by far-apart cells: keep only this cell's agents, then the near ones
-                    if (cellX[k] != x || cellZ[k] != z || order[k] == selfIndex) continue;
-                    var p = positions[k];
-                    float ex = p.X - at.X, ez = p.Z - at.Z;
+                    if (e.CellX != x || e.CellZ != z || e.Agent == selfIndex) continue;
+                    float ex = e.Position.X - at.X, ez = e.Position.Z - at.Z;
                     if (ex * ex + ez * ez > r2) continue;
-                    visit.Visit(p, velocities[k], radii[k], false);
+                    visit.Visit(e.Position, e.Velocity, e.Radius, false);
                 }
             }
         foreach (var o in obstacles)
@@ -108,15 +110,10 @@ public sealed class NavWorld
         if (gridFrame == frame) return;
         gridFrame = frame;
         int n = agents.Count;
-        if (order.Length < n)
+        if (entries.Length < n)
         {
-            int size = Math.Max(n, order.Length * 2);
-            order = new int[size];
-            cellX = new int[size];
-            cellZ = new int[size];
-            positions = new Vector3[size];
-            velocities = new Vector3[size];
-            radii = new float[size];
+            int size = Math.Max(n, entries.Length * 2);
+            entries = new Entry[size];
             bucketOf = new int[size];
             unsorted = new Vector3[size];
         }
@@ -130,16 +127,14 @@ public sealed class NavWorld
         for (int b = 0; b < Buckets; b++) starts[b + 1] += starts[b];
         // each bucket filled from its end, so its agents run from the last added to the first
         starts.AsSpan(1).CopyTo(fill);
-        for (int i = 0; i < n; i++) order[--fill[bucketOf[i]]] = i;
-        for (int k = 0; k < n; k++)
+        for (int i = 0; i < n; i++)
         {
-            int i = order[k];
             var a = agents[i];
-            var p = positions[k] = unsorted[i];
-            cellX[k] = Cell(p.X);
-            cellZ[k] = Cell(p.Z);
-            velocities[k] = a.Velocity;
-            radii[k] = a.Radius;
+            var p = unsorted[i];
+            entries[--fill[bucketOf[i]]] = new Entry
+            {
+                Position = p, Velocity = a.Velocity, Radius = a.Radius, CellX = Cell(p.X), CellZ = Cell(p.Z), Agent = i,
+            };
         }
     }
 
