@@ -77,14 +77,20 @@ static class Suite
             .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithLaunchCount(1).WithWarmupCount(quick ? 1 : 2).WithIterationCount(s.BdnIterations)
                 .WithIterationTime(Perfolizer.Horology.TimeInterval.FromMilliseconds(quick ? 150 : 500)))
             .AddLogger(NullLogger.Instance)
-            .AddFilter(new SimpleFilter(b => b.Descriptor.WorkloadMethod.Name is nameof(MissionCrowdBench.Frame) or nameof(MissionCrowdBench.FrameAndSkin)))
+            .AddFilter(new SimpleFilter(b => b.Descriptor.WorkloadMethod.Name is nameof(MissionCrowdBench.Frame) or nameof(MissionCrowdBench.FrameAndSkin)
+                or nameof(MissionCrowdBench.FrameAndSkinDrawn)))
             .WithOptions(ConfigOptions.DisableLogFile);
         var summary = BenchmarkRunner.Run<MissionCrowdBench>(config);
         foreach (var report in summary.Reports)
         {
             if (report.ResultStatistics is not { } stats) continue;
             var people = report.BenchmarkCase.Parameters["People"];
-            string what = report.BenchmarkCase.Descriptor.WorkloadMethod.Name == nameof(MissionCrowdBench.Frame) ? "headless frame" : "headless frame and skinning";
+            string what = report.BenchmarkCase.Descriptor.WorkloadMethod.Name switch
+            {
+                nameof(MissionCrowdBench.Frame) => "headless frame",
+                nameof(MissionCrowdBench.FrameAndSkin) => "headless frame and skinning",
+                _ => "headless frame and skinning the drawn bodies",
+            };
             var f = new Figure($"{what}, {people} people", "ms", TargetOf($"{what}, {people} people"),
                 [stats.Min / 1e6, stats.Median / 1e6, stats.Max / 1e6]);
             figures[f.Name] = f;

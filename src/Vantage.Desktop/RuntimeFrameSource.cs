@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Vantage.Engine;
 using Vantage.Engine.Rendering;
 
@@ -8,7 +9,7 @@ namespace Vantage.Desktop;
 public sealed class RuntimeFrameSource(Runtime runtime) : IFrameSource
 {
     readonly Dictionary<RenderTarget, RenderTarget> seenTargets = new(ReferenceEqualityComparer.Instance);
-    readonly List<DetailView> detailViews = [];
+    readonly List<BodyView> bodyViews = [];
 
     public Runtime Runtime { get; } = runtime;
     public string Name => Runtime.Scenes.ActiveName ?? "";
@@ -25,7 +26,7 @@ public sealed class RuntimeFrameSource(Runtime runtime) : IFrameSource
 
     public void CollectViews(List<ViewRequest> views)
     {
-        detailViews.Clear();
+        bodyViews.Clear();
         var lighting = Runtime.Lighting();
         foreach (var c in RenderWorld.Of(Runtime).ActiveCameras())
         {
@@ -37,7 +38,7 @@ public sealed class RuntimeFrameSource(Runtime runtime) : IFrameSource
             {
                 c.Aspect = (float)target.Width / target.Height;
                 views.Add(new ViewRequest(view, depth, null, target, target.Width, target.Height, c.CullingMask));
-                detailViews.Add(DetailView.Of(view, c.Aspect, target.Height));
+                bodyViews.Add(BodyView.Of(c, target.Height));
             }
             else
             {
@@ -45,7 +46,7 @@ public sealed class RuntimeFrameSource(Runtime runtime) : IFrameSource
                 c.Aspect = MathF.Max(1e-3f, r.Width * WindowSize.X) / MathF.Max(1e-3f, r.Height * WindowSize.Y);
                 var rect = c.TargetRect is { } tr && tr != ViewRect.Full ? new RectF(tr.X, tr.Y, tr.Width, tr.Height) : (RectF?)null;
                 views.Add(new ViewRequest(view, depth, rect, null, 0, 0, c.CullingMask));
-                detailViews.Add(DetailView.Of(view, c.Aspect, r.Height * WindowSize.Y));
+                bodyViews.Add(BodyView.Of(c, r.Height * WindowSize.Y));
             }
         }
     }
@@ -59,54 +60,14 @@ public sealed class RuntimeFrameSource(Runtime runtime) : IFrameSource
             var m = r.Transform.LocalToWorld;
             items.Add(new DrawItem(r.Mesh!, r.Material!, m, r.Mesh!.Bounds.Transformed(m), r.Layer, Batch: r.Merged));
         }
-        // each view draws a body in the detail it stands at there, so pose what some view needs
-        foreach (var b in world.SkinnedBodies)
-            if (b.IsDrawing && b.LowDetailBindMesh is not null)
-            {
-                var (smallest, largest) = SizeOnScreen(b);
-                b.UseLowDetail = smallest < DrawItem.FarBelowPixels;
-                b.AlsoFullDetail = largest >= DrawItem.FarBelowPixels;
-            }
-        world.UpdatePoses();
-        foreach (var b in world.SkinnedBodies)
+        // only the bodies some view sees are skinned, each in the detail it stands at there
+        world.UpdatePoses(CollectionsMarshal.AsSpan(bodyViews), DrawItem.FarBelowPixels);
+        foreach (var b in world.PosedBodies)
         {
-            if (!b.IsDrawing) continue;
             var m = b.Transform.LocalToWorld;
             bool both = b.UseLowDetail && b.AlsoFullDetail && b.PosedLowDetailMesh is not null;
             var mesh = both ? b.PosedMesh! : b.DrawnMesh!;
             items.Add(new DrawItem(mesh, b.Material!, m, mesh.Bounds.Transformed(m), b.Layer, both ? b.PosedLowDetailMesh : null, Batch: true));
-        }
-    }
-
-    // The shortest and the tallest the body stands (in pixels) over the views whose pyramid its bounding ball
-    // touches; (0, 0) when no view sees it.
-    (float Smallest, float Largest) SizeOnScreen(SkinnedBodyRenderer body)
-    {
-        var bounds = body.WorldBounds;
-        if (bounds.IsEmpty) return (0f, 0f);
-        var centre = bounds.Center;
-        float radius = bounds.Size.Length() * 0.5f, height = bounds.Size.Y;
-        float smallest = float.PositiveInfinity, largest = 0f;
-        foreach (var v in detailViews)
-        {
-            var p = Vector3.Transform(centre - v.Position, v.ToCamera);
-            if (p.Z + radius < v.Near || p.Z - radius > v.Far) continue;
-            if ((MathF.Abs(p.X) - p.Z * v.TanX) * v.SideX > radius || (MathF.Abs(p.Y) - p.Z * v.TanY) * v.SideY > radius) continue;
-            // the same measure the renderer takes when it picks the mesh
-            float size = height / (2f * MathF.Max(p.Z, radius) * v.TanY) * v.PixelHeight;
-            smallest = MathF.Min(smallest, size);
-            largest = MathF.Max(largest, size);
-        }
-        return largest == 0f ? (0f, 0f) : (smallest, largest);
-    }
-
-    readonly record struct DetailView(Vector3 Position, Quaternion ToCamera, float TanX, float TanY, float SideX, float SideY, float Near, float Far, float PixelHeight)
-    {
-        public static DetailView Of(in ViewSetup v, float aspect, float pixelHeight)
-        {
-            float tanY = MathF.Tan(v.FieldOfView * MathF.PI / 360f), tanX = tanY * aspect;
-            return new DetailView(v.Position, Quaternion.Conjugate(v.Rotation), tanX, tanY,
-                1f / MathF.Sqrt(1 + tanX * tanX), 1f / MathF.Sqrt(1 + tanY * tanY), v.Near, v.Far, pixelHeight);
         }
     }
 }

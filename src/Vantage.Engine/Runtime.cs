@@ -175,32 +175,124 @@ public sealed class Runtime : IDisposable
         PurgeDestroyed();
     }
 
+    // Each frame step walks only the created behaviours that have it (a crowd's people carry eight behaviours,
+    // most with one step or two, some on objects that may never be shown), and the start step only those not
+    // started yet; each list in the order the behaviours were added, which a count kept per behaviour restores
+    // when one is created late.
+    readonly List<Behaviour> notStarted = [];
+    readonly List<Behaviour>[] stepping = [[], [], [], [], []];
+    readonly List<long>[] steppingOrder = [[], [], [], [], []];
+    readonly Dictionary<Behaviour, long> addedAs = new(ReferenceEqualityComparer.Instance);
+    long added;
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> stepsOf = new();
+
+    // which of the frame steps a behaviour type overrides, one bit per phase
+    static int StepsOf(Type type) => stepsOf.GetOrAdd(type, static t =>
+    {
+        int mask = 0;
+        string[] names = ["OnStart", "OnPhysicsStep", "OnUpdate", "OnLateUpdate", "OnGui"];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var m = t.GetMethod(names[i], System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+            if (m != null && m.DeclaringType != typeof(Behaviour)) mask |= 1 << i;
+        }
+        return mask;
+    });
+
+    void Track(Behaviour b)
+    {
+        notStarted.Add(b);
+        addedAs[b] = added++;
+    }
+
+    // Created while a step walks its list: joins once the walk is over (it could not run before its start anyway),
+    // so that no place in the list being walked moves.
+    readonly List<Behaviour> joining = [];
+    bool walking;
+
+    // On creation: from now on its frame steps may run.
+    void JoinSteps(Behaviour b)
+    {
+        if (walking)
+        {
+            joining.Add(b);
+            return;
+        }
+        if (!addedAs.TryGetValue(b, out long order)) return;
+        int steps = StepsOf(b.GetType());
+        for (int i = (int)Phase.Physics; i <= (int)Phase.Gui; i++)
+        {
+            if ((steps & (1 << i)) == 0) continue;
+            var list = stepping[i];
+            var orders = steppingOrder[i];
+            // mostly created as added: an append
+            int at = orders.Count;
+            if (at > 0 && orders[at - 1] > order)
+            {
+                at = orders.BinarySearch(order);
+                if (at >= 0) continue;
+                at = ~at;
+            }
+            list.Insert(at, b);
+            orders.Insert(at, order);
+        }
+    }
+
     void RunAll(Phase step)
     {
-        int count = behaviours.Count;
+        if (step == Phase.Start)
+        {
+            RunStarts();
+            return;
+        }
+        var list = stepping[(int)step];
+        int count = list.Count;
+        walking = true;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var b = list[i];
+                if (b.DestroyPending || !b.Started || !b.IsActiveAndEnabled) continue;
+                try
+                {
+                    switch (step)
+                    {
+                        case Phase.Physics: b.CallPhysicsStep(); break;
+                        case Phase.Update: b.CallUpdate(); break;
+                        case Phase.LateUpdate: b.CallLateUpdate(); break;
+                        case Phase.Gui: b.CallGui(); break;
+                    }
+                }
+                catch (Exception e) { Fault(e, b, PhaseNames[(int)step]); }
+            }
+        }
+        finally
+        {
+            walking = false;
+            for (int i = 0; i < joining.Count; i++) JoinSteps(joining[i]);
+            joining.Clear();
+        }
+    }
+
+    // Only an enable makes a behaviour due to start; with none since the last look, none is due.
+    bool startsDue;
+
+    void RunStarts()
+    {
+        if (!startsDue) return;
+        startsDue = false;
+        int count = notStarted.Count;
+        bool any = false;
         for (int i = 0; i < count; i++)
         {
-            var b = behaviours[i];
-            if (!b.IsActiveAndEnabled || b.DestroyPending) continue;
-            if (step == Phase.Start)
-            {
-                if (b.Started) continue;
-                b.Started = true;
-            }
-            else if (!b.Started) continue;
-            try
-            {
-                switch (step)
-                {
-                    case Phase.Start: b.CallStart(); break;
-                    case Phase.Physics: b.CallPhysicsStep(); break;
-                    case Phase.Update: b.CallUpdate(); break;
-                    case Phase.LateUpdate: b.CallLateUpdate(); break;
-                    case Phase.Gui: b.CallGui(); break;
-                }
-            }
-            catch (Exception e) { Fault(e, b, PhaseNames[(int)step]); }
+            var b = notStarted[i];
+            if (b.Started || !b.IsActiveAndEnabled || b.DestroyPending) continue;
+            b.Started = any = true;
+            try { b.CallStart(); }
+            catch (Exception e) { Fault(e, b, PhaseNames[(int)Phase.Start]); }
         }
+        if (any) notStarted.RemoveAll(static b => b.Started);
     }
 
     static readonly string[] PhaseNames = ["Start", "PhysicsStep", "Update", "LateUpdate", "Gui"];
@@ -260,7 +352,24 @@ public sealed class Runtime : IDisposable
 
     void PurgeDestroyed()
     {
-        behaviours.RemoveAll(b => b.IsDestroyed);
+        foreach (var b in behaviours)
+            if (b.IsDestroyed) addedAs.Remove(b);
+        behaviours.RemoveAll(static b => b.IsDestroyed);
+        notStarted.RemoveAll(static b => b.IsDestroyed);
+        for (int i = 0; i < stepping.Length; i++)
+        {
+            var list = stepping[i];
+            var orders = steppingOrder[i];
+            int kept = 0;
+            for (int k = 0; k < list.Count; k++)
+            {
+                if (list[k].IsDestroyed) continue;
+                list[kept] = list[k];
+                orders[kept++] = orders[k];
+            }
+            list.RemoveRange(kept, list.Count - kept);
+            orders.RemoveRange(kept, orders.Count - kept);
+        }
         objects.RemoveAll(o => o.IsDestroyed);
         foreach (var list in tagIndex.Values) list.RemoveAll(o => o.IsDestroyed);
         anyDestroyed = false;
@@ -296,6 +405,7 @@ public sealed class Runtime : IDisposable
         c.CallAttached();
         if (c is not Behaviour b) return;
         behaviours.Add(b);
+        Track(b);
         if (batchDepth > 0) pendingCreate.Add(b);
         else if (b.Owner.ActiveInHierarchy) RunCreate(b);
     }
@@ -303,6 +413,7 @@ public sealed class Runtime : IDisposable
     void RunCreate(Behaviour b)
     {
         b.Created = true;
+        JoinSteps(b);
         Guard(b, b.CallCreate, "Create");
         if (b.Enabled && !b.IsDestroyed && b.Owner.ActiveInHierarchy) RunEnable(b);
     }
@@ -311,6 +422,7 @@ public sealed class Runtime : IDisposable
     {
         if (b.EnableCalled) return;
         b.EnableCalled = true;
+        if (!b.Started) startsDue = true;
         // no delegate: colliders' updaters are switched on and off for every person a shot crosses
         try { b.CallEnable(); }
         catch (Exception e) { Fault(e, b, "Enable"); }

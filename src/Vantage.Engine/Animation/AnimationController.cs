@@ -36,6 +36,9 @@ public sealed class StateTransition
 {
     readonly AnimationController owner;
     readonly List<(string Parameter, bool Value)> conditions = [];
+    // the same conditions by the controller's parameter slots, read every frame
+    readonly List<(int Slot, bool Value)> slots = [];
+    float? exitTime;
 
     internal StateTransition(AnimationController owner, ControllerState? from, ControllerState to, float duration)
     {
@@ -51,14 +54,23 @@ public sealed class StateTransition
     /// <summary>Cross-fade seconds, counted in the controller's time (not scaled by state speeds).</summary>
     public float Duration { get; set; }
     /// <summary>Played fraction of the state's clip (1 = its end) before the transition may be taken; null for none.</summary>
-    public float? ExitTime { get; set; }
+    public float? ExitTime
+    {
+        get => exitTime;
+        set
+        {
+            exitTime = value;
+            owner.TransitionsChanged();
+        }
+    }
     public IReadOnlyList<(string Parameter, bool Value)> Conditions => conditions;
 
     /// <summary>Requires the boolean to have this value; declares the parameter on the controller.</summary>
     public StateTransition When(string parameter, bool value = true)
     {
-        owner.AddParameter(parameter);
         conditions.Add((parameter, value));
+        slots.Add((owner.SlotOf(parameter), value));
+        owner.TransitionsChanged();
         return this;
     }
 
@@ -72,9 +84,9 @@ public sealed class StateTransition
     internal bool Ready(AnimationController c)
     {
         // Frame times summed in floats fall a hair short of a clip's end; that must not cost a frame.
-        if (ExitTime is { } exit && c.NormalizedTime < exit - 1e-4f) return false;
-        foreach (var (p, v) in conditions)
-            if (c.ReadBool(p) != v) return false;
+        if (exitTime is { } exit && c.NormalizedTime < exit - 1e-4f) return false;
+        for (int i = 0; i < slots.Count; i++)
+            if (c.ReadSlot(slots[i].Slot) != slots[i].Value) return false;
         return true;
     }
 
@@ -91,7 +103,9 @@ public sealed class AnimationController : Behaviour
 {
     readonly Dictionary<string, ControllerState> states = new(StringComparer.Ordinal);
     readonly List<StateTransition> fromAnyState = [];
-    readonly Dictionary<string, bool> parameters = new(StringComparer.Ordinal);
+    // names to slots once; the booleans themselves in a plain array, read by every transition every frame
+    readonly Dictionary<string, int> parameters = new(StringComparer.Ordinal);
+    bool[] values = new bool[8];
     readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
 
     PoseBinding? binding;
@@ -103,6 +117,10 @@ public sealed class AnimationController : Behaviour
     bool sourceFrozen;
     float fadeTime, fadeDuration;
     string? entry, firstAdded;
+    // The transitions depend on the booleans, the state and (with an exit time) the state's time. With no exit
+    // time in play and nothing changed since a look found none ready, none is ready now either.
+    bool transitionsSettled;
+    bool anyExitTime;
 
     /// <summary>Counts real time instead of game time, so a menu animates while the game stands still.</summary>
     public bool UseUnscaledTime { get; set; }
@@ -140,6 +158,7 @@ public sealed class AnimationController : Behaviour
     {
         var t = new StateTransition(this, Require(from), Require(to), duration);
         t.From!.Transitions.Add(t);
+        TransitionsChanged();
         return t;
     }
 
@@ -148,24 +167,72 @@ public sealed class AnimationController : Behaviour
     {
         var t = new StateTransition(this, null, Require(to), duration);
         fromAnyState.Add(t);
+        TransitionsChanged();
         return t;
     }
 
     /// <summary>Declares a boolean; transitions declare the ones they test.</summary>
-    public void AddParameter(string name, bool value = false) => parameters.TryAdd(name, value);
+    public void AddParameter(string name, bool value = false)
+    {
+        if (parameters.ContainsKey(name)) return;
+        int slot = SlotOf(name);
+        values[slot] = value;
+    }
 
     public void SetBool(string name, bool value)
     {
-        if (parameters.ContainsKey(name)) parameters[name] = value;
-        else ReportUnknown(name);
+        int slot = Find(name);
+        if (slot < 0)
+        {
+            ReportUnknown(name);
+            return;
+        }
+        if (values[slot] == value) return;
+        values[slot] = value;
+        transitionsSettled = false;
     }
 
     /// <summary>The boolean's value; false for an unknown name.</summary>
     public bool GetBool(string name)
     {
-        if (parameters.TryGetValue(name, out bool v)) return v;
+        int slot = Find(name);
+        if (slot >= 0) return values[slot];
         ReportUnknown(name);
         return false;
+    }
+
+    // Callers pass the same constant strings frame after frame (a whole street asks each person whether they
+    // run): the last name found is remembered by reference, which spares hashing it.
+    string? lastName;
+    int lastSlot;
+
+    int Find(string name)
+    {
+        if (ReferenceEquals(name, lastName)) return lastSlot;
+        if (!parameters.TryGetValue(name, out int slot)) return -1;
+        (lastName, lastSlot) = (name, slot);
+        return slot;
+    }
+
+    /// <summary>The slot of a boolean, declared (false) if new.</summary>
+    internal int SlotOf(string name)
+    {
+        if (parameters.TryGetValue(name, out int slot)) return slot;
+        slot = parameters.Count;
+        if (slot == values.Length) Array.Resize(ref values, slot * 2);
+        parameters.Add(name, slot);
+        return slot;
+    }
+
+    internal bool ReadSlot(int slot) => values[slot];
+
+    internal void TransitionsChanged()
+    {
+        transitionsSettled = false;
+        anyExitTime = false;
+        foreach (var t in fromAnyState) anyExitTime |= t.ExitTime.HasValue;
+        foreach (var s in states.Values)
+            foreach (var t in s.Transitions) anyExitTime |= t.ExitTime.HasValue;
     }
 
     /// <summary>
@@ -179,14 +246,16 @@ public sealed class AnimationController : Behaviour
         Enter(new StateTransition(this, null, target, fade));
     }
 
-    internal bool ReadBool(string name) => parameters.GetValueOrDefault(name);
-
     protected override void OnLateUpdate() => Advance(UseUnscaledTime ? GameTime.UnscaledDelta : GameTime.Delta);
 
     void Advance(float delta)
     {
         if (binding == null && !Begin()) return;
-        if (PickTransition() is { } next) Enter(next);
+        if (!transitionsSettled || anyExitTime)
+        {
+            if (PickTransition() is { } next) Enter(next);
+            else transitionsSettled = true;
+        }
 
         var s = state!;
         stateTime += delta * s.Speed;
@@ -260,6 +329,7 @@ public sealed class AnimationController : Behaviour
             sourceTime = stateTime;
             sourceFrozen = false;
         }
+        transitionsSettled = false;
         IsInTransition = t.Duration > 0f;
         fadeTime = 0f;
         fadeDuration = t.Duration;

@@ -11,22 +11,23 @@ sealed class PoseBinding(SceneObject root, string ownerName)
 {
     readonly record struct Key(string Path, TrackTarget Target, string? Property);
 
-    sealed class Channel(SceneObject target, TrackTarget kind, FloatProperty? property, Vector4 rest)
-    {
-        public readonly SceneObject Target = target;
-        public readonly TrackTarget Kind = kind;
-        public readonly FloatProperty? Property = property;
-        public readonly Vector4 Rest = rest;
-        public Vector4 Written = rest;
-        public bool HasWritten;
-    }
+    // One entry per channel, side by side: a crowd samples and writes every one each frame.
+    SceneObject[] targets = new SceneObject[16];
+    Transform?[] transforms = new Transform?[16];
+    TrackTarget[] kinds = new TrackTarget[16];
+    FloatProperty?[] properties = new FloatProperty?[16];
+    Vector4[] rest = new Vector4[16];
+    Vector4[] written = new Vector4[16];
+    bool[] hasWritten = new bool[16];
+    int count;
 
     readonly Dictionary<Key, int> index = [];
     readonly HashSet<Key> missing = [];
-    readonly List<Channel> channels = [];
     readonly Dictionary<AnimationClip, int[]> clipChannels = [];
+    AnimationClip? lastClip;
+    int[]? lastMap;
 
-    public int Count => channels.Count;
+    public int Count => count;
 
     /// <summary>Resolves a clip's tracks; paths that find nothing are reported once and left out.</summary>
     public void Bind(AnimationClip clip)
@@ -45,42 +46,72 @@ sealed class PoseBinding(SceneObject root, string ownerName)
                 map[i] = -1;
                 continue;
             }
-            at = channels.Count;
-            channels.Add(new Channel(target, track.Target, track.Property, ClipTrack.Read(target, track.Target, track.Property)));
+            at = Add(target, track.Target, track.Property, ClipTrack.Read(target, track.Target, track.Property));
             index[key] = at;
             map[i] = at;
         }
         clipChannels[clip] = map;
     }
 
+    int Add(SceneObject target, TrackTarget kind, FloatProperty? property, Vector4 restValue)
+    {
+        if (count == targets.Length)
+        {
+            int size = count * 2;
+            Array.Resize(ref targets, size);
+            Array.Resize(ref transforms, size);
+            Array.Resize(ref kinds, size);
+            Array.Resize(ref properties, size);
+            Array.Resize(ref rest, size);
+            Array.Resize(ref written, size);
+            Array.Resize(ref hasWritten, size);
+        }
+        targets[count] = target;
+        transforms[count] = kind == TrackTarget.Float ? null : target.Transform;
+        kinds[count] = kind;
+        properties[count] = property;
+        rest[count] = written[count] = restValue;
+        hasWritten[count] = false;
+        return count++;
+    }
+
     /// <summary>Fills <paramref name="pose"/> with a bound clip at a time within it; no clip gives the rest pose.</summary>
     public void Sample(AnimationClip? clip, float localTime, Vector4[] pose)
     {
-        for (int i = 0; i < pose.Length; i++) pose[i] = channels[i].Rest;
-        if (clip == null || !clipChannels.TryGetValue(clip, out var map)) return;
+        Array.Copy(rest, pose, pose.Length);
+        if (clip == null) return;
+        // a controller samples one or two clips a frame, mostly the same ones
+        if (clip != lastClip)
+        {
+            if (!clipChannels.TryGetValue(clip, out var found)) return;
+            lastClip = clip;
+            lastMap = found;
+        }
+        var map = lastMap!;
+        var tracks = clip.Tracks;
         for (int i = 0; i < map.Length; i++)
-            if (map[i] >= 0) pose[map[i]] = clip.Tracks[i].Evaluate(localTime);
+            if (map[i] >= 0) pose[map[i]] = tracks[i].Evaluate(localTime);
     }
 
     /// <summary>Turns a sampled pose of offsets into values on each channel's rest value.</summary>
     public void OnRest(Vector4[] pose)
     {
-        for (int i = 0; i < pose.Length; i++) pose[i] = ClipTrack.OnRest(channels[i].Kind, channels[i].Rest, pose[i]);
+        for (int i = 0; i < pose.Length; i++) pose[i] = ClipTrack.OnRest(kinds[i], rest[i], pose[i]);
     }
 
     /// <summary>Grows a pose to the channel count, new channels at rest.</summary>
     public Vector4[] Fit(Vector4[] pose)
     {
-        if (pose.Length == channels.Count) return pose;
-        var grown = new Vector4[channels.Count];
-        for (int i = 0; i < grown.Length; i++) grown[i] = i < pose.Length ? pose[i] : channels[i].Rest;
+        if (pose.Length == count) return pose;
+        var grown = new Vector4[count];
+        for (int i = 0; i < grown.Length; i++) grown[i] = i < pose.Length ? pose[i] : rest[i];
         return grown;
     }
 
     /// <summary><paramref name="into"/> = from blended towards to by <paramref name="weight"/> of to.</summary>
     public void Blend(Vector4[] from, Vector4[] to, float weight, Vector4[] into)
     {
-        for (int i = 0; i < into.Length; i++) into[i] = ClipTrack.Blend(channels[i].Kind, from[i], to[i], weight);
+        for (int i = 0; i < into.Length; i++) into[i] = ClipTrack.Blend(kinds[i], from[i], to[i], weight);
     }
 
     /// <summary>
@@ -91,12 +122,18 @@ sealed class PoseBinding(SceneObject root, string ownerName)
     {
         for (int i = 0; i < pose.Length; i++)
         {
-            var c = channels[i];
-            if (changesOnly && c.HasWritten && c.Written == pose[i]) continue;
-            if (!SceneObject.Exists(c.Target)) continue;
-            ClipTrack.Write(c.Target, c.Kind, c.Property, pose[i]);
-            c.Written = pose[i];
-            c.HasWritten = true;
+            var v = pose[i];
+            if (changesOnly && hasWritten[i] && written[i] == v) continue;
+            var target = targets[i];
+            if (!SceneObject.Exists(target)) continue;
+            switch (kinds[i])
+            {
+                case TrackTarget.Rotation: transforms[i]!.LocalRotation = new Quaternion(v.X, v.Y, v.Z, v.W); break;
+                case TrackTarget.Position: transforms[i]!.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
+                default: ClipTrack.Write(target, kinds[i], properties[i], v); break;
+            }
+            written[i] = v;
+            hasWritten[i] = true;
         }
     }
 }

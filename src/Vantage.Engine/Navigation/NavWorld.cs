@@ -12,16 +12,25 @@ public sealed class NavWorld
     public static NavWorld Of(Runtime runtime) => runtime.GetOrAddService(static r => new NavWorld(r));
 
     const float CellSize = 4f;
-    const int Buckets = 1024; // a power of two
+    const int Buckets = 4096; // a power of two, well over the cells a street fills, so few cells share one
 
     readonly Runtime runtime;
     readonly List<NavAgent> agents = [];
     readonly List<NavObstacle> obstacles = [];
-    readonly int[] heads = new int[Buckets];
-    int[] next = new int[64];
-    Vector3[] positions = new Vector3[64];
-    Vector3[] velocities = new Vector3[64];
-    float[] radii = new float[64];
+    // The frame's agents sorted by bucket: bucket b holds entries starts[b]..starts[b + 1] - 1, each bucket's
+    // agents from the last added to the first, so neighbours come in the same order as ever.
+    readonly int[] starts = new int[Buckets + 1];
+    readonly int[] fill = new int[Buckets];
+    // one entry an agent, all a neighbour test reads side by side
+    struct Entry
+    {
+        public Vector3 Position, Velocity;
+        public float Radius;
+        public int CellX, CellZ, Agent;
+    }
+    Entry[] entries = new Entry[64];
+    int[] bucketOf = new int[64];   // by agent index, while sorting
+    Vector3[] unsorted = new Vector3[64];
     int gridFrame = -1;
 
     NavWorld(Runtime runtime) => this.runtime = runtime;
@@ -64,19 +73,24 @@ public sealed class NavWorld
         int cells = (int)MathF.Ceiling(range / CellSize);
         int cx = Cell(at.X), cz = Cell(at.Z);
         float r2 = range * range;
-        for (int dz = -cells; dz <= cells; dz++)
-            for (int dx = -cells; dx <= cells; dx++)
+        // only the cells the range reaches into (a centimetre over, against rounding): in a dense crowd most of
+        // the square around is too far
+        float reachOut = range + 0.01f;
+        int fromX = Math.Max(-cells, Cell(at.X - reachOut) - cx), toX = Math.Min(cells, Cell(at.X + reachOut) - cx);
+        int fromZ = Math.Max(-cells, Cell(at.Z - reachOut) - cz), toZ = Math.Min(cells, Cell(at.Z + reachOut) - cz);
+        int selfIndex = self.WorldIndex;
+        for (int dz = fromZ; dz <= toZ; dz++)
+            for (int dx = fromX; dx <= toX; dx++)
             {
-                int b = Bucket(cx + dx, cz + dz);
-                for (int i = heads[b]; i >= 0; i = next[i])
+                int x = cx + dx, z = cz + dz;
+                int b = Bucket(x, z);
+                foreach (ref readonly var e in entries.AsSpan(starts[b], starts[b + 1] - starts[b]))
                 {
-                    if (i == self.WorldIndex) continue;
-                    var p = positions[i];
                     // buckets are shared by far-apart cells: keep only this cell's agents, then the near ones
-                    if (Cell(p.X) != cx + dx || Cell(p.Z) != cz + dz) continue;
-                    float ex = p.X - at.X, ez = p.Z - at.Z;
+                    if (e.CellX != x || e.CellZ != z || e.Agent == selfIndex) continue;
+                    float ex = e.Position.X - at.X, ez = e.Position.Z - at.Z;
                     if (ex * ex + ez * ez > r2) continue;
-                    visit.Visit(p, velocities[i], radii[i], false);
+                    visit.Visit(e.Position, e.Velocity, e.Radius, false);
                 }
             }
         foreach (var o in obstacles)
@@ -96,25 +110,31 @@ public sealed class NavWorld
         if (gridFrame == frame) return;
         gridFrame = frame;
         int n = agents.Count;
-        if (next.Length < n)
+        if (entries.Length < n)
         {
-            int size = Math.Max(n, next.Length * 2);
-            next = new int[size];
-            positions = new Vector3[size];
-            velocities = new Vector3[size];
-            radii = new float[size];
+            int size = Math.Max(n, entries.Length * 2);
+            entries = new Entry[size];
+            bucketOf = new int[size];
+            unsorted = new Vector3[size];
         }
-        Array.Fill(heads, -1);
+        Array.Clear(starts);
+        for (int i = 0; i < n; i++)
+        {
+            var p = unsorted[i] = agents[i].Transform.Position;
+            int b = bucketOf[i] = Bucket(Cell(p.X), Cell(p.Z));
+            starts[b + 1]++;
+        }
+        for (int b = 0; b < Buckets; b++) starts[b + 1] += starts[b];
+        // each bucket filled from its end, so its agents run from the last added to the first
+        starts.AsSpan(1).CopyTo(fill);
         for (int i = 0; i < n; i++)
         {
             var a = agents[i];
-            var p = a.Transform.Position;
-            positions[i] = p;
-            velocities[i] = a.Velocity;
-            radii[i] = a.Radius;
-            int b = Bucket(Cell(p.X), Cell(p.Z));
-            next[i] = heads[b];
-            heads[b] = i;
+            var p = unsorted[i];
+            entries[--fill[bucketOf[i]]] = new Entry
+            {
+                Position = p, Velocity = a.Velocity, Radius = a.Radius, CellX = Cell(p.X), CellZ = Cell(p.Z), Agent = i,
+            };
         }
     }
 

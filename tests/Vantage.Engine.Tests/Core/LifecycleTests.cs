@@ -18,6 +18,17 @@ public class LifecycleTests
         protected override void OnApplicationQuit() => Journal.Add($"quit {Id}");
     }
 
+    sealed class Waker : Behaviour
+    {
+        public SceneObject? Sleeper;
+        protected override void OnUpdate()
+        {
+            Recorder.Journal.Add("update waker");
+            Sleeper?.SetActive(true);
+            Sleeper = null;
+        }
+    }
+
     sealed class Spawner : Behaviour
     {
         public Template? ToSpawn;
@@ -180,6 +191,55 @@ public class LifecycleTests
         sleeper.SetActive(true);
         host.Step();
         Assert.Equal(["create z", "enable z", "disable z", "enable z", "start z", "update z"], Recorder.Journal);
+    }
+
+    [Fact]
+    public void Behaviours_step_in_the_order_they_were_added_though_created_late_or_others_destroyed()
+    {
+        using var host = Host(rt => rt.Scenes.Register("A", _ =>
+        {
+            var late = new SceneObject("late");
+            late.AddComponent<Recorder>().Id = "a";
+            late.SetActive(false);
+            new SceneObject("b").AddComponent<Recorder>().Id = "b";
+            new SceneObject("c").AddComponent<Recorder>().Id = "c";
+        }));
+        host.LoadScene("A");
+        host.Step();
+        host.Runtime.Objects.Single(o => o.Name == "late").SetActive(true);
+        Recorder.Journal.Clear();
+        host.Step();
+        Assert.Equal(["start a", "update a", "update b", "update c"], Recorder.Journal);
+
+        SceneObject.Destroy(host.Runtime.Objects.Single(o => o.Name == "b"));
+        host.Step();
+        new SceneObject("d").AddComponent<Recorder>().Id = "d";
+        Recorder.Journal.Clear();
+        host.Step();
+        Assert.Equal(["start d", "update a", "update c", "update d"], Recorder.Journal);
+    }
+
+    [Fact]
+    public void A_behaviour_woken_by_an_update_steps_from_the_next_frame_and_the_rest_of_that_update_runs_once_each()
+    {
+        using var host = Host(rt => rt.Scenes.Register("A", _ =>
+        {
+            var late = new SceneObject("late");
+            late.AddComponent<Recorder>().Id = "a";
+            late.SetActive(false);
+            new SceneObject("b").AddComponent<Recorder>().Id = "b";
+            new SceneObject("w").AddComponent<Waker>();
+            new SceneObject("c").AddComponent<Recorder>().Id = "c";
+        }));
+        host.LoadScene("A");
+        host.Step();
+        host.Runtime.Objects.Single(o => o.Name == "w").GetComponent<Waker>()!.Sleeper = host.Runtime.Objects.Single(o => o.Name == "late");
+        Recorder.Journal.Clear();
+        host.Step();
+        Assert.Equal(["update b", "update waker", "create a", "enable a", "update c"], Recorder.Journal);
+        Recorder.Journal.Clear();
+        host.Step();
+        Assert.Equal(["start a", "update a", "update b", "update waker", "update c"], Recorder.Journal);
     }
 
     [Fact]
