@@ -23,9 +23,13 @@ public readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 W
         new(mesh, material, world, mesh.Bounds.Transformed(world), layer);
 }
 
-/// <summary>One camera's pose and lens for a pass; <paramref name="Exposure"/> brightens the lit scene and the sky (a scope at night).</summary>
+/// <summary>
+/// One camera's pose and lens for a pass; <paramref name="Exposure"/> brightens the lit scene and the sky (a scope at
+/// night); <paramref name="Shown"/> is the share of the picture anyone sees (the rest is covered), null for all of it.
+/// </summary>
 public readonly record struct ViewSetup(
-    Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far, bool Sky, Color4 ClearColor, float Exposure = 1f);
+    Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far, bool Sky, Color4 ClearColor, float Exposure = 1f,
+    RectF? Shown = null);
 
 /// <summary>
 /// Draws views of the scene with our lit shader: opaque items front to back, then the sky where nothing
@@ -71,6 +75,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly Texture2D white;
     readonly int locViewport, locForward, locRight, locUp, locLens, locSkyTop, locSkyHorizon, locGround;
     readonly List<DrawItem> opaque = [];
+    readonly List<(float Distance, DrawItem Item)> ground = [];
     readonly List<(float Distance, DrawItem Item)> transparent = [];
     float[] opaqueKeys = new float[256];
     int[] opaqueOrder = new int[256];
@@ -112,13 +117,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         float tanY = MathF.Tan(view.FieldOfView * MathF.PI / 360f);
         float tanX = tanY * aspect;
 
-        Gl.ClearAll(WorldToRaylib.Color(view.Sky ? lighting.SkyHorizon * view.Exposure : view.ClearColor));
+        // only what shows is cleared and drawn: the rasteriser skips every pixel outside the scissor
+        bool scissor = view.Shown is { } shown && BeginScissor(shown, width, height);
+        // under a sky, cleared to the colour the sky fades to below the horizon: the sky is only drawn above that
+        Gl.ClearAll(WorldToRaylib.Color(view.Sky ? lighting.FogColor * view.Exposure : view.ClearColor));
 
         SetLighting(lighting, view.Exposure, width, height, tanX, tanY);
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(WorldToRaylib.Camera(view.Position, view.Rotation, view.FieldOfView));
 
         opaque.Clear();
+        ground.Clear();
         transparent.Clear();
         var toCamera = Quaternion.Conjugate(view.Rotation);
         var batches = BatchesOfThisView();
@@ -136,6 +145,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 batched++;
             }
             else if (item.Material.IsTransparent) transparent.Add((distance, item));
+            else if (IsGround(item.WorldBounds)) ground.Add((distance, item));
             else
             {
                 if (opaque.Count == opaqueKeys.Length)
@@ -156,6 +166,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (++sinceFlush >= FlushEvery) Flush();
         }
         DrawBatches(batches, transparent: false);
+        // the ground last: most of it lies behind the buildings, props and people on it and is never shaded there
+        ground.Sort(NearFirst);
+        foreach (var (_, item) in ground)
+        {
+            Draw(item);
+            if (++sinceFlush >= FlushEvery) Flush();
+        }
         if (view.Sky) DrawSky(view, lighting, width, height, tanX, tanY);
         // merged transparent things lie flat on the ground (contact shadows): under everything else see-through
         bool mergedGlass = HasBatches(batches, transparent: true);
@@ -172,12 +189,27 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         if (rain) DrawRain(lighting.Rain, width, height, view.FieldOfView);
         if (transparent.Count > 0 || mergedGlass || rain) KeepOpaqueAlpha(false);
+        if (scissor) Raylib.EndScissorMode();
         Flush();
-        DrawnLastView = opaque.Count + transparent.Count + batched;
+        DrawnLastView = opaque.Count + ground.Count + transparent.Count + batched;
         CulledLastView = culled;
     }
 
+    static bool BeginScissor(RectF shown, int width, int height)
+    {
+        int x0 = Math.Clamp((int)MathF.Floor(shown.X * width), 0, width), y0 = Math.Clamp((int)MathF.Floor(shown.Y * height), 0, height);
+        int x1 = Math.Clamp((int)MathF.Ceiling((shown.X + shown.Width) * width), x0, width);
+        int y1 = Math.Clamp((int)MathF.Ceiling((shown.Y + shown.Height) * height), y0, height);
+        if (x0 == 0 && y0 == 0 && x1 == width && y1 == height) return false;
+        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        return true;
+    }
+
     static readonly Comparison<(float Distance, DrawItem Item)> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+    static readonly Comparison<(float Distance, DrawItem Item)> NearFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+
+    /// <summary>Flat and wide: ground that others stand on (roads, pavements, the land), drawn after them.</summary>
+    public static bool IsGround(in MeshBounds b) => b.Size.Y < 0.5f && b.Size.X * b.Size.Z > 100f;
 
     /// <summary>Hands what has been submitted to the raster threads (raylib's own batch first).</summary>
     void Flush()
@@ -255,22 +287,59 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetVec3(sky, locSkyTop, Rgb(l.SkyTop) * view.Exposure);
         SetVec3(sky, locSkyHorizon, Rgb(l.SkyHorizon) * view.Exposure);
         SetVec3(sky, locGround, Rgb(l.FogColor) * view.Exposure);
+        int corners = SkyOutline(Vector3.Transform(Vector3.UnitZ, view.Rotation).Y, Vector3.Transform(Vector3.UnitX, view.Rotation).Y,
+            Vector3.Transform(Vector3.UnitY, view.Rotation).Y, tanX, tanY, skyOutline);
+        if (corners < 3) return;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(sky);
-        // the whole view in clip space, just in front of the far plane: the depth test keeps what is drawn
+        // the sky's part of the view in clip space, just in front of the far plane: the depth test keeps what is drawn
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(-1, -1, 0);
-        Rlgl.Vertex3f(1, -1, 0);
-        Rlgl.Vertex3f(1, 1, 0);
-        Rlgl.Vertex3f(-1, 1, 0);
+        for (int i = 1; i + 1 < corners; i++)
+        {
+            Rlgl.Vertex3f(skyOutline[0].X, skyOutline[0].Y, 0);
+            Rlgl.Vertex3f(skyOutline[i].X, skyOutline[i].Y, 0);
+            Rlgl.Vertex3f(skyOutline[i + 1].X, skyOutline[i + 1].Y, 0);
+        }
         Rlgl.End();
         Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
+
+    readonly Vector2[] skyOutline = new Vector2[8];
+
+    /// <summary>
+    /// The part of the view (in normalised device coordinates) where the sky can differ from the ground colour it
+    /// fades to below the horizon: the view square cut by a line a little under the horizon. Past the line every
+    /// ray points so far down that the sky there is the ground colour the view was cleared to, so the rasteriser
+    /// need not test those pixels at all (a camera looking down at a street sees sky only along the top, if at
+    /// all). Returns the outline's corner count (under 3: no sky to draw).
+    /// </summary>
+    /// <param name="forwardY">The height component of the camera's forward, right and up axes.</param>
+    public static int SkyOutline(float forwardY, float rightY, float upY, float tanX, float tanY, Span<Vector2> outline)
+    {
+        // the sky shader's ray is forward + x tanX right + y tanY up; it is all ground once its height over its
+        // length falls under -GroundBelow, and the length is at most the corner ray's
+        float longest = MathF.Sqrt(1 + tanX * tanX + tanY * tanY);
+        float a = forwardY + longest * SkyGroundBelow, b = tanX * rightY, c = tanY * upY;
+        Span<Vector2> square = stackalloc Vector2[] { new(-1, -1), new(1, -1), new(1, 1), new(-1, 1) };
+        int n = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = square[i];
+            var q = square[(i + 1) % 4];
+            float fp = a + b * p.X + c * p.Y, fq = a + b * q.X + c * q.Y;
+            if (fp >= 0) outline[n++] = p;
+            if ((fp >= 0) != (fq >= 0)) outline[n++] = Vector2.Lerp(p, q, fp / (fp - fq));
+        }
+        return n;
+    }
+
+    /// <summary>How far below the horizon (the sine of the ray's angle) the sky shader has faded wholly to the ground colour.</summary>
+    public const float SkyGroundBelow = 1f / 6f;
 
     // A view drawn into a picture (the scope, an inset) is later laid over the window with blending: see-through
     // things drawn into it must blend their colour only and leave the picture opaque, or the window's own view

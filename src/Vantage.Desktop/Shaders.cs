@@ -89,8 +89,9 @@ static class Shaders
         return (head + LitVertexBody, head + LitFragmentBody);
     }
 
-    // The sky is a rectangle over the whole view just in front of the far plane, drawn after the opaque scene
-    // with the depth test, so only pixels nothing else covers run its shader.
+    // The sky is drawn over the part of the view above a line under the horizon (SceneRenderer.SkyOutline), just in
+    // front of the far plane, after the opaque scene with the depth test, so only pixels nothing else covers run
+    // its shader.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -125,6 +126,7 @@ static class Shaders
             vec2 ndc = (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0;
             vec3 dir = normalize(camForward + ndc.x * lens.x * camRight + ndc.y * lens.y * camUp);
             float h = dir.y;
+            // SceneRenderer.SkyGroundBelow: all ground from a sixth down
             vec3 c = h >= 0.0 ? mix(skyHorizon, skyTop, pow(min(h * 1.4, 1.0), 0.7))
                               : mix(skyHorizon, ground, min(-h * 6.0, 1.0));
             finalColor = vec4(c, 1.0);

@@ -40,12 +40,14 @@ public static class StreetBuilder
             return m;
         }
 
-        // the land around the street, and the ground under everything
+        // the land around the street, and the ground under everything; the surfaces on it get meshes of their
+        // own (a material of their own), flat ones the renderer draws after what stands on them
         var b = doc.Bounds;
+        var groundMaterial = new Material("Ground");
         var ground = new MeshBuilder().AddPlane(new Vector3(b.Centre.X, -0.06f, b.Centre.Y), b.Width + 500, b.Depth + 500, Palette.Ground).Build("Ground");
-        sink.Whole("Ground", ground, plain);
+        sink.Whole("Ground", ground, groundMaterial);
 
-        foreach (var s in doc.Surfaces) AddSurface(sink, plain, s);
+        foreach (var s in doc.Surfaces) AddSurface(sink, groundMaterial, s);
         foreach (var bd in doc.Buildings) AddBuilding(sink, plain, WindowMaterial, bd);
         var counts = new Dictionary<string, int>();
         foreach (var p in doc.AllProps())

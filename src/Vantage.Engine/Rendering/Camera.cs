@@ -28,6 +28,13 @@ public sealed class Camera : Component
     /// <summary>Where in the window to draw; null for all of it.</summary>
     public ViewRect? TargetRect { get; set; }
 
+    /// <summary>
+    /// The part of the camera's rectangle the player can see, as a share of it (x and y from the top left), when
+    /// the UI covers the rest with something opaque (a scope's black surround): the host need draw only there.
+    /// Null for all of it.
+    /// </summary>
+    public ViewRect? ShownRect { get; set; }
+
     /// <summary>Draw into this picture instead of the window.</summary>
     public RenderTarget? Target { get; set; }
 

@@ -89,13 +89,31 @@ public sealed partial class PlayScreenController : Behaviour, IMissionReports
     protected override void OnUpdate()
     {
         if (!DelayFade) Fade?.SetActive(!IsGameStarted);
-        // the target's inset only while the street is played: never over a panel or the kill
-        if (TargetCam != null) TargetCam.Enabled = ShowTarget && IsGameStarted && !KillShowing;
+        // the target's inset only while the street is played in the plain view: never over a panel, the kill or the
+        // scope (whose black surround covers the inset's corner anyway, so drawing it there is wasted work)
+        if (TargetCam != null) TargetCam.Enabled = ShowTarget && IsGameStarted && !KillShowing && ZoomCam is not { Enabled: true };
         if (ZoomCam != null && ZoomCam.Enabled)
             ZoomCam.FieldOfView += (targetZoom - ZoomCam.FieldOfView) * GameTime.UnscaledDelta * 10f;
+        if (ZoomCam != null) ZoomCam.ShownRect = LensOnScreen();
     }
 
     void SetTimeScaleToZero() => GameTime.Scale = 0f;
+
+    UiRect? lens;
+
+    /// <summary>
+    /// While the scope is up, the square of the window its lens takes (its black surround covers the rest of the
+    /// zoom camera's view, which then need not be drawn there); null otherwise.
+    /// </summary>
+    ViewRect? LensOnScreen()
+    {
+        if (ZoomCam is not { Enabled: true } || ZoomImage is not { ActiveInHierarchy: true }) return null;
+        lens ??= ZoomImage.Find("Lens")?.GetComponent<UiRect>();
+        var screen = Owner.Runtime.Input.ScreenSize;
+        if (lens is null || screen.X <= 0 || screen.Y <= 0) return null;
+        var r = lens.ScreenRect;
+        return new ViewRect(r.X / screen.X, r.Y / screen.Y, r.Width / screen.X, r.Height / screen.Y);
+    }
 
     /// <summary>The briefing panel's play button: the mission runs (or runs on after a pause).</summary>
     public void StartGame()

@@ -151,6 +151,39 @@ public class PlayScreenTests
         Assert.Equal(1f, play.lasZoomValue);
     }
 
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void Through_the_scope_only_the_lens_is_drawn_and_the_targets_inset_waits_for_the_plain_view(int width, int height)
+    {
+        using var w = new MissionWorld(); // the harbour shows the target camera
+        w.StartPlaying();
+        w.Host.ScreenSize = new(width, height);
+        w.Host.Step();
+        var play = w.Play;
+        Assert.True(play.TargetCam!.Enabled);
+        Assert.Null(play.ZoomCam!.ShownRect);
+
+        w.Do(() => play.ZoomSlider!.Value = 3);
+        w.Host.StepSeconds(0.5f);
+        Assert.True(play.ZoomCam.Enabled);
+        Assert.False(play.TargetCam.Enabled);
+        // the lens is a circle in a square as tall as the window can hold, in the middle: the black around it
+        // hides everything else
+        var shown = play.ZoomCam.ShownRect!.Value;
+        float side = MathF.Min(height, width * 1080f / 1920f);
+        Assert.Equal(side / width, shown.Width, 3);
+        Assert.Equal(side / height, shown.Height, 3);
+        Assert.Equal(0.5f, shown.X + shown.Width / 2, 3);
+        Assert.Equal(0.5f, shown.Y + shown.Height / 2, 3);
+
+        w.Do(() => play.ZoomSlider!.Value = 1);
+        w.Host.Step();
+        Assert.Null(play.ZoomCam.ShownRect);
+        Assert.True(play.TargetCam.Enabled);
+    }
+
     [Fact]
     public void A_reload_drops_to_the_plain_view_and_the_scope_comes_back_a_tenth_after_it()
     {
