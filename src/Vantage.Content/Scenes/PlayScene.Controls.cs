@@ -162,30 +162,10 @@ public static partial class PlayScene
     }
 
     // A soft dark ring inside the lens edge, and mil marks along both reticle lines.
-    static readonly Lazy<UiSprite> vignette = new(() =>
-    {
-        const int n = 256;
-        var rgba = new byte[n * n * 4];
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                float dx = (x + 0.5f) / n - 0.5f, dy = (y + 0.5f) / n - 0.5f;
-                float r = MathF.Sqrt(dx * dx + dy * dy) / 0.5f;
-                float a = Math.Clamp((r - 0.62f) / 0.38f, 0f, 1f);
-                rgba[(y * n + x) * 4 + 3] = (byte)(255 * a * a * 0.9f);
-            }
-        return UiSprite.FromPixels(n, n, rgba);
-    });
-
     static void ScopeMarks(SceneObject zoomImage)
     {
         var lens = zoomImage.Find("Lens")!;
         var reticle = lens.Find(ReticleName)!;
-        var shade = UiBuilder.Image(lens, "Vignette", Color4.FromHex("#020304"), vignette.Value);
-        shade.Rect.Stretch();
-        shade.BlocksPointer = false;
-        // drawn under the reticle and the mask: the lens's first child
-        shade.Owner.Transform.SetSiblingIndex(0);
         var ink = Color4.FromHex("#0b0d10").WithAlpha(0.92f);
         const float mil = 38f;
         for (int i = -6; i <= 6; i++)

@@ -92,18 +92,43 @@ public static partial class PlayScene
         return o;
     }
 
-    // Black outside a round lens, a thin reticle with range marks across it, dark bars beside it.
-    static readonly Lazy<UiSprite> lens = new(() => ShellArt.Shape(512, (x, y) =>
+    // The lens in one picture: black outside the circle, a thin rim on its edge, the glass darkening towards it.
+    // One blended square instead of three over the lens: on a software rasteriser each costs a full pass.
+    static readonly Lazy<UiSprite> lens = new(() =>
     {
-        float dx = x - 0.5f, dy = y - 0.5f;
-        return dx * dx + dy * dy > 0.245f;
-    }));
+        const int n = 512;
+        var px = new byte[n * n * 4];
+        Vector3 black = Colour(Color4.FromHex("#020304")), rim = Colour(Color4.FromHex("#1c232b"));
+        Parallel.For(0, n, y =>
+        {
+            for (int x = 0; x < n; x++)
+            {
+                int outside = 0, onRim = 0;
+                for (int sy = 0; sy < 4; sy++)
+                    for (int sx = 0; sx < 4; sx++)
+                    {
+                        float dx = (x + (sx + 0.5f) / 4f) / n - 0.5f, dy = (y + (sy + 0.5f) / 4f) / n - 0.5f;
+                        float d2 = dx * dx + dy * dy;
+                        if (d2 > 0.245f) outside++;
+                        if (d2 > 0.478f * 0.478f && d2 < 0.497f * 0.497f) onRim++;
+                    }
+                float cx = (x + 0.5f) / n - 0.5f, cy = (y + 0.5f) / n - 0.5f;
+                float v = Math.Clamp((MathF.Sqrt(cx * cx + cy * cy) / 0.5f - 0.62f) / 0.38f, 0f, 1f);
+                float shade = v * v * 0.9f, mask = outside / 16f, ring = onRim / 16f;
+                float under = mask + shade * (1f - mask);
+                float a = ring + under * (1f - ring);
+                var c = a > 0f ? (rim * ring + black * under * (1f - ring)) / a : black;
+                int i = (y * n + x) * 4;
+                px[i] = (byte)MathF.Round(c.X * 255f);
+                px[i + 1] = (byte)MathF.Round(c.Y * 255f);
+                px[i + 2] = (byte)MathF.Round(c.Z * 255f);
+                px[i + 3] = (byte)MathF.Round(a * 255f);
+            }
+        });
+        return UiSprite.FromPixels(n, n, px);
+    });
 
-    static readonly Lazy<UiSprite> lensRim = new(() => ShellArt.Shape(512, (x, y) =>
-    {
-        float dx = x - 0.5f, dy = y - 0.5f, r = MathF.Sqrt(dx * dx + dy * dy);
-        return r > 0.478f && r < 0.497f;
-    }));
+    static Vector3 Colour(Color4 c) => new(c.R, c.G, c.B);
 
     /// <summary>The scope's reticle inside its lens: hidden during a kill, while the lens stays black around.</summary>
     public const string ReticleName = "Reticle";
@@ -115,8 +140,7 @@ public static partial class PlayScene
         var lensBox = new SceneObject("Lens", o);
         UiRect.Of(lensBox).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080, 1080));
         var black = Color4.FromHex("#020304");
-        Img(lensBox, "Mask", black, lens.Value).Rect.Stretch();
-        Img(lensBox, "Rim", Color4.FromHex("#1c232b"), lensRim.Value).Rect.Stretch();
+        Img(lensBox, "Mask", Color4.White, lens.Value).Rect.Stretch();
         // black from each edge of the lens outwards, far past any window shape (4:3 leaves room above and
         // below the lens, 21:9 beside it); the bars overlap at the corners
         const float Far = 40000f;
