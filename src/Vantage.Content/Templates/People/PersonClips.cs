@@ -171,7 +171,8 @@ public static class PersonClips
         {
             float f = Math.Clamp(time / step, 0f, keys.Length - 1);
             int i = Math.Min((int)f, keys.Length - 2);
-            var q = Quaternion.Normalize(Quaternion.Lerp(keys[i], keys[i + 1], f - i));
+            // Lerp hands back a unit quaternion already
+            var q = Quaternion.Lerp(keys[i], keys[i + 1], f - i);
             return new Vector4(q.X, q.Y, q.Z, q.W);
         }
     }
