@@ -31,7 +31,7 @@ static class FrameBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result\t{name}\t{value:0.###}\t{unit}"));
 
     /// <summary>Runs frames until <paramref name="ready"/> holds (at most <paramref name="limit"/>); false if it never does.</summary>
-    static bool RunUntil(GameHost host, Runtime runtime, Func<bool> ready, int limit = 1200)
+    internal static bool RunUntil(GameHost host, Runtime runtime, Func<bool> ready, int limit = 1200)
     {
         for (int i = 0; i < limit; i++)
         {

@@ -22,7 +22,7 @@ static class OpeningViews
     public static int Run(GameHost host, Runtime runtime, string folder)
     {
         Directory.CreateDirectory(folder);
-        if (!RunUntil(host, runtime, () => runtime.Scenes.ActiveName == SceneNames.MainMenu && LevelsManager.Instance is not null))
+        if (!FrameBench.RunUntil(host, runtime, () => runtime.Scenes.ActiveName == SceneNames.MainMenu && LevelsManager.Instance is not null))
         {
             Console.Error.WriteLine("The main menu never opened.");
             return 1;
@@ -34,7 +34,7 @@ static class OpeningViews
             LevelsManager.Instance!.SelectMission(city, group, mission);
             runtime.Scenes.Load(SceneNames.PlayScene);
             PlayScreenController? play = null;
-            if (!RunUntil(host, runtime, () => runtime.Scenes.ActiveName == SceneNames.PlayScene &&
+            if (!FrameBench.RunUntil(host, runtime, () => runtime.Scenes.ActiveName == SceneNames.PlayScene &&
                     (play = runtime.FindWithTag(Tags.PlayScreenController)?.GetComponent<PlayScreenController>()) is not null))
             {
                 Console.Error.WriteLine($"Mission {city}/{group}/{mission} did not open.");
@@ -94,17 +94,6 @@ static class OpeningViews
             if (!Vantage.Engine.Physics.Rays.Raycast(ray, distance, walls, out _)) seen++;
         }
         return (seen, total);
-    }
-
-    static bool RunUntil(GameHost host, Runtime runtime, Func<bool> ready, int limit = 1200)
-    {
-        for (int i = 0; i < limit; i++)
-        {
-            runtime.MakeCurrent();
-            if (ready()) return true;
-            host.Measure(0, 1);
-        }
-        return false;
     }
 
     /// <summary>The pictures side by side in rows of five, each with its label under it (the built-in font: Latin letters only).</summary>

@@ -14,24 +14,6 @@ public class CarShotTests
     static PlayerShooting Rifle(MissionWorld w) => Barrel(w).Owner.GetComponent<PlayerShooting>()!;
     static StreetTraffic Traffic(MissionWorld w) => w.Runtime.FindAll<StreetTraffic>()[0];
 
-    /// <summary>Turns the view until the barrel points at the point.</summary>
-    static void Point(MissionWorld w, Vector3 point)
-    {
-        var look = w.Runtime.FindWithTag(Tags.Player)!.GetComponent<PlayerLook>()!;
-        for (int i = 0; i < 60; i++)
-        {
-            var from = Barrel(w);
-            var want = Vector3.Normalize(point - from.Position);
-            var have = from.Forward;
-            float yaw = MathF.Atan2(want.X, want.Z) - MathF.Atan2(have.X, have.Z);
-            float pitch = MathF.Asin(-want.Y) - MathF.Asin(-have.Y);
-            if (MathF.Abs(yaw) < 1e-4f && MathF.Abs(pitch) < 1e-4f) return;
-            look.PlayerYTargetAngle += yaw * Angles.Rad2Deg;
-            look.PlayerXTargetAngle += pitch * Angles.Rad2Deg;
-            w.Host.Step();
-        }
-    }
-
     [Fact]
     public void A_shot_at_a_moving_car_marks_its_body_and_the_mark_drives_off_with_it()
     {
@@ -52,7 +34,7 @@ public class CarShotTests
         // the car holds still while the view turns onto it, and drives on from the frame of the shot
         traffic.Enabled = false;
         w.Host.StepUntil(() => !w.Play.IsReloading && Rifle(w).timer >= Rifle(w).timeBetweenBullets, 10f);
-        Point(w, car.Body.Transform.TransformPoint(new Vector3(0, 0.7f, 0.5f)));
+        PlaySceneShotTests.AimAt(w, car.Body.Transform.TransformPoint(new Vector3(0, 0.7f, 0.5f)));
         traffic.Enabled = true;
         w.Do(w.Play.AttemptShoot);
         Assert.Empty(Rifle(w).LastHits);

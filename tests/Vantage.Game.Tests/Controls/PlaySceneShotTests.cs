@@ -9,7 +9,7 @@ namespace Vantage.Game.Tests.Controls;
 public class PlaySceneShotTests
 {
     /// <summary>Turns the view until the swaying barrel points at <paramref name="point"/>, as a player steadies the aim.</summary>
-    static void AimAt(MissionWorld w, Vector3 point)
+    internal static void AimAt(MissionWorld w, Vector3 point)
     {
         var look = w.Runtime.FindWithTag(Tags.Player)!.GetComponent<PlayerLook>()!;
         for (int i = 0; i < 40; i++)
