@@ -15,37 +15,114 @@ public static class CityMeshes
     static readonly Dictionary<int, MaterialTexture> windowTextures = [];
     static readonly Lock gate = new();
 
+    /// <summary>Pixels of the window grid's texture across one 3 m cell.</summary>
+    public const int CellPixels = 64;
+
+    // the glass's opening in a cell, in pixels up from the floor line; the lit windows at night cover it
+    const int OpenLeft = 14, OpenRight = 49, OpenBottom = 19, OpenTop = 50;
+
+    /// <summary>Whether a wall colour is laid in brick courses (the others are stone, plaster or render).</summary>
+    public static bool IsBrick(int wallStyle) => Wrap(wallStyle) is 1 or 4;
+
+    static int Wrap(int style) => ((style % Palette.Walls.Length) + Palette.Walls.Length) % Palette.Walls.Length;
+
     /// <summary>
-    /// A window grid for one wall colour: one cell a floor high, a framed window in the middle. Shared by
-    /// every building of that colour.
+    /// A window grid for one wall colour: one cell a floor high, a window set into the wall in the middle, its
+    /// reveal's shadow baked under the head and down one side so the opening reads as deep from a roof. Each
+    /// colour has its own wall (brick courses, ashlar joints, plaster) and glazing bars. Shared by every
+    /// building of that colour.
     /// </summary>
     public static MaterialTexture WindowGrid(int wallStyle)
     {
         lock (gate)
         {
-            int style = ((wallStyle % Palette.Walls.Length) + Palette.Walls.Length) % Palette.Walls.Length;
+            int style = Wrap(wallStyle);
             if (windowTextures.TryGetValue(style, out var cached)) return cached;
-            const int n = 32;
+            const int n = CellPixels;
             var wall = Palette.Walls[style];
-            var frame = wall * 0.78f;
-            var glass = Color4.Lerp(Palette.Glass, wall, 0.15f);
             var tex = MaterialTexture.Filled(n, n, wall, $"Windows{style}");
-            // texture rows count up from the floor line: sill, then the window up to just under the next floor
-            for (int y = 9; y < 26; y++)
-                for (int x = 7; x < 25; x++)
+            // the wall itself
+            for (int y = 0; y < n; y++)
+                for (int x = 0; x < n; x++)
                 {
-                    bool edge = y == 9 || y == 25 || x == 7 || x == 24 || x == 15 || x == 16;
-                    float shade = 0.75f + 0.25f * (y - 9) / 16f; // glass darker towards the sill: reads as depth
-                    tex.SetPixel(x, y, edge ? frame : glass * shade);
+                    var c = wall;
+                    switch (style)
+                    {
+                        case 1 or 4:
+                            // brick courses 3 px high with lighter mortar, joints staggered course by course
+                            int course = y / 3;
+                            bool joint = y % 3 == 0 || (x + (course % 2) * 4) % 8 == 0;
+                            c = joint ? Color4.Lerp(wall, Color4.FromHex("#d8cfc0"), 0.35f) : wall * (0.96f + 0.05f * ((x / 8 + course * 3) % 3) / 2f);
+                            break;
+                        case 0:
+                            // ashlar: blocks 10 px high, joints half a block apart
+                            bool seam = y % 10 == 0 || (x + (y / 10 % 2) * 11) % 22 == 0;
+                            c = seam ? wall * 0.9f : wall;
+                            break;
+                        default:
+                            // plaster and render: a faint unevenness so a wide wall is not a flat card
+                            c = wall * (0.985f + 0.015f * (((x * 7 + y * 13) % 5) / 4f));
+                            break;
+                    }
+                    tex.SetPixel(x, y, c);
                 }
-            for (int x = 6; x < 26; x++) tex.SetPixel(x, 8, frame * 0.9f);
+            // over the opening: a brick soldier course or a stone lintel
+            for (int y = OpenTop + 1; y <= OpenTop + 4; y++)
+                for (int x = OpenLeft - 2; x <= OpenRight + 2; x++)
+                    tex.SetPixel(x, y, style is 1 or 4 ? (x % 3 == 0 ? wall * 1.1f : wall * 0.86f) : Color4.Lerp(wall, Color4.FromHex("#ebe6da"), 0.4f));
+            var frame = style switch
+            {
+                1 => Color4.FromHex("#efece4"),
+                4 => Color4.FromHex("#3c4a44"),
+                3 => Color4.FromHex("#50585e"),
+                0 => Color4.FromHex("#e6e0d2"),
+                _ => Color4.FromHex("#f4f1ea"),
+            };
+            var glass = Color4.Lerp(Palette.Glass, wall, 0.12f);
+            var sky = Color4.FromHex("#a8bccb");
+            // glazing bars: columns across and rails up, in fractions of the glass
+            (float[] Columns, float[] Rails) bars = style switch
+            {
+                0 => ([0.5f], [0.74f]),
+                1 => ([0.5f], [0.5f]),
+                2 => ([1 / 3f, 2 / 3f], [0.5f]),
+                3 => ([], [0.8f]),
+                4 => ([0.5f], []),
+                _ => ([0.5f], [1 / 3f, 2 / 3f]),
+            };
+            for (int y = OpenBottom; y <= OpenTop; y++)
+                for (int x = OpenLeft; x <= OpenRight; x++)
+                {
+                    int fromTop = OpenTop - y, fromLeft = x - OpenLeft, fromRight = OpenRight - x, fromBottom = y - OpenBottom;
+                    Color4 c;
+                    // the reveal: the head's shadow, a shaded left side, the lit right side
+                    if (fromTop < 3) c = wall * (0.42f + 0.06f * fromTop);
+                    else if (fromLeft < 2) c = wall * 0.58f;
+                    else if (fromRight < 2) c = wall * 0.9f;
+                    else if (fromBottom < 1) c = wall * 1.08f;
+                    else
+                    {
+                        int gx = x - OpenLeft - 2, gy = y - OpenBottom - 1, gw = OpenRight - OpenLeft - 4, gh = OpenTop - OpenBottom - 4;
+                        bool edge = gx < 2 || gx > gw - 2 || gy < 2 || gy > gh - 2;
+                        foreach (float f in bars.Columns) edge |= Math.Abs(gx - f * gw) < 1f;
+                        foreach (float f in bars.Rails) edge |= Math.Abs(gy - f * gh) < 1f;
+                        float t = gy / (float)gh;
+                        // the sky's reflection high in the pane, darker low down and just under the head
+                        var pane = Color4.Lerp(glass * 0.8f, sky, 0.35f * t) * (gy > gh - 5 ? 0.8f : 1f);
+                        c = edge ? frame * (gy > gh - 3 ? 0.75f : 1f) : pane;
+                    }
+                    tex.SetPixel(x, y, c);
+                }
             windowTextures[style] = tex;
             return tex;
         }
     }
 
-    /// <summary>A block of <paramref name="floors"/> floors standing on the origin; facades are textured with windows.</summary>
-    public static BuildingParts Building(float width, float depth, int floors, int wallStyle, bool flatRoofTrim = true)
+    /// <summary>
+    /// A block of <paramref name="floors"/> floors standing on the origin; facades are textured with windows.
+    /// Without <paramref name="groundFront"/> the ground floor's front is left bare for a shop or door to be put on.
+    /// </summary>
+    public static BuildingParts Building(float width, float depth, int floors, int wallStyle, bool flatRoofTrim = true, bool groundFront = true, bool plantRoom = true, Color4? groundColour = null)
     {
         floors = Math.Max(1, floors);
         float height = floors * FloorHeight;
@@ -53,23 +130,36 @@ public static class CityMeshes
             .AddBox(new Vector3(0, FloorHeight + (height - FloorHeight) / 2, 0), new Vector3(width, height - FloorHeight, depth), Color4.White,
                 uvScale: FloorHeight, top: false, bottom: false)
             .Build("BuildingWalls");
-        var wall = Palette.Walls[((wallStyle % Palette.Walls.Length) + Palette.Walls.Length) % Palette.Walls.Length];
+        var wall = Palette.Walls[Wrap(wallStyle)];
         var trim = new MeshBuilder();
-        // ground floor: a darker shop band with a door on the front
-        trim.AddBox(new Vector3(0, FloorHeight / 2, 0), new Vector3(width, FloorHeight, depth), wall * 0.7f, bottom: false, top: false);
-        trim.AddBox(new Vector3(0, 1.2f, depth / 2 + 0.02f), new Vector3(MathF.Min(1.6f, width * 0.3f), 2.4f, 0.06f), Palette.Wood);
-        trim.AddBox(new Vector3(width * 0.3f, 1.5f, depth / 2 + 0.02f), new Vector3(width * 0.25f, 1.6f, 0.05f), Palette.Glass);
-        trim.AddBox(new Vector3(-width * 0.3f, 1.5f, depth / 2 + 0.02f), new Vector3(width * 0.25f, 1.6f, 0.05f), Palette.Glass);
-        // roof slab with a low parapet, and a small plant room on top
+        // ground floor: a darker band, with a door and two windows on the front
+        trim.AddBox(new Vector3(0, FloorHeight / 2, 0), new Vector3(width, FloorHeight, depth), groundColour ?? wall * 0.7f, bottom: false, top: false);
+        if (groundFront)
+        {
+            trim.AddBox(new Vector3(0, 1.2f, depth / 2 + 0.02f), new Vector3(MathF.Min(1.6f, width * 0.3f), 2.4f, 0.06f), Palette.Wood);
+            trim.AddBox(new Vector3(width * 0.3f, 1.5f, depth / 2 + 0.02f), new Vector3(width * 0.25f, 1.6f, 0.05f), Palette.Glass);
+            trim.AddBox(new Vector3(-width * 0.3f, 1.5f, depth / 2 + 0.02f), new Vector3(width * 0.25f, 1.6f, 0.05f), Palette.Glass);
+        }
+        // roof slab with a low parapet with a paler coping, and a small plant room on top
         trim.AddBox(new Vector3(0, height + 0.05f, 0), new Vector3(width, 0.1f, depth), Palette.Roof, bottom: false);
         if (flatRoofTrim)
         {
-            float p = 0.25f, ph = 0.6f;
-            trim.AddBox(new Vector3(0, height + ph / 2, depth / 2 - p / 2), new Vector3(width, ph, p), wall * 0.85f, bottom: false);
-            trim.AddBox(new Vector3(0, height + ph / 2, -depth / 2 + p / 2), new Vector3(width, ph, p), wall * 0.85f, bottom: false);
-            trim.AddBox(new Vector3(width / 2 - p / 2, height + ph / 2, 0), new Vector3(p, ph, depth - 2 * p), wall * 0.85f, bottom: false);
-            trim.AddBox(new Vector3(-width / 2 + p / 2, height + ph / 2, 0), new Vector3(p, ph, depth - 2 * p), wall * 0.85f, bottom: false);
-            trim.AddBox(new Vector3(width * 0.15f, height + 1.1f, -depth * 0.1f), new Vector3(width * 0.3f, 2f, depth * 0.3f), Palette.Roof * 1.15f, bottom: false);
+            // the coping's top stays at the parapet's old 0.6 m, so no sight line over it changes
+            float p = 0.25f, ph = 0.52f;
+            var parapet = wall * 0.85f;
+            var coping = Color4.Lerp(wall, Color4.FromHex("#d9d5cc"), 0.7f);
+            trim.AddBox(new Vector3(0, height + ph / 2, depth / 2 - p / 2), new Vector3(width, ph, p), parapet, bottom: false, top: false);
+            trim.AddBox(new Vector3(0, height + ph / 2, -depth / 2 + p / 2), new Vector3(width, ph, p), parapet, bottom: false, top: false);
+            trim.AddBox(new Vector3(width / 2 - p / 2, height + ph / 2, 0), new Vector3(p, ph, depth - 2 * p), parapet, bottom: false, top: false);
+            trim.AddBox(new Vector3(-width / 2 + p / 2, height + ph / 2, 0), new Vector3(p, ph, depth - 2 * p), parapet, bottom: false, top: false);
+            // the coping overhangs the parapet a little each side: its top and edges catch the sky from a roof
+            float c = p + 0.1f;
+            trim.AddBox(new Vector3(0, height + ph + 0.04f, depth / 2 - p / 2), new Vector3(width + 0.1f, 0.08f, c), coping, bottom: false);
+            trim.AddBox(new Vector3(0, height + ph + 0.04f, -depth / 2 + p / 2), new Vector3(width + 0.1f, 0.08f, c), coping, bottom: false);
+            trim.AddBox(new Vector3(width / 2 - p / 2, height + ph + 0.04f, 0), new Vector3(c, 0.08f, depth - 2 * p - 0.1f), coping, bottom: false);
+            trim.AddBox(new Vector3(-width / 2 + p / 2, height + ph + 0.04f, 0), new Vector3(c, 0.08f, depth - 2 * p - 0.1f), coping, bottom: false);
+            if (plantRoom)
+                trim.AddBox(new Vector3(width * 0.15f, height + 1.1f, -depth * 0.1f), new Vector3(width * 0.3f, 2f, depth * 0.3f), Palette.Roof * 1.15f, bottom: false);
         }
         return new BuildingParts(
             walls, new Material("BuildingWalls") { Texture = WindowGrid(wallStyle) },

@@ -46,7 +46,7 @@ public static class StreetBuilder
         sink.Whole("Ground", ground, plain);
 
         foreach (var s in doc.Surfaces) AddSurface(sink, plain, s);
-        foreach (var bd in doc.Buildings) AddBuilding(sink, plain, WindowMaterial, bd);
+        for (int i = 0; i < doc.Buildings.Count; i++) AddBuilding(sink, plain, WindowMaterial, doc, i);
         var counts = new Dictionary<string, int>();
         foreach (var p in doc.AllProps())
         {
@@ -223,61 +223,423 @@ public static class StreetBuilder
 
     static float WarehouseHeight(int floors) => MathF.Max(7f, floors * 3.5f);
 
-    static void AddBuilding(ChunkSink sink, Material plain, Func<int, Material> windows, Building bd)
+    static readonly Color4[] ShutterColours =
+    [
+        Color4.FromHex("#3f6b4f"), Color4.FromHex("#4f6f8a"), Color4.FromHex("#7a3a2e"), Color4.FromHex("#6b5a3a"), Color4.FromHex("#2f5560"),
+    ];
+    static readonly Color4[] RoofTiles = [Color4.FromHex("#9a4a36"), Color4.FromHex("#a85d3e"), Color4.FromHex("#5c616a"), Color4.FromHex("#74493a")];
+    static readonly Color4 PaleStone = Color4.FromHex("#e2dbcc");
+    static readonly Color4 Timber = Color4.FromHex("#4a3526");
+    static readonly Color4 DoorColour = Color4.FromHex("#3e2b20");
+
+    /// <summary>The façade a building is dressed in: its own, or one of its street's, picked by a seed of its place.</summary>
+    public static Facade FacadeOf(StreetDocument doc, int index)
     {
+        var b = doc.Buildings[index];
+        if (b.Facade is { } own) return own;
+        IReadOnlyList<Facade> mix = doc.Facades.Count > 0 ? doc.Facades : Enum.GetValues<Facade>();
+        return mix[Seed(b) % mix.Count];
+    }
+
+    // the same building gets the same dressing in every run (string and HashCode hashes are not stable)
+    static int Seed(Building b) =>
+        (int)(unchecked((uint)((int)MathF.Round(b.Rect.MinX * 2) * 73856093 ^ (int)MathF.Round(b.Rect.MinZ * 2) * 19349663 ^ b.Floors * 83492791 ^ b.Style * 2654435)) % 1000003);
+
+    /// <summary>
+    /// Whether a roof fixture standing at a world point, <paramref name="radius"/> round and <paramref name="height"/>
+    /// tall, keeps clear of every vantage: off the roof round the spot the player stands on, and under every
+    /// sight line from the vantage down to its street (<see cref="SightTargets"/>).
+    /// </summary>
+    public static bool ClearOfVantages(StreetDocument doc, Vector3 at, float radius, float height)
+    {
+        var p = new Vector2(at.X, at.Z);
+        foreach (var v in doc.Vantages)
+        {
+            var eye = new Vector2(v.Position.X, v.Position.Z);
+            if (Vector2.Distance(p, eye) < VantageClearance + radius) return false;
+            foreach (var target in SightTargets(v))
+            {
+                var to = new Vector2(target.X, target.Z);
+                var seg = to - eye;
+                float t = Math.Clamp(Vector2.Dot(p - eye, seg) / seg.LengthSquared(), 0, 1);
+                if (Vector2.Distance(eye + seg * t, p) > radius + 1f) continue;
+                // the line's height where it passes: the fixture's top must stay a margin under it
+                float line = v.Position.Y + (target.Y - v.Position.Y) * t;
+                if (at.Y + height > line - 0.5f) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>How far round a vantage's spot its roof stays bare, in metres.</summary>
+    public const float VantageClearance = 5f;
+
+    /// <summary>
+    /// The points a vantage must see: the ground it looks at, a head's height up, points 10 m either side and
+    /// one 15 m beyond.
+    /// </summary>
+    public static IEnumerable<Vector3> SightTargets(VantageSpot v)
+    {
+        var look = new Vector3(v.LookAt.X, 1f, v.LookAt.Z);
+        var d = new Vector3(look.X - v.Position.X, 0, look.Z - v.Position.Z);
+        if (d.LengthSquared() < 1e-4f) yield break;
+        d = Vector3.Normalize(d);
+        var side = Vector3.Cross(Vector3.UnitY, d);
+        yield return look;
+        yield return look + side * 10;
+        yield return look - side * 10;
+        yield return look + d * 15;
+    }
+
+    static void AddBuilding(ChunkSink sink, Material plain, Func<int, Material> windows, StreetDocument doc, int index)
+    {
+        var bd = doc.Buildings[index];
         var r = bd.Rect;
         bool sideways = bd.Front is Facing.East or Facing.West;
         float width = sideways ? r.Depth : r.Width, depth = sideways ? r.Width : r.Depth;
         var world = Matrix4x4.CreateRotationY(Yaw(bd.Front) * MathF.PI / 180) * Matrix4x4.CreateTranslation(r.Centre.X, 0, r.Centre.Y);
         var wall = Palette.Walls[((bd.Style % Palette.Walls.Length) + Palette.Walls.Length) % Palette.Walls.Length];
         var sign = bd.Sign.Length > 0 ? Color4.FromHex(bd.Sign) : StreetMeshes.AwningColours[Math.Abs(bd.Style) % StreetMeshes.AwningColours.Length];
+        var rng = new Random(Seed(bd));
+        bool Clear(Vector3 local, float radius, float height) => ClearOfVantages(doc, Vector3.Transform(local, world), radius, height);
         switch (bd.Kind)
         {
             case BuildingKind.Warehouse:
-                sink.Add(plain, Warehouse(width, depth, bd.Floors, wall, sign), world, null);
+                sink.Add(plain, Warehouse(width, depth, bd.Floors, wall, sign, rng, Clear), world, null);
                 break;
             case BuildingKind.Church:
                 sink.Add(plain, Church(width, depth, wall), world, null);
                 break;
             default:
             {
-                var parts = CityMeshes.Building(width, depth, bd.Floors, bd.Style, flatRoofTrim: bd.Kind != BuildingKind.House || bd.Floors > 4);
-                sink.Add(windows(bd.Style), parts.Walls, world, null);
+                var facade = FacadeOf(doc, index);
+                bool gable = bd.Kind == BuildingKind.House && bd.Floors <= 4;
+                if (facade == Facade.Timber && !gable) facade = Facade.Shuttered;
+                // a brick front is laid in one of the brick colours; the others keep the document's colour
+                int style = facade == Facade.Brick && !CityMeshes.IsBrick(bd.Style) ? (Math.Abs(bd.Style) % 2 == 0 ? 1 : 4) : bd.Style;
+                wall = Palette.Walls[((style % Palette.Walls.Length) + Palette.Walls.Length) % Palette.Walls.Length];
+                float height = bd.Floors * CityMeshes.FloorHeight;
+                var groundColour = facade switch
+                {
+                    Facade.Stone => Color4.Lerp(wall, StreetMeshes.StoneColour, 0.7f),
+                    Facade.Shuttered => wall * 0.86f,
+                    Facade.Timber => wall * 0.82f,
+                    _ => wall * 0.74f,
+                };
+                var parts = CityMeshes.Building(width, depth, bd.Floors, style, flatRoofTrim: !gable, groundFront: false, plantRoom: false, groundColour: groundColour);
+                sink.Add(windows(style), parts.Walls, world, null);
                 sink.Add(plain, parts.Trim, world, null);
                 var extra = new MeshBuilder();
-                if (bd.Kind == BuildingKind.House && bd.Floors <= 4)
-                    StreetMeshes.GableRoof(extra, width, depth, bd.Floors * CityMeshes.FloorHeight + 0.1f, 2.2f, Color4.FromHex("#9a4a36"), wall * 0.9f);
-                if (bd.Kind is BuildingKind.Shop || bd.Sign.Length > 0) ShopFront(extra, width, depth, sign);
-                // a cornice under the roof line
-                extra.AddBox(new Vector3(0, bd.Floors * CityMeshes.FloorHeight - 0.15f, depth / 2 + 0.1f), new Vector3(width + 0.1f, 0.3f, 0.2f), wall * 0.8f);
-                if (extra.VertexCount > 0) sink.Add(plain, extra.Build("BuildingExtra"), world, null);
-                Sills(sink, plain, bd, wall);
+                if (gable)
+                {
+                    var tiles = RoofTiles[rng.Next(RoofTiles.Length)];
+                    StreetMeshes.GableRoof(extra, width, depth, height + 0.1f, 2.2f, tiles, facade == Facade.Timber ? Color4.Lerp(wall, PaleStone, 0.5f) : wall * 0.9f);
+                    if (facade == Facade.Timber) TimberGable(extra, width, depth, height + 0.1f, 2.2f);
+                    Chimneys(extra, width, depth, height + 0.1f, 2.2f, rng, Clear);
+                }
+                else RoofFixtures(extra, width, depth, height + 0.1f, rng, Clear);
+                bool shop = bd.Kind is BuildingKind.Shop || bd.Sign.Length > 0;
+                if (shop) ShopFront(extra, width, depth, sign, rng);
+                else Entrance(extra, width, depth, facade, wall, groundColour, bd.Kind == BuildingKind.Tower);
+                if (facade == Facade.Stone) Rustication(extra, width, depth, groundColour, shop);
+                Bands(extra, width, depth, bd.Floors, facade, wall, gable);
+                sink.Add(plain, extra.Build("BuildingExtra"), world, null);
+                Dressing(sink, plain, bd, facade, wall, rng);
                 break;
             }
         }
     }
 
-    // a stone sill under every window and a ledge between the floors of the front: the flat façade gains
-    // depth and catches the light, in the street's merged meshes
-    static void Sills(ChunkSink sink, Material plain, Building bd, Color4 wall)
+    /// <summary>
+    /// A slab standing proud of a wall: its front, its top and (with <paramref name="ends"/>) its two ends; the
+    /// back is against the wall and the bottom faces the street below, which a roof never sees.
+    /// </summary>
+    static void Proud(MeshBuilder m, Vector3 centre, Vector3 along, Vector3 facing, float halfWidth, float height, float depth, Color4 colour, bool ends = true, bool bottom = false)
     {
-        var stone = Color4.Lerp(wall, Color4.FromHex("#e4ddd0"), 0.55f);
-        var m = new MeshBuilder();
-        foreach (var (centre, facing) in StreetNightLights.WindowCells(bd))
+        var a = along * (2 * halfWidth);
+        var up = new Vector3(0, height, 0);
+        var f = facing * depth;
+        var back = centre - along * halfWidth - up / 2;
+        m.AddQuad(back + f, a, up, colour);
+        m.AddQuad(back + up, f, a, colour * 1.04f);
+        if (ends)
         {
-            // only the top and the front: the ends are a hand's width and the bottom faces the street below
-            var along = Vector3.Cross(Vector3.UnitY, facing) * 0.95f;
-            var top = centre - new Vector3(0, StreetNightLights.GlassHeight / 2 - 0.02f, 0);
-            var outer = top + facing * 0.16f;
-            m.AddQuad(outer - along, along * 2, -facing * 0.16f, stone);
-            m.AddQuad(outer - along - new Vector3(0, 0.12f, 0), along * 2, new Vector3(0, 0.12f, 0), stone * 0.92f);
+            m.AddQuad(back, f, up, colour * 0.9f);
+            m.AddQuad(back + a, up, f, colour * 0.9f);
         }
-        if (m.VertexCount > 0) sink.Add(plain, m.Build("Sills"), Matrix4x4.Identity, null);
+        if (bottom) m.AddQuad(back, a, f, colour * 0.8f);
     }
 
-    static void ShopFront(MeshBuilder m, float width, float depth, Color4 sign)
+    // a building-local band round all four walls at height y: a string course, a cornice, a plinth
+    static void Band(MeshBuilder m, float width, float depth, float y, float height, float proud, Color4 colour, bool bottom = false)
+    {
+        float hw = width / 2, hd = depth / 2;
+        Proud(m, new Vector3(0, y, hd), Vector3.UnitX, Vector3.UnitZ, hw + proud, height, proud, colour, ends: false, bottom);
+        Proud(m, new Vector3(0, y, -hd), -Vector3.UnitX, -Vector3.UnitZ, hw + proud, height, proud, colour, ends: false, bottom);
+        Proud(m, new Vector3(hw, y, 0), -Vector3.UnitZ, Vector3.UnitX, hd, height, proud, colour, ends: false, bottom);
+        Proud(m, new Vector3(-hw, y, 0), Vector3.UnitZ, -Vector3.UnitX, hd, height, proud, colour, ends: false, bottom);
+    }
+
+    // the lines that tie a front together: a string course over the ground floor, bands at the floors, a cornice
+    static void Bands(MeshBuilder m, float width, float depth, int floors, Facade facade, Color4 wall, bool gable)
+    {
+        float height = floors * CityMeshes.FloorHeight;
+        var stone = Color4.Lerp(wall, PaleStone, facade == Facade.Brick ? 0.8f : 0.5f);
+        var trim = facade == Facade.Timber ? Timber : stone;
+        Band(m, width, depth, 0.2f, 0.4f, 0.06f, wall * 0.7f);
+        Band(m, width, depth, CityMeshes.FloorHeight + 0.05f, 0.22f, 0.12f, trim, bottom: true);
+        if (facade is Facade.Shuttered or Facade.Stone or Facade.Timber)
+            for (int f = 2; f < floors; f++)
+                Band(m, width, depth, f * CityMeshes.FloorHeight + 0.02f, 0.1f, 0.05f, trim * 0.97f);
+        if (gable)
+        {
+            // eaves under the slopes, a plain band under the gables
+            Band(m, width, depth, height - 0.1f, 0.2f, 0.1f, trim * 0.9f);
+            return;
+        }
+        // a two-step cornice: a frieze, and a crown that projects further and catches the sky
+        Band(m, width, depth, height - 0.38f, 0.3f, 0.07f, stone * 0.92f);
+        Band(m, width, depth, height - 0.1f, 0.2f, facade == Facade.Stone ? 0.35f : 0.25f, stone, bottom: true);
+    }
+
+    // grooves across a stone ground floor, so it reads as coursed blocks under the plaster above
+    static void Rustication(MeshBuilder m, float width, float depth, Color4 stone, bool shop)
+    {
+        float front = depth / 2 + 0.004f;
+        for (float y = 0.9f; y < 2.9f; y += 0.55f)
+        {
+            if (shop && y < 2.7f) continue;
+            m.AddQuad(new Vector3(-width / 2, y, front), new Vector3(width, 0, 0), new Vector3(0, 0.05f, 0), stone * 0.72f);
+        }
+    }
+
+    // the cells of a front in the rhythm of the windows above, building-local x of each centre
+    static IEnumerable<float> CellCentres(float width)
+    {
+        const float glassRight = 25f / 32 * CityMeshes.FloorHeight;
+        for (float u = 0; u + glassRight <= width + 0.01f; u += CityMeshes.FloorHeight)
+            yield return -width / 2 + u + CityMeshes.FloorHeight / 2;
+    }
+
+    // a house's door in the cell nearest the middle, windows in the others, each with its sill and head
+    static void Entrance(MeshBuilder m, float width, float depth, Facade facade, Color4 wall, Color4 ground, bool tower)
     {
         float front = depth / 2;
+        var cells = CellCentres(width).ToList();
+        if (cells.Count == 0) cells.Add(0);
+        float door = cells.MinBy(MathF.Abs);
+        var stone = Color4.Lerp(wall, PaleStone, 0.6f);
+        var trim = facade == Facade.Timber ? Timber : stone;
+        var z = Vector3.UnitZ;
+        foreach (float x in cells)
+        {
+            if (x == door)
+            {
+                float w = tower ? 2.4f : 1.2f;
+                m.AddBox(new Vector3(x, 1.2f, front + 0.01f), new Vector3(w, 2.4f, 0.02f), tower ? Palette.Glass * 0.85f : DoorColour, bottom: false);
+                m.AddBox(new Vector3(x, 2.62f, front + 0.01f), new Vector3(w, 0.36f, 0.02f), Palette.Glass * 1.1f, bottom: false);
+                // a stone surround standing proud, and a step
+                Proud(m, new Vector3(x - w / 2 - 0.09f, 1.4f, front), Vector3.UnitX, z, 0.09f, 2.8f, 0.08f, trim);
+                Proud(m, new Vector3(x + w / 2 + 0.09f, 1.4f, front), Vector3.UnitX, z, 0.09f, 2.8f, 0.08f, trim);
+                Proud(m, new Vector3(x, 2.88f, front), Vector3.UnitX, z, w / 2 + 0.25f, 0.16f, 0.16f, trim);
+                m.AddBox(new Vector3(x, 0.08f, front + 0.3f), new Vector3(w + 0.6f, 0.16f, 0.6f), StreetMeshes.StoneColour, bottom: false);
+                continue;
+            }
+            const float gw = 0.84f;
+            m.AddBox(new Vector3(x, 1.65f, front + 0.005f), new Vector3(2 * gw, 1.5f, 0.01f), Palette.Glass * 0.9f, bottom: false);
+            // glazing bar and the head's shadow on the glass, as on the floors above
+            m.AddQuad(new Vector3(x - 0.03f, 0.9f, front + 0.012f), new Vector3(0.06f, 0, 0), new Vector3(0, 1.5f, 0), Color4.FromHex("#efece4"));
+            m.AddQuad(new Vector3(x - gw, 2.25f, front + 0.012f), new Vector3(2 * gw, 0, 0), new Vector3(0, 0.15f, 0), ground * 0.45f);
+            Proud(m, new Vector3(x, 0.84f, front), Vector3.UnitX, z, gw + 0.1f, 0.1f, 0.12f, stone, ends: false);
+            Proud(m, new Vector3(x, 2.5f, front), Vector3.UnitX, z, gw + 0.08f, 0.16f, 0.06f, trim, ends: false);
+        }
+    }
+
+    // every window of the floors above: a sill under it, a head over it by the façade, and shutters or a surround
+    static void Dressing(ChunkSink sink, Material plain, Building bd, Facade facade, Color4 wall, Random rng)
+    {
+        const float gw = 0.84f;
+        float gh = StreetNightLights.GlassHeight / 2;
+        var stone = Color4.Lerp(wall, PaleStone, facade == Facade.Brick ? 0.8f : 0.55f);
+        var trim = facade == Facade.Timber ? Timber : stone;
+        var shutter = ShutterColours[rng.Next(ShutterColours.Length)];
+        var m = new MeshBuilder();
+        var up = Vector3.UnitY;
+        foreach (var (centre, facing) in StreetNightLights.WindowCells(bd))
+        {
+            var along = Vector3.Cross(Vector3.UnitY, facing);
+            int floor = (int)(centre.Y / CityMeshes.FloorHeight);
+            Proud(m, centre - up * (gh + 0.07f), along, facing, gw + 0.1f, 0.1f, 0.14f, stone, ends: false);
+            switch (facade)
+            {
+                case Facade.Stone:
+                    // a moulded surround, a pediment over the first floor's windows and a hood over the others
+                    Proud(m, centre - along * (gw + 0.06f), along, facing, 0.06f, 2 * gh + 0.1f, 0.05f, stone, ends: false);
+                    Proud(m, centre + along * (gw + 0.06f), along, facing, 0.06f, 2 * gh + 0.1f, 0.05f, stone, ends: false);
+                    Proud(m, centre + up * (gh + 0.1f), along, facing, gw + 0.22f, 0.12f, 0.12f, stone);
+                    if (floor == 1) Pediment(m, centre + up * (gh + 0.16f), along, facing, gw + 0.22f, 0.38f, 0.1f, stone);
+                    break;
+                case Facade.Shuttered or Facade.Timber:
+                    Proud(m, centre + up * (gh + 0.08f), along, facing, gw + 0.12f, 0.1f, 0.08f, trim);
+                    foreach (int side in (ReadOnlySpan<int>)[-1, 1])
+                    {
+                        // open shutters folded back against the wall; only the lit windows' glass between them
+                        var c = centre + along * (side * (gw + 0.33f));
+                        Proud(m, c, along, facing, 0.27f, 2 * gh + 0.06f, 0.04f, shutter, ends: false);
+                        m.AddQuad(c + facing * 0.041f + along * (-0.2f) - up * gh, new Vector3(0, 0, 0) + along * 0.4f, up * (2 * gh), shutter * 0.82f);
+                    }
+                    break;
+                default:
+                    Proud(m, centre + up * (gh + 0.1f), along, facing, gw + 0.1f, 0.18f, 0.06f, trim, ends: false);
+                    break;
+            }
+        }
+        if (m.VertexCount > 0) sink.Add(plain, m.Build("WindowDressing"), Matrix4x4.Identity, null);
+    }
+
+    // a triangular pediment: its face and two sloping tops
+    static void Pediment(MeshBuilder m, Vector3 baseCentre, Vector3 along, Vector3 facing, float halfWidth, float rise, float depth, Color4 colour)
+    {
+        var l = baseCentre - along * halfWidth + facing * depth;
+        var rt = baseCentre + along * halfWidth + facing * depth;
+        var apex = baseCentre + new Vector3(0, rise, 0) + facing * depth;
+        m.AddTriangle(l, rt, apex, colour);
+        var back = -facing * depth;
+        m.AddQuad(l, back, apex - l, colour * 1.05f);
+        m.AddQuad(rt, apex - rt, back, colour * 0.98f);
+    }
+
+    // the front gable's timber frame: posts, a tie beam and braces over a pale infill
+    static void TimberGable(MeshBuilder m, float width, float depth, float baseY, float rise)
+    {
+        float front = depth / 2 + 0.02f, hw = width / 2, gw = hw / (hw + 0.3f);
+        float top = baseY + rise * gw;
+        var across = new Vector3(0.14f, 0, 0);
+        m.AddQuad(new Vector3(-hw, baseY + 0.05f, front), new Vector3(width, 0, 0), new Vector3(0, 0.16f, 0), Timber);
+        for (int i = -2; i <= 2; i++)
+        {
+            float x = i * hw / 3;
+            float h = top - baseY - MathF.Abs(x) / hw * (top - baseY);
+            if (h < 0.3f) continue;
+            m.AddQuad(new Vector3(x - 0.07f, baseY + 0.1f, front), across, new Vector3(0, h - 0.15f, 0), Timber);
+        }
+        // the braces from the tie beam up towards the ridge
+        foreach (int side in (ReadOnlySpan<int>)[-1, 1])
+        {
+            var from = new Vector3(side * hw * 0.66f, baseY + 0.15f, front);
+            var to = new Vector3(side * hw * 0.05f, baseY + (top - baseY) * 0.8f, front);
+            var dir = Vector3.Normalize(to - from);
+            var n = Vector3.Cross(Vector3.UnitZ, dir) * 0.07f;
+            if (Vector3.Dot(Vector3.Cross(dir, n), Vector3.UnitZ) > 0) m.AddQuad(from - n, to - from, n * 2, Timber);
+            else m.AddQuad(from + n, to - from, -n * 2, Timber);
+        }
+    }
+
+    // chimney stacks on a pitched roof's ridge, each with pots
+    static void Chimneys(MeshBuilder m, float width, float depth, float baseY, float rise, Random rng, Func<Vector3, float, float, bool> clear)
+    {
+        int stacks = 1 + rng.Next(2);
+        var brick = Color4.FromHex("#8a4a3a");
+        for (int i = 0; i < stacks; i++)
+        {
+            float z = (i == 0 ? 1 : -1) * (depth / 2 - 1.2f - rng.NextSingle() * 2);
+            float x = (rng.NextSingle() - 0.5f) * width * 0.3f;
+            float y = baseY + rise * (1 - MathF.Abs(x) / (width / 2 + 0.3f));
+            var at = new Vector3(x, y, z);
+            if (!clear(at, 0.8f, 1.6f)) continue;
+            m.AddBox(at + new Vector3(0, 0.45f, 0), new Vector3(0.55f, 1.5f, 1.1f), brick, bottom: false);
+            m.AddBox(at + new Vector3(0, 1.24f, 0), new Vector3(0.7f, 0.1f, 1.25f), brick * 0.8f, bottom: false);
+            foreach (float dz in (ReadOnlySpan<float>)[-0.3f, 0.3f])
+                m.AddCylinder(at + new Vector3(0, 1.29f, dz), 0.12f, 0.3f, Color4.FromHex("#b0643f"), 5);
+        }
+    }
+
+    // what stands on a flat roof: a plant room, water tanks on stands, vents, air conditioners and skylights,
+    // placed by seed and never on or before a vantage
+    static void RoofFixtures(MeshBuilder m, float width, float depth, float roofY, Random rng, Func<Vector3, float, float, bool> clear)
+    {
+        var placed = new List<(Vector2 At, float R)>();
+        float inset = 1.2f;
+        if (width < 2 * inset + 1 || depth < 2 * inset + 1) return;
+        int count = Math.Clamp((int)(width * depth / 40), 3, 9);
+        var metal = Color4.FromHex("#8d9296");
+        for (int tries = 0; tries < count * 4 && placed.Count < count; tries++)
+        {
+            int kind = placed.Count == 0 ? 0 : rng.Next(1, 6);
+            var size = kind switch { 0 => new Vector2(MathF.Min(3.5f, width * 0.3f), MathF.Min(3f, depth * 0.3f)), 1 => new Vector2(1.8f, 1.8f), 4 => new Vector2(1.4f, 2f), _ => new Vector2(1f, 1f) };
+            float r = size.Length() / 2;
+            var at = new Vector2(
+                -width / 2 + inset + size.X / 2 + rng.NextSingle() * MathF.Max(0, width - 2 * inset - size.X),
+                -depth / 2 + inset + size.Y / 2 + rng.NextSingle() * MathF.Max(0, depth - 2 * inset - size.Y));
+            if (placed.Exists(p => Vector2.Distance(p.At, at) < p.R + r + 0.4f)) continue;
+            var p3 = new Vector3(at.X, roofY, at.Y);
+            if (!clear(p3, r, kind switch { 0 => 2.1f, 1 => 2.5f, 5 => 1.4f, 4 => 0.3f, _ => 0.8f })) continue;
+            placed.Add((at, r));
+            switch (kind)
+            {
+                case 0:
+                    m.AddBox(p3 + new Vector3(0, 1f, 0), new Vector3(size.X, 2f, size.Y), Palette.Roof * 1.2f, bottom: false);
+                    m.AddBox(p3 + new Vector3(0, 2.04f, 0), new Vector3(size.X + 0.15f, 0.08f, size.Y + 0.15f), Palette.Roof * 1.35f, bottom: false);
+                    m.AddQuad(p3 + new Vector3(-0.45f, 0, size.Y / 2 + 0.01f), new Vector3(0.9f, 0, 0), new Vector3(0, 1.9f, 0), DoorColour * 1.3f);
+                    break;
+                case 1:
+                    // a water tank on a stand
+                    m.AddBox(p3 + new Vector3(0, 0.3f, 0), new Vector3(1.5f, 0.6f, 1.5f), Palette.Metal, top: true, bottom: false);
+                    m.AddCylinder(p3 + new Vector3(0, 0.6f, 0), 0.8f, 1.4f, Color4.FromHex("#9a8a70"), 8, caps: false);
+                    m.AddFrustum(p3 + new Vector3(0, 2f, 0), 0.85f, 0.1f, 0.45f, Color4.FromHex("#7f725e"), 8, caps: false);
+                    break;
+                case 2:
+                case 3:
+                    // mushroom vents in a row of two
+                    foreach (float dx in (ReadOnlySpan<float>)[-0.3f, 0.3f])
+                    {
+                        m.AddCylinder(p3 + new Vector3(dx, 0, 0), 0.14f, 0.6f, metal, 6, caps: false);
+                        m.AddFrustum(p3 + new Vector3(dx, 0.6f, 0), 0.26f, 0.05f, 0.18f, metal * 0.9f, 6, caps: false);
+                    }
+                    if (kind == 3)
+                    {
+                        // an air conditioner with its fan
+                        m.AddBox(p3 + new Vector3(0, 0.35f, 0.5f), new Vector3(0.9f, 0.7f, 0.55f), Color4.FromHex("#c9ccc8"), bottom: false);
+                        m.AddQuad(p3 + new Vector3(-0.3f, 0.711f, 0.3f), new Vector3(0, 0, 0.4f), new Vector3(0.6f, 0, 0), Palette.Metal);
+                    }
+                    break;
+                case 4:
+                    // a skylight: a glass lid in a frame
+                    m.AddBox(p3 + new Vector3(0, 0.15f, 0), new Vector3(size.X, 0.3f, size.Y), Palette.Roof * 1.3f, bottom: false);
+                    m.AddQuad(p3 + new Vector3(-size.X / 2 + 0.1f, 0.31f, -size.Y / 2 + 0.1f), new Vector3(0, 0, size.Y - 0.2f), new Vector3(size.X - 0.2f, 0, 0), Palette.Glass * 1.1f);
+                    break;
+                default:
+                    // a flue stack
+                    m.AddBox(p3 + new Vector3(0, 0.7f, 0), new Vector3(0.5f, 1.4f, 0.8f), Color4.FromHex("#8a4a3a"), bottom: false);
+                    m.AddQuad(p3 + new Vector3(-0.2f, 1.41f, -0.3f), new Vector3(0, 0, 0.6f), new Vector3(0.4f, 0, 0), Color4.FromHex("#2a2624"));
+                    break;
+            }
+        }
+    }
+
+    static void ShopFront(MeshBuilder m, float width, float depth, Color4 sign, Random rng)
+    {
+        float front = depth / 2;
+        var z = Vector3.UnitZ;
+        var pier = Color4.Lerp(sign, Color4.FromHex("#e8e2d4"), 0.55f);
+        // pilasters at both ends, a deep fascia between them; a glazed front set back between, on a stall riser
+        float inner = width / 2 - 0.45f;
+        foreach (int side in (ReadOnlySpan<int>)[-1, 1])
+            Proud(m, new Vector3(side * (width / 2 - 0.22f), 1.45f, front), Vector3.UnitX, z, 0.22f, 2.9f, 0.16f, pier);
+        m.AddBox(new Vector3(0, 0.3f, front + 0.04f), new Vector3(2 * inner, 0.6f, 0.08f), sign * 0.55f, bottom: false);
+        m.AddBox(new Vector3(0, 1.55f, front + 0.01f), new Vector3(2 * inner, 1.9f, 0.02f), Palette.Glass * 0.8f, bottom: false);
+        // the door in one bay, mullions dividing the window into panes about a metre and a half wide
+        float door = (rng.Next(3) - 1) * inner * 0.55f;
+        m.AddBox(new Vector3(door, 1.25f, front + 0.03f), new Vector3(1.1f, 2.5f, 0.02f), sign * 0.45f, bottom: false);
+        m.AddBox(new Vector3(door, 1.25f, front + 0.045f), new Vector3(0.7f, 1.6f, 0.01f), Palette.Glass, bottom: false);
+        int panes = Math.Max(2, (int)MathF.Round(2 * inner / 1.5f));
+        for (int i = 1; i < panes; i++)
+        {
+            float x = -inner + 2 * inner * i / panes;
+            if (MathF.Abs(x - door) < 0.8f) continue;
+            Proud(m, new Vector3(x, 1.55f, front), Vector3.UnitX, z, 0.04f, 1.9f, 0.06f, pier, ends: false);
+        }
+        Proud(m, new Vector3(0, 2.55f, front), Vector3.UnitX, z, inner, 0.1f, 0.08f, pier, ends: false);
         // a sign board with a pale panel and dark blocks that read as lettering from afar
         float boardW = MathF.Min(width * 0.7f, 7f);
         m.AddBox(new Vector3(0, 3.45f, front + 0.12f), new Vector3(boardW, 0.7f, 0.12f), sign);
@@ -286,17 +648,32 @@ public static class StreetBuilder
         for (int i = 0; i < letters; i++)
             if (i % 4 != 3)
                 m.AddBox(new Vector3(-boardW / 2 + 0.45f + i * 0.5f, 3.45f, front + 0.21f), new Vector3(0.32f, 0.3f, 0.02f), sign * 0.7f);
-        // a striped awning over the shop window, sloping out and down
+        // a striped awning over the shop window, sloping out and down, with a valance along its edge
         int stripes = Math.Max(2, (int)(width * 0.8f / 0.6f));
         float sw = width * 0.8f / stripes;
         for (int i = 0; i < stripes; i++)
         {
             var origin = new Vector3(-width * 0.4f + i * sw, 2.95f, front + 0.05f);
-            m.AddQuad(origin, new Vector3(sw, 0, 0), new Vector3(0, -0.55f, 1.3f), i % 2 == 0 ? sign : Color4.FromHex("#f1ece0"));
+            var colour = i % 2 == 0 ? sign : Color4.FromHex("#f1ece0");
+            m.AddQuad(origin, new Vector3(sw, 0, 0), new Vector3(0, -0.55f, 1.3f), colour);
+            m.AddQuad(origin + new Vector3(0, -0.55f, 1.3f), new Vector3(0, -0.22f, 0), new Vector3(sw, 0, 0), colour * 0.88f);
         }
+        foreach (int side in (ReadOnlySpan<int>)[-1, 1])
+        {
+            var a = new Vector3(side * width * 0.4f, 2.95f, front + 0.05f);
+            var b = a + new Vector3(0, -0.55f, 1.3f);
+            var c = b + new Vector3(0, -0.22f, 0);
+            if (side < 0) m.AddTriangle(a, b, c, sign * 0.8f);
+            else m.AddTriangle(a, c, b, sign * 0.8f);
+        }
+        // a hanging sign on a bracket at one end, square to the street so it reads from along it
+        float hx = (rng.Next(2) * 2 - 1) * (width / 2 - 0.6f);
+        m.AddBox(new Vector3(hx, 4.25f, front + 0.45f), new Vector3(0.05f, 0.05f, 0.9f), Palette.Metal);
+        m.AddBox(new Vector3(hx, 3.85f, front + 0.55f), new Vector3(0.06f, 0.6f, 0.6f), sign);
+        m.AddBox(new Vector3(hx, 3.85f, front + 0.55f), new Vector3(0.08f, 0.36f, 0.4f), Color4.FromHex("#f3eedf"));
     }
 
-    static Mesh Warehouse(float width, float depth, int floors, Color4 wall, Color4 accent)
+    static Mesh Warehouse(float width, float depth, int floors, Color4 wall, Color4 accent, Random rng, Func<Vector3, float, float, bool> clear)
     {
         var m = new MeshBuilder();
         float h = WarehouseHeight(floors);
@@ -317,7 +694,29 @@ public static class StreetBuilder
         m.AddBox(new Vector3(0, h - 1.4f, depth / 2 + 0.05f), new Vector3(width * 0.85f, 0.9f, 0.05f), Palette.Glass);
         m.AddBox(new Vector3(0, h - 2.6f, depth / 2 + 0.1f), new Vector3(MathF.Min(width * 0.5f, 12f), 0.8f, 0.08f), accent);
         // the gable end faces the street, as on the old harbour sheds
-        StreetMeshes.GableRoof(m, width, depth, h, MathF.Min(4f, width * 0.15f), Color4.FromHex("#6a7076"), cladding * 0.95f);
+        float rise = MathF.Min(4f, width * 0.15f);
+        StreetMeshes.GableRoof(m, width, depth, h, rise, Color4.FromHex("#6a7076"), cladding * 0.95f);
+        // roof lights in both slopes and ventilators along the ridge, by seed, none near a vantage
+        float hw = width / 2 + 0.3f;
+        foreach (int side in (ReadOnlySpan<int>)[-1, 1])
+        {
+            var eave = new Vector3(side * hw, h, 0);
+            var slope = new Vector3(-side * hw, rise, 0);
+            var normal = Vector3.Normalize(new Vector3(side * rise, hw, 0));
+            for (float z = -depth / 2 + 2.5f + rng.NextSingle() * 2; z < depth / 2 - 3.5f; z += 5f + rng.Next(3))
+            {
+                var at = eave + slope * 0.45f + new Vector3(0, 0, z);
+                if (!clear(at, 2f, 0.1f)) continue;
+                var origin = at + normal * 0.03f;
+                var u = new Vector3(0, 0, 3f);
+                var v = slope * 0.22f;
+                if (Vector3.Dot(Vector3.Cross(u, v), normal) > 0) m.AddQuad(origin, u, v, Color4.FromHex("#a9bccb"));
+                else m.AddQuad(origin + u, -u, v, Color4.FromHex("#a9bccb"));
+            }
+        }
+        for (float z = -depth / 2 + 3; z < depth / 2 - 2; z += 6)
+            if (clear(new Vector3(0, h + rise, z), 1f, 0.5f))
+                m.AddBox(new Vector3(0, h + rise + 0.25f, z), new Vector3(1.1f, 0.5f, 1.6f), Color4.FromHex("#7d8388"), bottom: false);
         return m.Build("Warehouse");
     }
 
