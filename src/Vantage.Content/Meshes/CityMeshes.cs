@@ -147,7 +147,7 @@ public static class CityMeshes
             // the coping's top stays at the parapet's old 0.6 m, so no sight line over it changes
             float p = 0.25f, ph = 0.52f;
             var parapet = wall * 0.85f;
-            var coping = Color4.Lerp(wall, Color4.FromHex("#d9d5cc"), 0.7f);
+            var coping = Color4.Lerp(wall, Color4.FromHex("#bdbab2"), 0.8f);
             trim.AddBox(new Vector3(0, height + ph / 2, depth / 2 - p / 2), new Vector3(width, ph, p), parapet, bottom: false, top: false);
             trim.AddBox(new Vector3(0, height + ph / 2, -depth / 2 + p / 2), new Vector3(width, ph, p), parapet, bottom: false, top: false);
             trim.AddBox(new Vector3(width / 2 - p / 2, height + ph / 2, 0), new Vector3(p, ph, depth - 2 * p), parapet, bottom: false, top: false);

@@ -301,7 +301,9 @@ public static class StreetBuilder
         var wall = Palette.Walls[((bd.Style % Palette.Walls.Length) + Palette.Walls.Length) % Palette.Walls.Length];
         var sign = bd.Sign.Length > 0 ? Color4.FromHex(bd.Sign) : StreetMeshes.AwningColours[Math.Abs(bd.Style) % StreetMeshes.AwningColours.Length];
         var rng = new Random(Seed(bd));
-        bool Clear(Vector3 local, float radius, float height) => ClearOfVantages(doc, Vector3.Transform(local, world), radius, height);
+        // fixtures on a roof far from every vantage would be a pixel or two: such a roof is left bare
+        bool near = doc.Vantages.Count == 0 || doc.Vantages.Any(v => Vector2.Distance(new(v.Position.X, v.Position.Z), r.Centre) < FixtureReach);
+        bool Clear(Vector3 local, float radius, float height) => near && ClearOfVantages(doc, Vector3.Transform(local, world), radius, height);
         switch (bd.Kind)
         {
             case BuildingKind.Warehouse:
@@ -342,9 +344,15 @@ public static class StreetBuilder
                 if (shop) ShopFront(extra, width, depth, sign, rng);
                 else Entrance(extra, width, depth, facade, wall, groundColour, bd.Kind == BuildingKind.Tower);
                 if (facade == Facade.Stone) Rustication(extra, width, depth, groundColour, shop);
-                Bands(extra, width, depth, bd.Floors, facade, wall, gable);
+                bool Seen(int face, float y)
+                {
+                    var n = FaceNormal(face);
+                    var centre = new Vector3(n.X * width / 2, y, n.Z * depth / 2);
+                    return FaceSeen(doc, index, Vector3.Transform(centre, world), Vector3.TransformNormal(n, world));
+                }
+                Bands(extra, width, depth, bd.Floors, facade, wall, gable, Seen);
                 sink.Add(plain, extra.Build("BuildingExtra"), world, null);
-                Dressing(sink, plain, bd, facade, wall, rng);
+                Dressing(sink, plain, doc, index, facade, wall, rng);
                 break;
             }
         }
@@ -354,14 +362,14 @@ public static class StreetBuilder
     /// A slab standing proud of a wall: its front, its top and (with <paramref name="ends"/>) its two ends; the
     /// back is against the wall and the bottom faces the street below, which a roof never sees.
     /// </summary>
-    static void Proud(MeshBuilder m, Vector3 centre, Vector3 along, Vector3 facing, float halfWidth, float height, float depth, Color4 colour, bool ends = true, bool bottom = false)
+    static void Proud(MeshBuilder m, Vector3 centre, Vector3 along, Vector3 facing, float halfWidth, float height, float depth, Color4 colour, bool ends = true, bool bottom = false, bool top = true)
     {
         var a = along * (2 * halfWidth);
         var up = new Vector3(0, height, 0);
         var f = facing * depth;
         var back = centre - along * halfWidth - up / 2;
         m.AddQuad(back + f, a, up, colour);
-        m.AddQuad(back + up, f, a, colour * 1.04f);
+        if (top) m.AddQuad(back + up, f, a, colour * 1.04f);
         if (ends)
         {
             m.AddQuad(back, f, up, colour * 0.9f);
@@ -370,42 +378,69 @@ public static class StreetBuilder
         if (bottom) m.AddQuad(back, a, f, colour * 0.8f);
     }
 
-    // a building-local band round all four walls at height y: a string course, a cornice, a plinth
-    static void Band(MeshBuilder m, float width, float depth, float y, float height, float proud, Color4 colour, bool bottom = false)
+    // a building-local band round the walls at height y (a string course, a cornice, a plinth), on the faces seen
+    static void Band(MeshBuilder m, float width, float depth, float y, float height, float proud, Color4 colour, Func<int, float, bool> seen, bool bottom = false)
     {
         float hw = width / 2, hd = depth / 2;
-        Proud(m, new Vector3(0, y, hd), Vector3.UnitX, Vector3.UnitZ, hw + proud, height, proud, colour, ends: false, bottom);
-        Proud(m, new Vector3(0, y, -hd), -Vector3.UnitX, -Vector3.UnitZ, hw + proud, height, proud, colour, ends: false, bottom);
-        Proud(m, new Vector3(hw, y, 0), -Vector3.UnitZ, Vector3.UnitX, hd, height, proud, colour, ends: false, bottom);
-        Proud(m, new Vector3(-hw, y, 0), Vector3.UnitZ, -Vector3.UnitX, hd, height, proud, colour, ends: false, bottom);
+        if (seen(0, y)) Proud(m, new Vector3(0, y, hd), Vector3.UnitX, Vector3.UnitZ, hw + proud, height, proud, colour, ends: false, bottom);
+        if (seen(1, y)) Proud(m, new Vector3(0, y, -hd), -Vector3.UnitX, -Vector3.UnitZ, hw + proud, height, proud, colour, ends: false, bottom);
+        if (seen(2, y)) Proud(m, new Vector3(hw, y, 0), -Vector3.UnitZ, Vector3.UnitX, hd, height, proud, colour, ends: false, bottom);
+        if (seen(3, y)) Proud(m, new Vector3(-hw, y, 0), Vector3.UnitZ, -Vector3.UnitX, hd, height, proud, colour, ends: false, bottom);
     }
 
+    /// <summary>The outward direction of a building's local face: 0 front (+z), 1 back, 2 right (+x), 3 left.</summary>
+    static Vector3 FaceNormal(int face) => face switch { 0 => Vector3.UnitZ, 1 => -Vector3.UnitZ, 2 => Vector3.UnitX, _ => -Vector3.UnitX };
+
+    /// <summary>
+    /// Whether a wall's face at a world point, turned to <paramref name="normal"/>, is seen from the street's
+    /// vantages: not against a neighbour's wall, and turned towards a vantage within <paramref name="reach"/>.
+    /// Trim nobody can see costs the software renderer as much as trim in view, so it is left off.
+    /// </summary>
+    public static bool FaceSeen(StreetDocument doc, int self, Vector3 at, Vector3 normal, float reach = float.MaxValue)
+    {
+        var probe = at + normal * 0.6f;
+        for (int i = 0; i < doc.Buildings.Count; i++)
+            if (i != self && doc.Buildings[i] is var b && b.Rect.Contains(probe.X, probe.Z) && WallHeight(b) > at.Y) return false;
+        if (doc.Vantages.Count == 0) return true;
+        foreach (var v in doc.Vantages)
+        {
+            var to = v.Position - at;
+            if (Vector3.Dot(to, normal) > 0 && to.Length() < reach) return true;
+        }
+        return false;
+    }
+
+    /// <summary>How far from a vantage a roof still gets its tanks, vents and chimneys.</summary>
+    public const float FixtureReach = 150f;
+
+    /// <summary>How far from a vantage a window's sill, head and shutters are still worth their triangles.</summary>
+    public const float DressingReach = 90f;
+
     // the lines that tie a front together: a string course over the ground floor, bands at the floors, a cornice
-    static void Bands(MeshBuilder m, float width, float depth, int floors, Facade facade, Color4 wall, bool gable)
+    static void Bands(MeshBuilder m, float width, float depth, int floors, Facade facade, Color4 wall, bool gable, Func<int, float, bool> seen)
     {
         float height = floors * CityMeshes.FloorHeight;
         var stone = Color4.Lerp(wall, PaleStone, facade == Facade.Brick ? 0.8f : 0.5f);
         var trim = facade == Facade.Timber ? Timber : stone;
-        Band(m, width, depth, 0.2f, 0.4f, 0.06f, wall * 0.7f);
-        Band(m, width, depth, CityMeshes.FloorHeight + 0.05f, 0.22f, 0.12f, trim, bottom: true);
+        Band(m, width, depth, CityMeshes.FloorHeight + 0.05f, 0.22f, 0.12f, trim, seen);
         if (facade is Facade.Shuttered or Facade.Stone or Facade.Timber)
             for (int f = 2; f < floors; f++)
-                Band(m, width, depth, f * CityMeshes.FloorHeight + 0.02f, 0.1f, 0.05f, trim * 0.97f);
+                Band(m, width, depth, f * CityMeshes.FloorHeight + 0.02f, 0.1f, 0.05f, trim * 0.97f, seen);
         if (gable)
         {
             // eaves under the slopes, a plain band under the gables
-            Band(m, width, depth, height - 0.1f, 0.2f, 0.1f, trim * 0.9f);
+            Band(m, width, depth, height - 0.1f, 0.2f, 0.1f, trim * 0.9f, seen);
             return;
         }
         // a two-step cornice: a frieze, and a crown that projects further and catches the sky
-        Band(m, width, depth, height - 0.38f, 0.3f, 0.07f, stone * 0.92f);
-        Band(m, width, depth, height - 0.1f, 0.2f, facade == Facade.Stone ? 0.35f : 0.25f, stone, bottom: true);
+        Band(m, width, depth, height - 0.38f, 0.3f, 0.07f, stone * 0.92f, seen);
+        Band(m, width, depth, height - 0.1f, 0.2f, facade == Facade.Stone ? 0.35f : 0.25f, stone, seen, bottom: true);
     }
 
     // grooves across a stone ground floor, so it reads as coursed blocks under the plaster above
     static void Rustication(MeshBuilder m, float width, float depth, Color4 stone, bool shop)
     {
-        float front = depth / 2 + 0.004f;
+        float front = depth / 2 + 0.012f;
         for (float y = 0.9f; y < 2.9f; y += 0.55f)
         {
             if (shop && y < 2.7f) continue;
@@ -446,17 +481,17 @@ public static class StreetBuilder
                 continue;
             }
             const float gw = 0.84f;
-            m.AddBox(new Vector3(x, 1.65f, front + 0.005f), new Vector3(2 * gw, 1.5f, 0.01f), Palette.Glass * 0.9f, bottom: false);
+            m.AddQuad(new Vector3(x - gw, 0.9f, front + 0.012f), new Vector3(2 * gw, 0, 0), new Vector3(0, 1.5f, 0), Palette.Glass * 0.9f);
             // glazing bar and the head's shadow on the glass, as on the floors above
-            m.AddQuad(new Vector3(x - 0.03f, 0.9f, front + 0.012f), new Vector3(0.06f, 0, 0), new Vector3(0, 1.5f, 0), Color4.FromHex("#efece4"));
-            m.AddQuad(new Vector3(x - gw, 2.25f, front + 0.012f), new Vector3(2 * gw, 0, 0), new Vector3(0, 0.15f, 0), ground * 0.45f);
+            m.AddQuad(new Vector3(x - 0.03f, 0.9f, front + 0.025f), new Vector3(0.06f, 0, 0), new Vector3(0, 1.5f, 0), Color4.FromHex("#efece4"));
+            m.AddQuad(new Vector3(x - gw, 2.25f, front + 0.025f), new Vector3(2 * gw, 0, 0), new Vector3(0, 0.15f, 0), ground * 0.45f);
             Proud(m, new Vector3(x, 0.84f, front), Vector3.UnitX, z, gw + 0.1f, 0.1f, 0.12f, stone, ends: false);
             Proud(m, new Vector3(x, 2.5f, front), Vector3.UnitX, z, gw + 0.08f, 0.16f, 0.06f, trim, ends: false);
         }
     }
 
     // every window of the floors above: a sill under it, a head over it by the façade, and shutters or a surround
-    static void Dressing(ChunkSink sink, Material plain, Building bd, Facade facade, Color4 wall, Random rng)
+    static void Dressing(ChunkSink sink, Material plain, StreetDocument doc, int index, Facade facade, Color4 wall, Random rng)
     {
         const float gw = 0.84f;
         float gh = StreetNightLights.GlassHeight / 2;
@@ -465,8 +500,9 @@ public static class StreetBuilder
         var shutter = ShutterColours[rng.Next(ShutterColours.Length)];
         var m = new MeshBuilder();
         var up = Vector3.UnitY;
-        foreach (var (centre, facing) in StreetNightLights.WindowCells(bd))
+        foreach (var (centre, facing) in StreetNightLights.WindowCells(doc.Buildings[index]))
         {
+            if (!FaceSeen(doc, index, centre, facing, DressingReach)) continue;
             var along = Vector3.Cross(Vector3.UnitY, facing);
             int floor = (int)(centre.Y / CityMeshes.FloorHeight);
             Proud(m, centre - up * (gh + 0.07f), along, facing, gw + 0.1f, 0.1f, 0.14f, stone, ends: false);
@@ -474,19 +510,19 @@ public static class StreetBuilder
             {
                 case Facade.Stone:
                     // a moulded surround, a pediment over the first floor's windows and a hood over the others
-                    Proud(m, centre - along * (gw + 0.06f), along, facing, 0.06f, 2 * gh + 0.1f, 0.05f, stone, ends: false);
-                    Proud(m, centre + along * (gw + 0.06f), along, facing, 0.06f, 2 * gh + 0.1f, 0.05f, stone, ends: false);
-                    Proud(m, centre + up * (gh + 0.1f), along, facing, gw + 0.22f, 0.12f, 0.12f, stone);
+                    Proud(m, centre - along * (gw + 0.06f), along, facing, 0.06f, 2 * gh + 0.1f, 0.05f, stone, ends: false, top: false);
+                    Proud(m, centre + along * (gw + 0.06f), along, facing, 0.06f, 2 * gh + 0.1f, 0.05f, stone, ends: false, top: false);
+                    Proud(m, centre + up * (gh + 0.1f), along, facing, gw + 0.22f, 0.12f, 0.12f, stone, ends: false);
                     if (floor == 1) Pediment(m, centre + up * (gh + 0.16f), along, facing, gw + 0.22f, 0.38f, 0.1f, stone);
                     break;
                 case Facade.Shuttered or Facade.Timber:
-                    Proud(m, centre + up * (gh + 0.08f), along, facing, gw + 0.12f, 0.1f, 0.08f, trim);
+                    Proud(m, centre + up * (gh + 0.08f), along, facing, gw + 0.12f, 0.1f, 0.08f, trim, ends: false);
                     foreach (int side in (ReadOnlySpan<int>)[-1, 1])
                     {
                         // open shutters folded back against the wall; only the lit windows' glass between them
                         var c = centre + along * (side * (gw + 0.33f));
-                        Proud(m, c, along, facing, 0.27f, 2 * gh + 0.06f, 0.04f, shutter, ends: false);
-                        m.AddQuad(c + facing * 0.041f + along * (-0.2f) - up * gh, new Vector3(0, 0, 0) + along * 0.4f, up * (2 * gh), shutter * 0.82f);
+                        Proud(m, c, along, facing, 0.27f, 2 * gh + 0.06f, 0.04f, shutter, ends: false, top: false);
+                        m.AddQuad(c + facing * 0.055f + along * (-0.2f) - up * gh, along * 0.4f, up * (2 * gh), shutter * 0.82f);
                     }
                     break;
                 default:
@@ -561,7 +597,7 @@ public static class StreetBuilder
         var placed = new List<(Vector2 At, float R)>();
         float inset = 1.2f;
         if (width < 2 * inset + 1 || depth < 2 * inset + 1) return;
-        int count = Math.Clamp((int)(width * depth / 40), 3, 9);
+        int count = Math.Clamp((int)(width * depth / 60), 2, 6);
         var metal = Color4.FromHex("#8d9296");
         for (int tries = 0; tries < count * 4 && placed.Count < count; tries++)
         {
@@ -593,8 +629,8 @@ public static class StreetBuilder
                     // mushroom vents in a row of two
                     foreach (float dx in (ReadOnlySpan<float>)[-0.3f, 0.3f])
                     {
-                        m.AddCylinder(p3 + new Vector3(dx, 0, 0), 0.14f, 0.6f, metal, 6, caps: false);
-                        m.AddFrustum(p3 + new Vector3(dx, 0.6f, 0), 0.26f, 0.05f, 0.18f, metal * 0.9f, 6, caps: false);
+                        m.AddCylinder(p3 + new Vector3(dx, 0, 0), 0.14f, 0.6f, metal, 5, caps: false);
+                        m.AddFrustum(p3 + new Vector3(dx, 0.6f, 0), 0.26f, 0.05f, 0.18f, metal * 0.9f, 5, caps: false);
                     }
                     if (kind == 3)
                     {
