@@ -341,8 +341,11 @@ public static class StreetBuilder
                 }
                 else RoofFixtures(extra, width, depth, height + 0.1f, rng, Clear);
                 bool shop = bd.Kind is BuildingKind.Shop || bd.Sign.Length > 0;
-                if (shop) ShopFront(extra, width, depth, sign, rng);
-                else Entrance(extra, width, depth, facade, wall, groundColour, bd.Kind == BuildingKind.Tower);
+                // a street front far from every vantage keeps its doors and glass and leaves off the trim round them
+                var frontAt = Vector3.Transform(new Vector3(0, 1.5f, depth / 2), world);
+                bool close = doc.Vantages.Count == 0 || doc.Vantages.Any(v => Vector3.Distance(v.Position, frontAt) < DressingReach);
+                if (shop) ShopFront(extra, width, depth, sign, rng, close);
+                else Entrance(extra, width, depth, facade, wall, groundColour, bd.Kind == BuildingKind.Tower, close);
                 if (facade == Facade.Stone) Rustication(extra, width, depth, groundColour, shop);
                 bool Seen(int face, float y)
                 {
@@ -434,7 +437,7 @@ public static class StreetBuilder
         }
         // a two-step cornice: a frieze, and a crown that projects further and catches the sky
         Band(m, width, depth, height - 0.38f, 0.3f, 0.07f, stone * 0.92f, seen);
-        Band(m, width, depth, height - 0.1f, 0.2f, facade == Facade.Stone ? 0.35f : 0.25f, stone, seen, bottom: true);
+        Band(m, width, depth, height - 0.1f, 0.2f, facade == Facade.Stone ? 0.3f : 0.22f, stone, seen, bottom: true);
     }
 
     // grooves across a stone ground floor, so it reads as coursed blocks under the plaster above
@@ -457,7 +460,7 @@ public static class StreetBuilder
     }
 
     // a house's door in the cell nearest the middle, windows in the others, each with its sill and head
-    static void Entrance(MeshBuilder m, float width, float depth, Facade facade, Color4 wall, Color4 ground, bool tower)
+    static void Entrance(MeshBuilder m, float width, float depth, Facade facade, Color4 wall, Color4 ground, bool tower, bool close)
     {
         float front = depth / 2;
         var cells = CellCentres(width).ToList();
@@ -471,19 +474,20 @@ public static class StreetBuilder
             if (x == door)
             {
                 float w = tower ? 2.4f : 1.2f;
-                m.AddBox(new Vector3(x, 1.2f, front + 0.01f), new Vector3(w, 2.4f, 0.02f), tower ? Palette.Glass * 0.85f : DoorColour, bottom: false);
-                m.AddBox(new Vector3(x, 2.62f, front + 0.01f), new Vector3(w, 0.36f, 0.02f), Palette.Glass * 1.1f, bottom: false);
+                m.AddQuad(new Vector3(x - w / 2, 0, front + 0.012f), new Vector3(w, 0, 0), new Vector3(0, 2.4f, 0), tower ? Palette.Glass * 0.85f : DoorColour);
+                m.AddQuad(new Vector3(x - w / 2, 2.44f, front + 0.012f), new Vector3(w, 0, 0), new Vector3(0, 0.36f, 0), Palette.Glass * 1.1f);
+                if (!close) continue;
                 // a stone surround standing proud, and a step
-                Proud(m, new Vector3(x - w / 2 - 0.09f, 1.4f, front), Vector3.UnitX, z, 0.09f, 2.8f, 0.08f, trim);
-                Proud(m, new Vector3(x + w / 2 + 0.09f, 1.4f, front), Vector3.UnitX, z, 0.09f, 2.8f, 0.08f, trim);
+                Proud(m, new Vector3(x - w / 2 - 0.09f, 1.4f, front), Vector3.UnitX, z, 0.09f, 2.8f, 0.08f, trim, ends: false);
+                Proud(m, new Vector3(x + w / 2 + 0.09f, 1.4f, front), Vector3.UnitX, z, 0.09f, 2.8f, 0.08f, trim, ends: false);
                 Proud(m, new Vector3(x, 2.88f, front), Vector3.UnitX, z, w / 2 + 0.25f, 0.16f, 0.16f, trim);
                 m.AddBox(new Vector3(x, 0.08f, front + 0.3f), new Vector3(w + 0.6f, 0.16f, 0.6f), StreetMeshes.StoneColour, bottom: false);
                 continue;
             }
             const float gw = 0.84f;
             m.AddQuad(new Vector3(x - gw, 0.9f, front + 0.012f), new Vector3(2 * gw, 0, 0), new Vector3(0, 1.5f, 0), Palette.Glass * 0.9f);
-            // glazing bar and the head's shadow on the glass, as on the floors above
-            m.AddQuad(new Vector3(x - 0.03f, 0.9f, front + 0.025f), new Vector3(0.06f, 0, 0), new Vector3(0, 1.5f, 0), Color4.FromHex("#efece4"));
+            if (!close) continue;
+            // the head's shadow on the glass, as on the floors above
             m.AddQuad(new Vector3(x - gw, 2.25f, front + 0.025f), new Vector3(2 * gw, 0, 0), new Vector3(0, 0.15f, 0), ground * 0.45f);
             Proud(m, new Vector3(x, 0.84f, front), Vector3.UnitX, z, gw + 0.1f, 0.1f, 0.12f, stone, ends: false);
             Proud(m, new Vector3(x, 2.5f, front), Vector3.UnitX, z, gw + 0.08f, 0.16f, 0.06f, trim, ends: false);
@@ -653,29 +657,31 @@ public static class StreetBuilder
         }
     }
 
-    static void ShopFront(MeshBuilder m, float width, float depth, Color4 sign, Random rng)
+    static void ShopFront(MeshBuilder m, float width, float depth, Color4 sign, Random rng, bool close)
     {
         float front = depth / 2;
         var z = Vector3.UnitZ;
         var pier = Color4.Lerp(sign, Color4.FromHex("#e8e2d4"), 0.55f);
         // pilasters at both ends, a deep fascia between them; a glazed front set back between, on a stall riser
         float inner = width / 2 - 0.45f;
-        foreach (int side in (ReadOnlySpan<int>)[-1, 1])
-            Proud(m, new Vector3(side * (width / 2 - 0.22f), 1.45f, front), Vector3.UnitX, z, 0.22f, 2.9f, 0.16f, pier);
-        m.AddBox(new Vector3(0, 0.3f, front + 0.04f), new Vector3(2 * inner, 0.6f, 0.08f), sign * 0.55f, bottom: false);
-        m.AddBox(new Vector3(0, 1.55f, front + 0.01f), new Vector3(2 * inner, 1.9f, 0.02f), Palette.Glass * 0.8f, bottom: false);
-        // the door in one bay, mullions dividing the window into panes about a metre and a half wide
         float door = (rng.Next(3) - 1) * inner * 0.55f;
-        m.AddBox(new Vector3(door, 1.25f, front + 0.03f), new Vector3(1.1f, 2.5f, 0.02f), sign * 0.45f, bottom: false);
-        m.AddBox(new Vector3(door, 1.25f, front + 0.045f), new Vector3(0.7f, 1.6f, 0.01f), Palette.Glass, bottom: false);
+        float hanging = rng.Next(2) * 2 - 1;
+        m.AddQuad(new Vector3(-inner, 0.6f, front + 0.012f), new Vector3(2 * inner, 0, 0), new Vector3(0, 1.9f, 0), Palette.Glass * 0.8f);
+        Proud(m, new Vector3(0, 0.3f, front), Vector3.UnitX, z, inner, 0.6f, 0.08f, sign * 0.55f, ends: false);
+        // the door in one bay, mullions dividing the window into panes about a metre and a half wide
+        m.AddQuad(new Vector3(door - 0.55f, 0, front + 0.09f), new Vector3(1.1f, 0, 0), new Vector3(0, 2.5f, 0), sign * 0.45f);
+        m.AddQuad(new Vector3(door - 0.35f, 0.6f, front + 0.1f), new Vector3(0.7f, 0, 0), new Vector3(0, 1.6f, 0), Palette.Glass);
+        if (close)
+            foreach (int side in (ReadOnlySpan<int>)[-1, 1])
+                Proud(m, new Vector3(side * (width / 2 - 0.22f), 1.45f, front), Vector3.UnitX, z, 0.22f, 2.9f, 0.16f, pier);
         int panes = Math.Max(2, (int)MathF.Round(2 * inner / 1.5f));
-        for (int i = 1; i < panes; i++)
+        for (int i = 1; close && i < panes; i++)
         {
             float x = -inner + 2 * inner * i / panes;
             if (MathF.Abs(x - door) < 0.8f) continue;
             Proud(m, new Vector3(x, 1.55f, front), Vector3.UnitX, z, 0.04f, 1.9f, 0.06f, pier, ends: false);
         }
-        Proud(m, new Vector3(0, 2.55f, front), Vector3.UnitX, z, inner, 0.1f, 0.08f, pier, ends: false);
+        if (close) Proud(m, new Vector3(0, 2.55f, front), Vector3.UnitX, z, inner, 0.1f, 0.08f, pier, ends: false);
         // a sign board with a pale panel and dark blocks that read as lettering from afar
         float boardW = MathF.Min(width * 0.7f, 7f);
         m.AddBox(new Vector3(0, 3.45f, front + 0.12f), new Vector3(boardW, 0.7f, 0.12f), sign);
@@ -702,11 +708,12 @@ public static class StreetBuilder
             if (side < 0) m.AddTriangle(a, b, c, sign * 0.8f);
             else m.AddTriangle(a, c, b, sign * 0.8f);
         }
+        if (!close) return;
         // a hanging sign on a bracket at one end, square to the street so it reads from along it
-        float hx = (rng.Next(2) * 2 - 1) * (width / 2 - 0.6f);
-        m.AddBox(new Vector3(hx, 4.25f, front + 0.45f), new Vector3(0.05f, 0.05f, 0.9f), Palette.Metal);
-        m.AddBox(new Vector3(hx, 3.85f, front + 0.55f), new Vector3(0.06f, 0.6f, 0.6f), sign);
-        m.AddBox(new Vector3(hx, 3.85f, front + 0.55f), new Vector3(0.08f, 0.36f, 0.4f), Color4.FromHex("#f3eedf"));
+        float hx = hanging * (width / 2 - 0.6f);
+        m.AddBox(new Vector3(hx, 4.25f, front + 0.35f), new Vector3(0.05f, 0.05f, 0.7f), Palette.Metal);
+        m.AddBox(new Vector3(hx, 3.85f, front + 0.42f), new Vector3(0.06f, 0.6f, 0.56f), sign);
+        m.AddBox(new Vector3(hx, 3.85f, front + 0.42f), new Vector3(0.08f, 0.36f, 0.38f), Color4.FromHex("#f3eedf"));
     }
 
     static Mesh Warehouse(float width, float depth, int floors, Color4 wall, Color4 accent, Random rng, Func<Vector3, float, float, bool> clear)
