@@ -236,10 +236,14 @@ public static class StreetBuilder
     public static Facade FacadeOf(StreetDocument doc, int index)
     {
         var b = doc.Buildings[index];
-        if (b.Facade is { } own) return own;
         IReadOnlyList<Facade> mix = doc.Facades.Count > 0 ? doc.Facades : Enum.GetValues<Facade>();
-        return mix[Seed(b) % mix.Count];
+        var picked = b.Facade ?? mix[Seed(b) % mix.Count];
+        // a timber frame belongs under a gable: a flat-roofed block picked for one gets plaster and shutters
+        return picked == Facade.Timber && !HasGable(b) ? Facade.Shuttered : picked;
     }
+
+    /// <summary>Whether a building is drawn with a pitched roof over its front (the low houses) rather than a flat one.</summary>
+    public static bool HasGable(Building b) => b.Kind == BuildingKind.House && b.Floors <= 4;
 
     // the same building gets the same dressing in every run (string and HashCode hashes are not stable)
     static int Seed(Building b) =>
@@ -315,8 +319,7 @@ public static class StreetBuilder
             default:
             {
                 var facade = FacadeOf(doc, index);
-                bool gable = bd.Kind == BuildingKind.House && bd.Floors <= 4;
-                if (facade == Facade.Timber && !gable) facade = Facade.Shuttered;
+                bool gable = HasGable(bd);
                 // a brick front is laid in one of the brick colours; the others keep the document's colour
                 int style = facade == Facade.Brick && !CityMeshes.IsBrick(bd.Style) ? (Math.Abs(bd.Style) % 2 == 0 ? 1 : 4) : bd.Style;
                 wall = Palette.Walls[((style % Palette.Walls.Length) + Palette.Walls.Length) % Palette.Walls.Length];
