@@ -357,6 +357,7 @@ public static class StreetBuilder
                     return FaceSeen(doc, index, Vector3.Transform(centre, world), Vector3.TransformNormal(n, world));
                 }
                 Bands(extra, width, depth, bd.Floors, facade, wall, gable, Seen);
+                CornerStrips(extra, width, depth, bd.Floors, facade, wall, Seen);
                 sink.Add(plain, extra.Build("BuildingExtra"), world, null);
                 Dressing(sink, plain, doc, index, facade, wall, rng);
                 break;
@@ -441,6 +442,33 @@ public static class StreetBuilder
         // a two-step cornice: a frieze, and a crown that projects further and catches the sky
         Band(m, width, depth, height - 0.38f, 0.3f, 0.07f, stone * 0.92f, seen);
         Band(m, width, depth, height - 0.1f, 0.2f, facade == Facade.Stone ? 0.3f : 0.22f, stone, seen, bottom: true);
+    }
+
+    // the window grid repeats every 3 m from one corner of each face, so a face that is not a whole number of
+    // cells long ends in a cut window: a strip of stone (or plain render) stands over it up the corner instead
+    static void CornerStrips(MeshBuilder m, float width, float depth, int floors, Facade facade, Color4 wall, Func<int, float, bool> seen)
+    {
+        const float glassLeft = 7f / 32 * CityMeshes.FloorHeight;
+        float height = floors * CityMeshes.FloorHeight, bottom = CityMeshes.FloorHeight;
+        if (height <= bottom) return;
+        var colour = facade is Facade.Brick or Facade.Stone ? Color4.Lerp(wall, PaleStone, 0.6f) : wall * 0.93f;
+        for (int face = 0; face < 4; face++)
+        {
+            float length = face < 2 ? width : depth;
+            float whole = MathF.Floor((length + 0.01f - 25f / 32 * CityMeshes.FloorHeight) / CityMeshes.FloorHeight) + 1;
+            float left = length - whole * CityMeshes.FloorHeight;
+            if (left <= glassLeft) continue;
+            if (!seen(face, (bottom + height) / 2)) continue;
+            var n = FaceNormal(face);
+            // every face's cells run from its corner at the lower x or z, so the cut one is at the upper end
+            var along = face < 2 ? Vector3.UnitX : Vector3.UnitZ;
+            float from = whole * CityMeshes.FloorHeight + glassLeft - 0.1f;
+            float mid = -length / 2 + (from + length) / 2;
+            var centre = n * ((face < 2 ? depth : width) / 2) + along * mid + new Vector3(0, (bottom + height) / 2, 0);
+            // Proud's along runs so that Cross(up, facing) is its direction: flip it where that differs
+            var a = Vector3.Cross(Vector3.UnitY, n);
+            Proud(m, centre, a, n, (length - from) / 2, height - bottom, 0.03f, colour);
+        }
     }
 
     // grooves across a stone ground floor, so it reads as coursed blocks under the plaster above
