@@ -223,10 +223,6 @@ public static class StreetBuilder
 
     static float WarehouseHeight(int floors) => MathF.Max(7f, floors * 3.5f);
 
-    static readonly Color4[] ShutterColours =
-    [
-        Color4.FromHex("#3f6b4f"), Color4.FromHex("#4f6f8a"), Color4.FromHex("#7a3a2e"), Color4.FromHex("#6b5a3a"), Color4.FromHex("#2f5560"),
-    ];
     static readonly Color4[] RoofTiles = [Color4.FromHex("#9a4a36"), Color4.FromHex("#a85d3e"), Color4.FromHex("#5c616a"), Color4.FromHex("#74493a")];
     static readonly Color4 PaleStone = Color4.FromHex("#e2dbcc");
     static readonly Color4 Timber = Color4.FromHex("#4a3526");
@@ -331,7 +327,13 @@ public static class StreetBuilder
                     Facade.Timber => wall * 0.82f,
                     _ => wall * 0.74f,
                 };
-                var parts = CityMeshes.Building(width, depth, bd.Floors, style, flatRoofTrim: !gable, groundFront: false, plantRoom: false, groundColour: groundColour);
+                var look = facade switch
+                {
+                    Facade.Shuttered or Facade.Timber => CityMeshes.WindowLook.Shuttered,
+                    Facade.Stone => CityMeshes.WindowLook.Surround,
+                    _ => CityMeshes.WindowLook.Plain,
+                };
+                var parts = CityMeshes.Building(width, depth, bd.Floors, style, flatRoofTrim: !gable, groundFront: false, plantRoom: false, groundColour: groundColour, look: look);
                 sink.Add(windows(style), parts.Walls, world, null);
                 sink.Add(plain, parts.Trim, world, null);
                 var extra = new MeshBuilder();
@@ -346,7 +348,7 @@ public static class StreetBuilder
                 bool shop = bd.Kind is BuildingKind.Shop || bd.Sign.Length > 0;
                 // a street front far from every vantage keeps its doors and glass and leaves off the trim round them
                 var frontAt = Vector3.Transform(new Vector3(0, 1.5f, depth / 2), world);
-                bool close = doc.Vantages.Count == 0 || doc.Vantages.Any(v => Vector3.Distance(v.Position, frontAt) < DressingReach);
+                bool close = doc.Vantages.Count == 0 || doc.Vantages.Any(v => Vector3.Distance(v.Position, frontAt) < ShopReach);
                 if (shop) ShopFront(extra, width, depth, sign, rng, close);
                 else Entrance(extra, width, depth, facade, wall, groundColour, bd.Kind == BuildingKind.Tower, close);
                 if (facade == Facade.Stone) Rustication(extra, width, depth, groundColour, shop);
@@ -359,7 +361,7 @@ public static class StreetBuilder
                 Bands(extra, width, depth, bd.Floors, facade, wall, gable, Seen);
                 CornerStrips(extra, width, depth, bd.Floors, facade, wall, Seen);
                 sink.Add(plain, extra.Build("BuildingExtra"), world, null);
-                Dressing(sink, plain, doc, index, facade, wall, rng);
+                Dressing(sink, plain, doc, index, facade, wall);
                 break;
             }
         }
@@ -418,10 +420,14 @@ public static class StreetBuilder
     }
 
     /// <summary>How far from a vantage a roof still gets its tanks, vents and chimneys.</summary>
-    public const float FixtureReach = 150f;
+    public const float FixtureReach = 100f;
 
-    /// <summary>How far from a vantage a window's sill, head and shutters are still worth their triangles.</summary>
+    /// <summary>How far from a vantage a street front keeps its pilasters, mullions, surrounds and hanging signs.</summary>
+    public const float ShopReach = 60f;
+    /// <summary>How far from a vantage a window's sill is still worth its triangles.</summary>
     public const float DressingReach = 90f;
+    /// <summary>How far from a vantage a window's head or pediment still reads.</summary>
+    public const float HeadReach = 45f;
 
     // the lines that tie a front together: a string course over the ground floor, bands at the floors, a cornice
     static void Bands(MeshBuilder m, float width, float depth, int floors, Facade facade, Color4 wall, bool gable, Func<int, float, bool> seen)
@@ -525,43 +531,35 @@ public static class StreetBuilder
         }
     }
 
-    // every window of the floors above: a sill under it, a head over it by the façade, and shutters or a surround
-    static void Dressing(ChunkSink sink, Material plain, StreetDocument doc, int index, Facade facade, Color4 wall, Random rng)
+    // every window of the floors above has its lintel, shutters or surround in the wall's texture; a face a vantage
+    // sees gets a sill standing under each window, and near enough to read one, a head over it (a pediment over a
+    // stone front's first floor)
+    static void Dressing(ChunkSink sink, Material plain, StreetDocument doc, int index, Facade facade, Color4 wall)
     {
         const float gw = 0.84f;
         float gh = StreetNightLights.GlassHeight / 2;
         var stone = Color4.Lerp(wall, PaleStone, facade == Facade.Brick ? 0.8f : 0.55f);
         var trim = facade == Facade.Timber ? Timber : stone;
-        var shutter = ShutterColours[rng.Next(ShutterColours.Length)];
         var m = new MeshBuilder();
         var up = Vector3.UnitY;
         foreach (var (centre, facing) in StreetNightLights.WindowCells(doc.Buildings[index]))
         {
             if (!FaceSeen(doc, index, centre, facing, DressingReach)) continue;
             var along = Vector3.Cross(Vector3.UnitY, facing);
-            int floor = (int)(centre.Y / CityMeshes.FloorHeight);
             Proud(m, centre - up * (gh + 0.07f), along, facing, gw + 0.1f, 0.1f, 0.14f, stone, ends: false);
+            if (!FaceSeen(doc, index, centre, facing, HeadReach)) continue;
             switch (facade)
             {
                 case Facade.Stone:
-                    // a moulded surround, a pediment over the first floor's windows and a hood over the others
-                    Proud(m, centre - along * (gw + 0.06f), along, facing, 0.06f, 2 * gh + 0.1f, 0.05f, stone, ends: false, top: false);
-                    Proud(m, centre + along * (gw + 0.06f), along, facing, 0.06f, 2 * gh + 0.1f, 0.05f, stone, ends: false, top: false);
-                    Proud(m, centre + up * (gh + 0.1f), along, facing, gw + 0.22f, 0.12f, 0.12f, stone, ends: false);
-                    if (floor == 1) Pediment(m, centre + up * (gh + 0.16f), along, facing, gw + 0.22f, 0.38f, 0.1f, stone);
+                    // over the texture's cornice hood, on the first floor only
+                    if ((int)(centre.Y / CityMeshes.FloorHeight) == 1)
+                        Pediment(m, centre + up * 1.13f, along, facing, gw + 0.3f, 0.36f, 0.1f, stone);
                     break;
                 case Facade.Shuttered or Facade.Timber:
-                    Proud(m, centre + up * (gh + 0.08f), along, facing, gw + 0.12f, 0.1f, 0.08f, trim, ends: false);
-                    foreach (int side in (ReadOnlySpan<int>)[-1, 1])
-                    {
-                        // open shutters folded back against the wall; only the lit windows' glass between them
-                        var c = centre + along * (side * (gw + 0.33f));
-                        Proud(m, c, along, facing, 0.27f, 2 * gh + 0.06f, 0.04f, shutter, ends: false, top: false);
-                        m.AddQuad(c + facing * 0.055f + along * (-0.2f) - up * gh, along * 0.4f, up * (2 * gh), shutter * 0.82f);
-                    }
                     break;
                 default:
-                    Proud(m, centre + up * (gh + 0.1f), along, facing, gw + 0.1f, 0.18f, 0.06f, trim, ends: false);
+                    // a lintel standing proud over the texture's
+                    Proud(m, centre + up * 0.85f, along, facing, gw + 0.1f, 0.2f, 0.06f, trim, ends: false);
                     break;
             }
         }
@@ -632,7 +630,7 @@ public static class StreetBuilder
         var placed = new List<(Vector2 At, float R)>();
         float inset = 1.2f;
         if (width < 2 * inset + 1 || depth < 2 * inset + 1) return;
-        int count = Math.Clamp((int)(width * depth / 60), 2, 6);
+        int count = Math.Clamp((int)(width * depth / 70), 2, 4);
         var metal = Color4.FromHex("#8d9296");
         for (int tries = 0; tries < count * 4 && placed.Count < count; tries++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantage.Content.Meshes;
 using Vantage.Content.Streets;
 using Vantage.Engine.Rendering;
 using Vantage.Engine.Testing;
@@ -88,10 +89,13 @@ public class FacadeTests
             """;
         var doc2 = StreetDocument.Parse("two", json);
         Assert.Equal([Facade.Plain, Facade.Timber], [StreetBuilder.FacadeOf(doc2, 0), StreetBuilder.FacadeOf(doc2, 1)]);
-        // a timber front is a gable's: its gable and frame add to the plain house's pieces
-        int Weight(StreetDocument d) => StreetBuilder.Meshes(d).Sum(c => c.Mesh.TriangleCount);
-        var plain = StreetDocument.Parse("two", json.Replace("\"Timber\"", "\"Plain\""));
-        Assert.True(Weight(doc2) > Weight(plain));
+        // the timber house's windows are drawn from its wall colour's shuttered band of the window grid, the plain
+        // one's from the plain band: one material for both
+        int[] Bands(StreetDocument d) => [.. StreetBuilder.Meshes(d).Where(c => c.Material.Name.StartsWith("Windows", StringComparison.Ordinal))
+            .SelectMany(c => c.Mesh.Uvs).Select(uv => (int)MathF.Floor(uv.Y * CityMeshes.Looks - 0.001f)).Where(b => b >= 0).Distinct().Order()];
+        Assert.Equal([(int)CityMeshes.WindowLook.Plain, (int)CityMeshes.WindowLook.Shuttered], Bands(doc2));
+        Assert.Equal([(int)CityMeshes.WindowLook.Plain], Bands(StreetDocument.Parse("two", json.Replace("\"Timber\"", "\"Plain\""))));
+        Assert.Single(StreetBuilder.Meshes(doc2), c => c.Material.Name.StartsWith("Windows", StringComparison.Ordinal));
     }
 
     readonly record struct Tri(Vector3 A, Vector3 B, Vector3 C);
