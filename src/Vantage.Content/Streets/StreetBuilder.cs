@@ -356,7 +356,9 @@ public static class StreetBuilder
                 {
                     var n = FaceNormal(face);
                     var centre = new Vector3(n.X * width / 2, y, n.Z * depth / 2);
-                    return FaceSeen(doc, index, Vector3.Transform(centre, world), Vector3.TransformNormal(n, world));
+                    // the cornice reads from anywhere it is seen; the thinner courses only as near as the sills
+                    float reach = y > bd.Floors * CityMeshes.FloorHeight - 0.5f ? float.MaxValue : DressingReach;
+                    return FaceSeen(doc, index, Vector3.Transform(centre, world), Vector3.TransformNormal(n, world), reach);
                 }
                 Bands(extra, width, depth, bd.Floors, facade, wall, gable, Seen);
                 CornerStrips(extra, width, depth, bd.Floors, facade, wall, Seen);
@@ -527,7 +529,6 @@ public static class StreetBuilder
             // the head's shadow on the glass, as on the floors above
             m.AddQuad(new Vector3(x - gw, 2.25f, front + 0.025f), new Vector3(2 * gw, 0, 0), new Vector3(0, 0.15f, 0), ground * 0.45f);
             Proud(m, new Vector3(x, 0.84f, front), Vector3.UnitX, z, gw + 0.1f, 0.1f, 0.12f, stone, ends: false);
-            Proud(m, new Vector3(x, 2.5f, front), Vector3.UnitX, z, gw + 0.08f, 0.16f, 0.06f, trim, ends: false);
         }
     }
 
@@ -607,7 +608,7 @@ public static class StreetBuilder
     // chimney stacks on a pitched roof's ridge, each with pots
     static void Chimneys(MeshBuilder m, float width, float depth, float baseY, float rise, Random rng, Func<Vector3, float, float, bool> clear)
     {
-        int stacks = 1 + rng.Next(2);
+        int stacks = rng.NextSingle() < 0.3f ? 2 : 1;
         var brick = Color4.FromHex("#8a4a3a");
         for (int i = 0; i < stacks; i++)
         {
@@ -617,9 +618,9 @@ public static class StreetBuilder
             var at = new Vector3(x, y, z);
             if (!clear(at, 0.8f, 1.6f)) continue;
             m.AddBox(at + new Vector3(0, 0.45f, 0), new Vector3(0.55f, 1.5f, 1.1f), brick, bottom: false);
-            m.AddBox(at + new Vector3(0, 1.24f, 0), new Vector3(0.7f, 0.1f, 1.25f), brick * 0.8f, bottom: false);
-            foreach (float dz in (ReadOnlySpan<float>)[-0.3f, 0.3f])
-                m.AddCylinder(at + new Vector3(0, 1.29f, dz), 0.12f, 0.3f, Color4.FromHex("#b0643f"), 5);
+            // a dark flue opening on top and a pair of pots as one block: from a roof they are a few pixels
+            m.AddQuad(at + new Vector3(-0.2f, 1.201f, -0.45f), new Vector3(0, 0, 0.9f), new Vector3(0.4f, 0, 0), Color4.FromHex("#2a2624"));
+            m.AddBox(at + new Vector3(0, 1.35f, 0), new Vector3(0.26f, 0.3f, 0.7f), Color4.FromHex("#b0643f"), bottom: false);
         }
     }
 

@@ -19,8 +19,8 @@ public class FacadeTests
     // the draw calls a street cost before its fronts were dressed, and what its static meshes may weigh now
     public static TheoryData<string, int, int> Budgets => new()
     {
-        { StreetLayouts.Harbour, 49, 42000 },
-        { "oldtown", 58, 52000 },
+        { StreetLayouts.Harbour, 49, 37000 },
+        { "oldtown", 58, 33000 },
     };
 
     [Theory, MemberData(nameof(Budgets))]
