@@ -181,17 +181,24 @@ public static class CityMeshes
 
     /// <summary>
     /// A block of <paramref name="floors"/> floors standing on the origin; facades are textured with windows.
-    /// Without <paramref name="groundFront"/> the ground floor's front is left bare for a shop or door to be put on.
+    /// Without <paramref name="groundFront"/> the ground floor's front is left bare for a shop or door to be put on;
+    /// <paramref name="shown"/> (a face, 0 front, 1 back, 2 right, 3 left, and a height) leaves off the walls nobody sees.
     /// </summary>
-    public static BuildingParts Building(float width, float depth, int floors, int wallStyle, bool flatRoofTrim = true, bool groundFront = true, bool plantRoom = true, Color4? groundColour = null, WindowLook look = WindowLook.Plain)
+    public static BuildingParts Building(float width, float depth, int floors, int wallStyle, bool flatRoofTrim = true, bool groundFront = true, bool plantRoom = true, Color4? groundColour = null, WindowLook look = WindowLook.Plain, Func<int, float, bool>? shown = null)
     {
         floors = Math.Max(1, floors);
         float height = floors * FloorHeight;
-        var walls = Walls(width, depth, floors, look).Build("BuildingWalls");
+        shown ??= (_, _) => true;
+        var walls = Walls(width, depth, floors, look, shown).Build("BuildingWalls");
         var wall = Palette.Walls[Wrap(wallStyle)];
         var trim = new MeshBuilder();
         // ground floor: a darker band, with a door and two windows on the front
-        trim.AddBox(new Vector3(0, FloorHeight / 2, 0), new Vector3(width, FloorHeight, depth), groundColour ?? wall * 0.7f, bottom: false, top: false);
+        var ground = groundColour ?? wall * 0.7f;
+        var g = new Vector3(0, FloorHeight, 0);
+        if (shown(0, FloorHeight / 2)) trim.AddQuad(new Vector3(-width / 2, 0, depth / 2), new Vector3(width, 0, 0), g, ground);
+        if (shown(1, FloorHeight / 2)) trim.AddQuad(new Vector3(width / 2, 0, -depth / 2), new Vector3(-width, 0, 0), g, ground);
+        if (shown(2, FloorHeight / 2)) trim.AddQuad(new Vector3(width / 2, 0, depth / 2), new Vector3(0, 0, -depth), g, ground);
+        if (shown(3, FloorHeight / 2)) trim.AddQuad(new Vector3(-width / 2, 0, -depth / 2), new Vector3(0, 0, depth), g, ground);
         if (groundFront)
         {
             trim.AddBox(new Vector3(0, 1.2f, depth / 2 + 0.02f), new Vector3(MathF.Min(1.6f, width * 0.3f), 2.4f, 0.06f), Palette.Wood);
@@ -227,7 +234,7 @@ public static class CityMeshes
 
     // the upper floors' walls, a quad a floor high on each face, its texture coordinates in the look's band; each
     // face's cells run from its corner at the lower x or z, where the lit windows at night count them from
-    static MeshBuilder Walls(float width, float depth, int floors, WindowLook look)
+    static MeshBuilder Walls(float width, float depth, int floors, WindowLook look, Func<int, float, bool> shown)
     {
         var m = new MeshBuilder();
         float v0 = (int)look / (float)Looks, v1 = ((int)look + 1) / (float)Looks;
@@ -239,12 +246,14 @@ public static class CityMeshes
             (new(-width / 2, 0, -depth / 2), Vector3.UnitZ, -Vector3.UnitX, depth),
         ];
         var up = new Vector3(0, FloorHeight, 0);
-        foreach (var f in faces)
+        for (int i = 0; i < faces.Length; i++)
         {
+            var f = faces[i];
             float u = f.Length / FloorHeight;
             bool outward = Vector3.Dot(Vector3.Cross(f.Along, Vector3.UnitY), f.Normal) > 0;
             for (int floor = 1; floor < floors; floor++)
             {
+                if (!shown(i, (floor + 0.5f) * FloorHeight)) continue;
                 var p = f.Origin + new Vector3(0, floor * FloorHeight, 0);
                 var q = p + f.Along * f.Length;
                 int a = m.AddVertex(p, f.Normal, Color4.White, new Vector2(0, v0));

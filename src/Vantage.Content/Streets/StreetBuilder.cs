@@ -333,7 +333,14 @@ public static class StreetBuilder
                     Facade.Stone => CityMeshes.WindowLook.Surround,
                     _ => CityMeshes.WindowLook.Plain,
                 };
-                var parts = CityMeshes.Building(width, depth, bd.Floors, style, flatRoofTrim: !gable, groundFront: false, plantRoom: false, groundColour: groundColour, look: look);
+                // a wall against a neighbour's, or turned away from every vantage, is never seen: only its cost would be
+                bool Shown(int face, float y)
+                {
+                    var n = FaceNormal(face);
+                    var centre = new Vector3(n.X * width / 2, y, n.Z * depth / 2);
+                    return FaceSeen(doc, index, Vector3.Transform(centre, world), Vector3.TransformNormal(n, world));
+                }
+                var parts = CityMeshes.Building(width, depth, bd.Floors, style, flatRoofTrim: !gable, groundFront: false, plantRoom: false, groundColour: groundColour, look: look, shown: Shown);
                 sink.Add(windows(style), parts.Walls, world, null);
                 sink.Add(plain, parts.Trim, world, null);
                 var extra = new MeshBuilder();
@@ -449,7 +456,7 @@ public static class StreetBuilder
         }
         // a two-step cornice: a frieze, and a crown that projects further and catches the sky
         Band(m, width, depth, height - 0.38f, 0.3f, 0.07f, stone * 0.92f, seen);
-        Band(m, width, depth, height - 0.1f, 0.2f, facade == Facade.Stone ? 0.3f : 0.22f, stone, seen, bottom: true);
+        Band(m, width, depth, height - 0.1f, 0.2f, facade == Facade.Stone ? 0.3f : 0.22f, stone, seen);
     }
 
     // the window grid repeats every 3 m from one corner of each face, so a face that is not a whole number of
