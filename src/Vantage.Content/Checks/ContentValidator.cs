@@ -330,6 +330,18 @@ public static class ContentValidator
         if (vantage.Count != 1) Problem("", $"{vantage.Count} objects tagged \"PlayerPos\" (one vantage point)");
         else if (vantage[0].GetComponent<PlayerLookLimit>() is not { } limit) Problem(vantage[0].Name, "no PlayerLookLimit");
         else if (limit.left + limit.right <= 0) Problem(vantage[0].Name, "the look limits leave no turn");
+        // the street keeps its roofs bare and its sight lines clear only round the vantages its document names
+        if (vantage.Count == 1 && built.GetComponentInChildren<StreetLayout>(includeInactive: true) is { Name.Length: > 0 } streetLayout)
+        {
+            try
+            {
+                var spots = StreetLayouts.Document(streetLayout.Name).Vantages;
+                var at = vantage[0].Transform.Position;
+                if (spots.Count > 0 && !spots.Any(v => Vector3.Distance(v.Position, at) < 0.5f))
+                    Problem(vantage[0].Name, $"stands at none of the street's vantage points ({string.Join(", ", spots.Select(v => $"{v.Name} {v.Position}"))})");
+            }
+            catch (Exception e) when (e is FormatException or KeyNotFoundException) { Problem(streetLayout.Owner.Name, e.Message); }
+        }
 
         var targets = runtime.FindAllWithTag(Tags.TargetData).Select(o => (o, t: o.GetComponent<TargetScript>())).ToList();
         int ordinary = PersonLooks.Ordinary.Count, reserved = PersonLooks.Reserved.Count;

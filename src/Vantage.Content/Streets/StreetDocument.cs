@@ -22,7 +22,17 @@ public enum Facing { North, East, South, West }
 
 public enum BuildingKind { House, Shop, Warehouse, Church, Tower }
 
-public sealed record Building(BuildingKind Kind, GroundRect Rect, int Floors, int Style, Facing Front, string Sign);
+public sealed record Building(BuildingKind Kind, GroundRect Rect, int Floors, int Style, Facing Front, string Sign)
+{
+    /// <summary>The building's own façade style; null takes one of its street's <see cref="StreetDocument.Facades"/> by seed.</summary>
+    public Facade? Facade { get; init; }
+}
+
+/// <summary>
+/// How a windowed building's front is dressed: brick with stone lintels, plaster with shutters and bands,
+/// a stone ground floor with pedimented windows over it, a timber-framed gable; plain is lintels and sills.
+/// </summary>
+public enum Facade { Plain, Brick, Shuttered, Stone, Timber }
 
 /// <summary>A piece of street furniture; <see cref="Yaw"/> turns its front (+z) towards +x for 90.</summary>
 public sealed record Prop(string Kind, Vector2 At, float Yaw);
@@ -56,6 +66,8 @@ public sealed class StreetDocument
     public float FogEnd { get; init; } = 320;
     public IReadOnlyList<Surface> Surfaces { get; init; } = [];
     public IReadOnlyList<Building> Buildings { get; init; } = [];
+    /// <summary>The façade styles the street mixes (a name twice weighs twice); empty mixes them all.</summary>
+    public IReadOnlyList<Facade> Facades { get; init; } = [];
     public IReadOnlyList<Prop> Props { get; init; } = [];
     /// <summary>Ground points (x, z) by name; the height comes from the walkable ground under them.</summary>
     public IReadOnlyList<(string Name, Vector2 At)> Spawns { get; init; } = [];
@@ -114,7 +126,8 @@ public sealed class StreetDocument
                 Math.Max(1, b["Floors"]?.AsInt(3) ?? 3),
                 b["Style"]?.AsInt() ?? 0,
                 b["Front"] is null ? Facing.South : r.Enum<Facing>(b, "Front"),
-                b["Sign"]?.AsString() ?? ""))],
+                b["Sign"]?.AsString() ?? "") { Facade = b["Facade"] is null ? null : r.Enum<Facade>(b, "Facade") })],
+            Facades = [.. r.Array(root, "Facades").Select(f => r.Named<Facade>(f.AsString(), "Facades"))],
             Props = props,
             Spawns = r.Named(root, "Spawns"),
             CrowdPoints = r.Named(root, "Crowd"),
@@ -170,6 +183,11 @@ public sealed class StreetDocument
             System.Enum.TryParse<T>(Text(o, key), ignoreCase: true, out var v) && System.Enum.IsDefined(v)
                 ? v
                 : throw Error($"\"{key}\" is \"{Text(o, key)}\"; one of {string.Join(", ", System.Enum.GetNames<T>())} was expected");
+
+        public T Named<T>(string text, string what) where T : struct, System.Enum =>
+            System.Enum.TryParse<T>(text, ignoreCase: true, out var v) && System.Enum.IsDefined(v)
+                ? v
+                : throw Error($"\"{what}\" holds \"{text}\"; one of {string.Join(", ", System.Enum.GetNames<T>())} was expected");
 
         float[] Numbers(JsonNode n, int count, string what)
         {

@@ -32,6 +32,7 @@ public class ContentValidatorTests
         { "a weapon for every tier and class", "Campaign/*.json", "\"Tier\": 1,\n              \"Class\": 1", "\"Tier\": 3,\n              \"Class\": 4", "weapons.json", "no weapon of tier 3 and class 4" },
         { "template: document", "Levels/0/0/0.json", "\"Tutorial\": true", "\"Tutorial\": true, \"Colour\": 3", "Levels/0/0/0.json", "Colour" },
         { "template: one vantage point", "Levels/0/1/0.json", "\"Tag\": \"PlayerPos\",", "", "Levels/0/1/0.json", "0 objects tagged \"PlayerPos\"" },
+        { "template: vantage on the street's", "Levels/0/0/0.json", "\"Position\": \\[-12, 22.8, -38.5\\]", "\"Position\": [-16, 22.8, -44]", "Levels/0/0/0.json", "PlayerPos: stands at none of the street's vantage points (TowerRoof" },
         { "template: material index", "Levels/0/0/0.json", "\"MaterialIndex\": 0", "\"MaterialIndex\": 40", "Levels/0/0/0.json", "MaterialIndex': 40 is not one of the 20 ordinary looks" },
         { "template: reachable route", "Levels/0/0/0.json", "\\[26, 0.15, 54\\]", "[26, 0.15, 5400]", "Levels/0/0/0.json", "T1 7 Walk: the step is off the walkable ground" },
         { "every city with a map", "Campaign/*.json", "\"Name\": \"Velmora\"", "\"Name\": \"Corvane\"", "Campaign/English.json", "no map for the city \"Corvane\"" },

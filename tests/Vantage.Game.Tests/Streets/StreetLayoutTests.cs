@@ -225,6 +225,8 @@ public class StreetLayoutTests
         { """{"Bounds": [0, 0, 10, 10], "Surfaces": [{"Kind": "Road", "Rect": [0, 0, 10, 10]}], "Spawns": {"Roof": [20, 20]}}""", "spawn point \"Roof\"" },
         { """{"Bounds": [0, 0, 10, 10], "Props": [{"Kind": "lamp", "From": [0, 0], "To": [1, 1]}]}""", "missing \"Count\"" },
         { """{"Bounds": [0, 0, 10, 10], "Landmarks": {"Tower": {"Kind": "eiffel", "At": [1, 1]}}}""", "landmark \"Tower\" is of kind \"eiffel\"" },
+        { """{"Bounds": [0, 0, 10, 10], "Facades": ["Brick", "Glass"]}""", "\"Facades\" holds \"Glass\"; one of Plain, Brick" },
+        { """{"Bounds": [0, 0, 10, 10], "Buildings": [{"Rect": [0, 0, 5, 5], "Facade": "Marble"}]}""", "\"Facade\" is \"Marble\"" },
         { """[1, 2]""", "must be a JSON object" },
         { """{"Bounds": """, "not valid JSON" },
     };
