@@ -92,9 +92,6 @@ public sealed class StreetTraffic : Behaviour
 
     public StreetDocument? Document;
 
-    /// <summary>The animation switch of a person fleeing (the crowd's panic).</summary>
-    public const string EscapeParameter = "Escape";
-
     /// <summary>Whether someone on the street is fleeing this frame: then every car brakes to a stop.</summary>
     public bool Panic { get; private set; }
 
@@ -225,7 +222,7 @@ public sealed class StreetTraffic : Behaviour
         foreach (var p in people)
         {
             // someone running for their life: the drivers see it and pull up where they are
-            if (!Panic && p.GetComponent<Vantage.Engine.Animation.AnimationController>() is { } a && a.GetBool(EscapeParameter)) Panic = true;
+            if (!Panic && p.GetComponent<Vantage.Engine.Animation.AnimationController>() is { } a && a.GetBool(PersonClips.EscapeParameter)) Panic = true;
             var at = p.Transform.Position;
             for (int c = 0; c < crossings.Count; c++)
             {

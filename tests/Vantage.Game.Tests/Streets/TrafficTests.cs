@@ -106,14 +106,14 @@ public class TrafficTests
         host.Step(40, 0.05f);
         Assert.All(traffic.Cars, c => Assert.True(c.Speed > 1f, $"{c.Body.Name} at {c.Speed} m/s"));
 
-        person.GetComponent<Engine.Animation.AnimationController>()!.SetBool(StreetTraffic.EscapeParameter, true);
+        person.GetComponent<Engine.Animation.AnimationController>()!.SetBool(Vantage.Content.Templates.People.PersonClips.EscapeParameter, true);
         host.Step(60, 0.05f);
         var at = traffic.Cars.Select(c => c.Distance).ToList();
         host.Step(20, 0.05f);
         Assert.All(traffic.Cars, c => Assert.Equal(0f, c.Speed));
         Assert.Equal(at, traffic.Cars.Select(c => c.Distance).ToList());
 
-        person.GetComponent<Engine.Animation.AnimationController>()!.SetBool(StreetTraffic.EscapeParameter, false);
+        person.GetComponent<Engine.Animation.AnimationController>()!.SetBool(Vantage.Content.Templates.People.PersonClips.EscapeParameter, false);
         host.Step(60, 0.05f);
         Assert.All(traffic.Cars, c => Assert.True(c.Speed > 1f));
     }
