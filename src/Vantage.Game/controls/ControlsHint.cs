@@ -60,19 +60,17 @@ public sealed class ControlsHint : Behaviour
     // while no binding took those letters
     static string TurnKeys()
     {
-        var sb = new StringBuilder();
         ControlAction[] turns = [ControlAction.TurnLeft, ControlAction.TurnRight, ControlAction.TurnUp, ControlAction.TurnDown];
-        bool allArrows = true;
-        foreach (var a in turns)
+        var names = new string[turns.Length];
+        for (int i = 0; i < turns.Length; i++)
         {
-            var k = ControlSettings.KeyFor(a);
-            string s = k is Key.Left or Key.Right or Key.Up or Key.Down
+            var k = ControlSettings.KeyFor(turns[i]);
+            names[i] = k is Key.Left or Key.Right or Key.Up or Key.Down
                 ? LanguageManager.Instance?.GetWord("KeyShort" + k) ?? k.ToString()
                 : ControlsPopupController.KeyName(k);
-            if (s.Length > 1) allArrows = false;
-            if (sb.Length > 0 && !allArrows) sb.Append('/');
-            sb.Append(s);
         }
+        // single signs side by side, longer names with a slash between every one of them
+        var sb = new StringBuilder(string.Join(names.All(n => n.Length <= 1) ? "" : "/", names));
         if (ControlSettings.ActionOf(Key.W) == null && ControlSettings.ActionOf(Key.A) == null &&
             ControlSettings.ActionOf(Key.S) == null && ControlSettings.ActionOf(Key.D) == null) sb.Append("/WASD");
         return sb.ToString();

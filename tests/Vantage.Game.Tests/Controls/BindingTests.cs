@@ -160,6 +160,10 @@ public class BindingTests
         w.Do(() => ControlSettings.Bind(ControlAction.TurnLeft, Key.A));
         Assert.Contains("F:", w.Text("ControlsText"));
         Assert.DoesNotContain("WASD", w.Text("ControlsText"));
+        Assert.Contains("A→↑↓", w.Text("ControlsText"));
+        // one longer name and every key gets a slash, not only those after it
+        w.Do(() => ControlSettings.Bind(ControlAction.TurnUp, Key.F5));
+        Assert.Contains("A/→/F5/↓", w.Text("ControlsText"));
 
         w.Host.Input.Pad.SetConnected(true);
         w.Host.Input.Pad.SetButton(PadButton.A, true);
