@@ -119,6 +119,7 @@ static class FrameBench
             Result(name + " CPU", fast.AllCpu, "ms/frame");
             Result(name + " cores at 60", cores, "cores");
             Result(name + " allocated", paced.AllocatedBytes, "B/frame");
+            Console.WriteLine($"  {view} step {fast.Step:0.00} ms, draw {fast.Draw:0.00} ms, present {fast.Present:0.00} ms a frame");
             Console.WriteLine($"  {view} bytes a frame: {paced.StepAllocatedBytes:0} in the world's step, {paced.AllocatedBytes - paced.StepAllocatedBytes:0} in drawing");
         }
         return 0;

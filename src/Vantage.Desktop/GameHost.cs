@@ -445,8 +445,15 @@ public sealed partial class GameHost : IDisposable
     static readonly object SceneKey = new();
 
     /// <summary>The last frame's camera passes, for benchmark output: where each draws, at what size, and how many items it drew.</summary>
-    public string DescribeViews() => string.Join(", ", views.Select(v =>
-        v.RenderTarget is not null ? $"target {v.TargetWidth}x{v.TargetHeight}" : v.TargetRect is { } r ? $"rect {r.Width:0.##}x{r.Height:0.##}" : "window"));
+    public string DescribeViews()
+    {
+        var counts = renderer?.ViewsThisFrame;
+        // the renderer counts views in the order they were drawn: passes into pictures first, then the window's
+        var order = views.Where(v => v.TargetRect is not null || v.RenderTarget is not null).Concat(views.Where(v => v.TargetRect is null && v.RenderTarget is null));
+        return string.Join(", ", order.Select((v, i) =>
+            (v.RenderTarget is not null ? $"target {v.TargetWidth}x{v.TargetHeight}" : v.TargetRect is { } r ? $"rect {r.Width:0.##}x{r.Height:0.##}" : "window")
+            + (counts is not null && i < counts.Count ? $" ({counts[i].Draws} draws, {counts[i].Triangles / 1000.0:0.0}k triangles)" : "")));
+    }
 
     IReadOnlyList<DrawItem> Visible(in ViewRequest v)
     {

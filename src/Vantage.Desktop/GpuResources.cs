@@ -19,6 +19,7 @@ public sealed unsafe class GpuResources : IDisposable
         public RlMesh Handle;
         public int Version;
         public int LastUsedFrame;
+        public float LongestEdge;
     }
 
     sealed class GpuTexture
@@ -42,11 +43,14 @@ public sealed unsafe class GpuResources : IDisposable
         if (frame % 120 == 0) ReleaseIdle();
     }
 
-    public RlMesh Get(Mesh mesh)
+    public RlMesh Get(Mesh mesh) => Get(mesh, out _);
+
+    /// <param name="longestEdge">The mesh's longest triangle edge when first uploaded (a posed body's barely changes).</param>
+    public RlMesh Get(Mesh mesh, out float longestEdge)
     {
         if (!meshes.TryGetValue(mesh, out var gpu))
         {
-            gpu = new GpuMesh { Handle = Upload(mesh), Version = mesh.Version };
+            gpu = new GpuMesh { Handle = Upload(mesh), Version = mesh.Version, LongestEdge = LongestEdge(mesh) };
             meshes[mesh] = gpu;
             MeshUploads++;
         }
@@ -66,7 +70,21 @@ public sealed unsafe class GpuResources : IDisposable
             gpu.Version = mesh.Version;
         }
         gpu.LastUsedFrame = frame;
+        longestEdge = gpu.LongestEdge;
         return gpu.Handle;
+    }
+
+    static float LongestEdge(Mesh mesh)
+    {
+        float longest = 0f;
+        var p = mesh.Positions;
+        var ix = mesh.Indices;
+        for (int t = 0; t + 2 < ix.Length; t += 3)
+        {
+            Vector3 a = p[ix[t]], b = p[ix[t + 1]], c = p[ix[t + 2]];
+            longest = MathF.Max(longest, MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
+        }
+        return MathF.Sqrt(longest);
     }
 
     public Texture2D? Get(MaterialTexture? texture)

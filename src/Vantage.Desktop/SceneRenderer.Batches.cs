@@ -37,6 +37,7 @@ public sealed unsafe partial class SceneRenderer
     public void BeginFrame()
     {
         viewIndex = 0;
+        viewCounts.Clear();
         if (++frame % 120 == 0) ReleaseIdleBatches();
     }
 
@@ -134,7 +135,8 @@ public sealed unsafe partial class SceneRenderer
             var drawn = b.Gpu;
             drawn.TriangleCount = b.Triangles;
             drawn.VertexCount = b.Vertices;
-            DrawWith(m, drawn, Matrix4x4.Identity, b.Triangles);
+            // a crowd's figures and their shadows: small triangles, the fog per vertex holds
+            DrawWith(m, drawn, Matrix4x4.Identity, b.Triangles, fogPerVertex: true);
             if (++sinceFlush >= FlushEvery) Flush();
         }
     }

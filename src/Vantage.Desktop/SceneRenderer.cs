@@ -47,12 +47,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     sealed class LitProgram
     {
         public readonly Shader Shader;
-        public readonly int SunDir, SunColor, Ambient, FogColor, FogRange, Viewport, Lens, Unlit, Wet;
+        public readonly int SunDir, SunColor, Ambient, FogColor, FogRange, Viewport, Lens, Unlit, Wet, ViewPos;
         public float UnlitValue = -1;
 
-        public LitProgram(bool textured, bool twoSided)
+        public LitProgram(bool textured, bool twoSided, bool vertexFog)
         {
-            var (vertex, fragment) = Shaders.Lit(textured, twoSided);
+            var (vertex, fragment) = Shaders.Lit(textured, twoSided, vertexFog);
             Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The scene shaders did not compile on this GL driver.");
             SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
@@ -64,12 +64,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Lens = Raylib.GetShaderLocation(Shader, "lens");
             Unlit = Raylib.GetShaderLocation(Shader, "unlit");
             Wet = Raylib.GetShaderLocation(Shader, "wet");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         }
     }
 
     readonly GpuResources gpu;
-    // by (textured ? 2 : 0) + (two-sided ? 1 : 0)
-    readonly LitProgram[] lit = new LitProgram[4];
+    // by (fog per vertex ? 4 : 0) + (textured ? 2 : 0) + (two-sided ? 1 : 0)
+    readonly LitProgram[] lit = new LitProgram[8];
     readonly Shader sky;
     RlMaterial material;
     readonly Texture2D white;
@@ -85,7 +86,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public SceneRenderer(GpuResources gpu)
     {
         this.gpu = gpu;
-        for (int i = 0; i < lit.Length; i++) lit[i] = new LitProgram(textured: i >= 2, twoSided: i % 2 == 1);
+        for (int i = 0; i < lit.Length; i++) lit[i] = new LitProgram(textured: (i & 2) != 0, twoSided: (i & 1) != 0, vertexFog: (i & 4) != 0);
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         if (!Raylib.IsShaderValid(sky))
             throw new InvalidOperationException("The scene shaders did not compile on this GL driver.");
@@ -108,6 +109,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public long TrianglesSubmitted { get; private set; }
     public int CulledLastView { get; private set; }
 
+    /// <summary>Draw calls and triangles of each view drawn this frame, in order: for benchmark output.</summary>
+    public IReadOnlyList<(int Draws, int Triangles)> ViewsThisFrame => viewCounts;
+    readonly List<(int Draws, int Triangles)> viewCounts = new(8);
+    int drawsThisView;
+
     /// <summary>Draws a view into the bound target (window or render texture) of the given pixel size.</summary>
     public void DrawView(in ViewSetup view, IReadOnlyList<DrawItem> items, SceneLighting lighting, int width, int height)
     {
@@ -123,12 +129,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Gl.ClearAll(WorldToRaylib.Color(view.Sky ? lighting.FogColor * view.Exposure : view.ClearColor));
 
         SetLighting(lighting, view.Exposure, width, height, tanX, tanY);
+        foreach (var p in lit) SetVec3(p.Shader, p.ViewPos, WorldToRaylib.Position(view.Position));
+        (viewPosition, fogStart, fogEnd) = (view.Position, lighting.FogStart, lighting.FogEnd);
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(WorldToRaylib.Camera(view.Position, view.Rotation, view.FieldOfView));
 
         opaque.Clear();
         ground.Clear();
         transparent.Clear();
+        drawsThisView = 0;
+        long trianglesBefore = TrianglesSubmitted;
         var toCamera = Quaternion.Conjugate(view.Rotation);
         var batches = BatchesOfThisView();
         int culled = 0, batched = 0;
@@ -193,6 +203,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Flush();
         DrawnLastView = opaque.Count + ground.Count + transparent.Count + batched;
         CulledLastView = culled;
+        viewCounts.Add((drawsThisView, (int)(TrianglesSubmitted - trianglesBefore)));
     }
 
     static bool BeginScissor(RectF shown, int width, int height)
@@ -224,12 +235,28 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    void Draw(in DrawItem item) => DrawWith(item.Material, gpu.Get(item.Mesh), WorldToRaylib.ModelMatrix(item.World), item.Mesh.TriangleCount);
+    Vector3 viewPosition;
+    float fogStart, fogEnd;
 
-    void DrawWith(Material m, RlMesh mesh, Matrix4x4 model, int triangles)
+    /// <summary>Items drawn with the fog worked out per pixel since start (their triangles too long for their distance).</summary>
+    public long FogPerPixelDraws { get; private set; }
+
+    void Draw(in DrawItem item)
+    {
+        var mesh = gpu.Get(item.Mesh, out float edge);
+        // the world matrix may stretch the mesh: its longest edge grows with the longest axis
+        float stretch = MathF.Sqrt(MathF.Max(new Vector3(item.World.M11, item.World.M12, item.World.M13).LengthSquared(),
+            MathF.Max(new Vector3(item.World.M21, item.World.M22, item.World.M23).LengthSquared(), new Vector3(item.World.M31, item.World.M32, item.World.M33).LengthSquared())));
+        float centre = Vector3.Distance(item.WorldBounds.Center, viewPosition), radius = item.WorldBounds.Size.Length() * 0.5f;
+        bool perVertex = SceneLighting.FogPerVertexHolds(edge * stretch, MathF.Max(0f, centre - radius), centre + radius, fogStart, fogEnd);
+        if (!perVertex) FogPerPixelDraws++;
+        DrawWith(item.Material, mesh, WorldToRaylib.ModelMatrix(item.World), item.Mesh.TriangleCount, perVertex);
+    }
+
+    void DrawWith(Material m, RlMesh mesh, Matrix4x4 model, int triangles, bool fogPerVertex)
     {
         var texture = gpu.Get(m.Texture);
-        var program = lit[(texture is null ? 0 : 2) + (m.DoubleSided ? 1 : 0)];
+        var program = lit[(fogPerVertex ? 4 : 0) + (texture is null ? 0 : 2) + (m.DoubleSided ? 1 : 0)];
         material.Shader = program.Shader;
         material.Maps[0].Color = WorldToRaylib.Color(m.Color);
         material.Maps[0].Texture = texture ?? white;
@@ -241,6 +268,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         TrianglesSubmitted += triangles;
+        drawsThisView++;
         Raylib.DrawMesh(mesh, material, model);
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
     }

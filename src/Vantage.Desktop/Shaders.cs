@@ -6,10 +6,12 @@ static class Shaders
     // Raylib binds vertexPosition/vertexTexCoord/vertexNormal/vertexColor and mvp/matModel/matNormal by name.
     // On the software rasteriser every value handed from the vertex to the pixel stage is interpolated for every
     // pixel, and that is most of what a frame costs: so colour, light and the unlit switch are multiplied per
-    // vertex (the figures' normals change little across a triangle), and the fog distance comes from the pixel's
-    // own depth (1 / gl_FragCoord.w is the view depth) and its place on the screen, exact and with nothing handed
-    // over. The program comes in variants: without a texture there are no texture coordinates to carry, and a
-    // one-sided material needs no light for its back.
+    // vertex (the figures' normals change little across a triangle). The fog comes in two forms: worked out per
+    // vertex and folded into the colour (nothing more handed over, no work per pixel), where a thing's triangles are
+    // small for their distance (SceneLighting.FogPerVertexHolds); otherwise from the pixel's own depth
+    // (1 / gl_FragCoord.w is the view depth) and its place on the screen, exact at any triangle size. The program
+    // comes in variants: without a texture there are no texture coordinates to carry, and a one-sided material
+    // needs no light for its back.
     const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -23,6 +25,15 @@ static class Shaders
         uniform float unlit;
         uniform float wet;
         out vec4 litFront;
+        #ifdef VERTEX_FOG
+        uniform mat4 matModel;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        #ifdef TEXTURED
+        out vec3 fogAdd;
+        #endif
+        #endif
         #ifdef TEXTURED
         in vec2 vertexTexCoord;
         out vec2 fragTexCoord;
@@ -47,6 +58,23 @@ static class Shaders
         #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
         #endif
+        #ifdef VERTEX_FOG
+            float dist = length(vec3(matModel * vec4(vertexPosition, 1.0)) - viewPos);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        #ifdef TEXTURED
+            // the texture multiplies the lit colour only: the fog's share is added after it
+            litFront.rgb *= 1.0 - fog;
+            fogAdd = fogColor * fog;
+        #ifdef TWO_SIDED
+            litBack *= 1.0 - fog;
+        #endif
+        #else
+            litFront.rgb = mix(litFront.rgb, fogColor, fog);
+        #ifdef TWO_SIDED
+            litBack = mix(litBack, fogColor, fog);
+        #endif
+        #endif
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -60,10 +88,15 @@ static class Shaders
         #ifdef TWO_SIDED
         in vec3 litBack;
         #endif
+        #if defined(VERTEX_FOG) && defined(TEXTURED)
+        in vec3 fogAdd;
+        #endif
+        #ifndef VERTEX_FOG
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec4 viewport;
         uniform vec2 lens;
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -75,17 +108,25 @@ static class Shaders
         #ifdef TEXTURED
             lit *= texture(texture0, fragTexCoord);
         #endif
+        #ifdef VERTEX_FOG
+        #ifdef TEXTURED
+            lit.rgb += fogAdd;
+        #endif
+            finalColor = lit;
+        #else
             vec2 ndc = (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0;
             float dist = length(vec3(ndc * lens, 1.0)) / gl_FragCoord.w;
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit.rgb, fogColor, fog), lit.a);
+        #endif
         }
         """;
 
     /// <summary>The lit program's source for one variant: (vertex, fragment).</summary>
-    public static (string Vertex, string Fragment) Lit(bool textured, bool twoSided)
+    public static (string Vertex, string Fragment) Lit(bool textured, bool twoSided, bool vertexFog)
     {
-        string head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (twoSided ? "#define TWO_SIDED\n" : "");
+        string head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (twoSided ? "#define TWO_SIDED\n" : "")
+            + (vertexFog ? "#define VERTEX_FOG\n" : "");
         return (head + LitVertexBody, head + LitFragmentBody);
     }
 

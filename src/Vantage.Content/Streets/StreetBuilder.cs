@@ -15,6 +15,11 @@ public static class StreetBuilder
 {
     const float Tile = 48f;
     const int MaxChunkVertices = 60000;
+    /// <summary>
+    /// No triangle of the static street is longer along an edge: the fog can then be worked out at the triangles'
+    /// corners (<see cref="SceneLighting.FogPerVertexHolds"/>), where a long road or quay would bend it.
+    /// </summary>
+    public const float MaxEdge = 24f;
     static readonly Color4 Cobble = Color4.FromHex("#b0a48f");
     static readonly Color4 CobbleDark = Color4.FromHex("#a99c87");
     static readonly Color4 LaneStone = Color4.FromHex("#8f8577");
@@ -865,7 +870,9 @@ public static class StreetBuilder
                 Flush(key, b);
                 open[key] = b = new MeshBuilder();
             }
+            int first = b.TriangleCount;
             b.Add(part, world, tint);
+            b.SplitLongEdges(MaxEdge, first);
         }
 
         void Flush((Material Material, int X, int Z) key, MeshBuilder b)

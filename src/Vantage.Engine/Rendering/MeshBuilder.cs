@@ -274,6 +274,111 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Copies a mesh in under a transform; an optional tint multiplies its colours.</summary>
+    /// <summary>
+    /// Cuts the triangles from <paramref name="fromTriangle"/> on until no edge is longer than
+    /// <paramref name="maxEdge"/>. A quad (two triangles over a parallelogram, as <see cref="AddQuad"/> lays them)
+    /// becomes a grid whose count along each side follows from that side's length alone, so two quads meeting
+    /// along an edge cut it at the same points and no crack opens between them; any other triangle is halved
+    /// across its longest edge until short enough. Facing, colours and texture coordinates are kept.
+    /// </summary>
+    public MeshBuilder SplitLongEdges(float maxEdge, int fromTriangle = 0)
+    {
+        float max2 = maxEdge * maxEdge;
+        int start = fromTriangle * 3, end = indices.Count;
+        bool any = false;
+        for (int t = start; t < end && !any; t += 3)
+            any = Longest2(indices[t], indices[t + 1], indices[t + 2]) > max2;
+        if (!any) return this;
+        var split = new List<int>(end - start);
+        var middles = new Dictionary<(int, int), int>();
+        int bone = Bone;
+        // a grid cell's sides at most this long keep its diagonal within the limit too
+        float side = maxEdge / MathF.Sqrt(2f);
+        for (int t = start; t < end; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            if (t + 5 < end && Longest2(a, b, c) > max2 && QuadOf(t) is { } q)
+            {
+                Grid(q.P, q.Q, q.R, q.S, side, split);
+                t += 3;
+                continue;
+            }
+            Split(a, b, c, max2, split, middles);
+        }
+        Bone = bone;
+        indices.RemoveRange(start, end - start);
+        indices.AddRange(split);
+        return this;
+    }
+
+    // the triangles at t and t + 3 as one parallelogram p q r s (in their winding): (p, q, r) and (p, r, s), either first
+    (int P, int Q, int R, int S)? QuadOf(int t)
+    {
+        int a = indices[t], b = indices[t + 1], c = indices[t + 2], d = indices[t + 3], e = indices[t + 4], f = indices[t + 5];
+        (int P, int Q, int R, int S)? q = a == d && c == e ? (a, b, c, f) : a == d && f == b ? (a, e, f, c) : null;
+        if (q is not { } k) return null;
+        var gap = positions[k.P] + positions[k.R] - positions[k.Q] - positions[k.S];
+        float size = Vector3.Distance(positions[k.P], positions[k.R]);
+        return gap.Length() <= 1e-4f * MathF.Max(1f, size) ? k : null;
+    }
+
+    // a parallelogram laid again as nu × nv cells, corners' attributes spread over it
+    void Grid(int p, int q, int r, int s, float side, List<int> into)
+    {
+        int nu = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(positions[p], positions[q]) / side));
+        int nv = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(positions[p], positions[s]) / side));
+        Bone = bones[p];
+        int first = positions.Count;
+        for (int j = 0; j <= nv; j++)
+            for (int i = 0; i <= nu; i++)
+            {
+                float u = (float)i / nu, v = (float)j / nv;
+                var n = normals[p] * ((1 - u) * (1 - v)) + normals[q] * (u * (1 - v)) + normals[r] * (u * v) + normals[s] * ((1 - u) * v);
+                AddVertex(
+                    positions[p] + (positions[q] - positions[p]) * u + (positions[s] - positions[p]) * v,
+                    n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : normals[p],
+                    Color4.Lerp(Color4.Lerp(colors[p], colors[q], u), Color4.Lerp(colors[s], colors[r], u), v),
+                    Vector2.Lerp(Vector2.Lerp(uvs[p], uvs[q], u), Vector2.Lerp(uvs[s], uvs[r], u), v));
+            }
+        for (int j = 0; j < nv; j++)
+            for (int i = 0; i < nu; i++)
+            {
+                int k = first + j * (nu + 1) + i;
+                into.AddRange([k, k + 1, k + nu + 2, k, k + nu + 2, k + nu + 1]);
+            }
+    }
+
+    float Longest2(int a, int b, int c) => MathF.Max(Vector3.DistanceSquared(positions[a], positions[b]),
+        MathF.Max(Vector3.DistanceSquared(positions[b], positions[c]), Vector3.DistanceSquared(positions[c], positions[a])));
+
+    void Split(int a, int b, int c, float max2, List<int> into, Dictionary<(int, int), int> middles)
+    {
+        float ab = Vector3.DistanceSquared(positions[a], positions[b]);
+        float bc = Vector3.DistanceSquared(positions[b], positions[c]);
+        float ca = Vector3.DistanceSquared(positions[c], positions[a]);
+        if (MathF.Max(ab, MathF.Max(bc, ca)) <= max2)
+        {
+            into.Add(a);
+            into.Add(b);
+            into.Add(c);
+            return;
+        }
+        // turned so that the longest edge runs a to b
+        if (bc >= ab && bc >= ca) (a, b, c) = (b, c, a);
+        else if (ca >= ab && ca >= bc) (a, b, c) = (c, a, b);
+        var key = a < b ? (a, b) : (b, a);
+        if (!middles.TryGetValue(key, out int m))
+        {
+            var n = normals[a] + normals[b];
+            Bone = bones[a];
+            m = AddVertex((positions[a] + positions[b]) * 0.5f, n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : normals[a],
+                Color4.Lerp(colors[a], colors[b], 0.5f), (uvs[a] + uvs[b]) * 0.5f);
+            middles[key] = m;
+        }
+        Split(a, m, c, max2, into, middles);
+        Split(m, b, c, max2, into, middles);
+    }
+
     public MeshBuilder Add(Mesh part, Matrix4x4 transform, Color4? tint = null)
     {
         Matrix4x4.Invert(transform, out var inverse);

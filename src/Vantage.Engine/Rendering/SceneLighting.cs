@@ -42,6 +42,29 @@ public sealed class SceneLighting
     /// <summary>How much of the fog colour a point at <paramref name="distance"/> takes (0 near, 1 far).</summary>
     public float FogAmount(float distance) =>
         FogEnd <= FogStart ? (distance >= FogEnd ? 1f : 0f) : Math.Clamp((distance - FogStart) / (FogEnd - FogStart), 0f, 1f);
+
+    /// <summary>How far the fog per vertex may stray from the exact fog, as a share of full fog.</summary>
+    public const float FogPerVertexTolerance = 0.04f;
+
+    /// <summary>
+    /// Whether fog worked out at a thing's corners and spread over its triangles stays within
+    /// <see cref="FogPerVertexTolerance"/> of the fog at each pixel, for triangles no longer than
+    /// <paramref name="longestEdge"/> between <paramref name="nearest"/> and <paramref name="farthest"/> from the camera.
+    /// Wholly before the fog starts or past its end the fog is the same at every point. Otherwise two things stray:
+    /// the distance itself, which is shorter inside a triangle than its corners' distances spread over it say (by at
+    /// most edge² / (8 × the triangle's distance); a triangle reaching into the fog is no nearer than the fog's start
+    /// less its edge), and the fog's bend where it starts and ends, which an edge across it cuts short (by at most
+    /// edge / 4 of the fog's depth).
+    /// </summary>
+    public static bool FogPerVertexHolds(float longestEdge, float nearest, float farthest, float fogStart, float fogEnd)
+    {
+        if (farthest <= fogStart || nearest >= fogEnd) return true;
+        float depth = MathF.Max(fogEnd - fogStart, 1e-3f);
+        bool crossesBend = nearest < fogStart || farthest > fogEnd;
+        if (crossesBend && longestEdge / 4f > FogPerVertexTolerance * depth) return false;
+        float closest = MathF.Max(0.5f, MathF.Max(nearest, fogStart - longestEdge));
+        return longestEdge * longestEdge / (8f * closest) <= FogPerVertexTolerance * depth;
+    }
 }
 
 

@@ -84,4 +84,47 @@ public sealed class MaterialTests
         l.SunDirection = Vector3.Zero; // ignored: a sun needs a direction
         Assert.Equal(1f, l.SunDirection.Length(), 4);
     }
+
+    [Fact]
+    public void Fog_per_vertex_is_allowed_only_where_it_stays_within_its_tolerance_of_the_exact_fog()
+    {
+        // random triangles round a camera at the origin: wherever the rule lets the fog be spread from the
+        // corners, it must match the fog worked out at each point
+        var rng = new Random(7);
+        var l = new SceneLighting { FogStart = 72, FogEnd = 304 };
+        int allowed = 0, refused = 0;
+        for (int n = 0; n < 3000; n++)
+        {
+            float size = n % 3 == 0 ? 200f : n % 3 == 1 ? 24f : 6f;
+            Vector3 R() => new((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1);
+            var a = R() * 250f;
+            Vector3 b = a + R() * size, c = a + R() * size;
+            float edge = MathF.Max(Vector3.Distance(a, b), MathF.Max(Vector3.Distance(b, c), Vector3.Distance(c, a)));
+            float nearest = float.MaxValue, farthest = 0, worst = 0;
+            const int Steps = 40;
+            for (int i = 0; i <= Steps; i++)
+                for (int j = 0; i + j <= Steps; j++)
+                {
+                    float u = (float)i / Steps, v = (float)j / Steps, w = 1 - u - v;
+                    float d = (a * w + b * u + c * v).Length();
+                    nearest = MathF.Min(nearest, d);
+                    farthest = MathF.Max(farthest, d);
+                    float spread = l.FogAmount(a.Length()) * w + l.FogAmount(b.Length()) * u + l.FogAmount(c.Length()) * v;
+                    worst = MathF.Max(worst, MathF.Abs(spread - l.FogAmount(d)));
+                }
+            nearest = MathF.Max(0, nearest - edge / Steps);
+            if (SceneLighting.FogPerVertexHolds(edge, nearest, farthest, l.FogStart, l.FogEnd))
+            {
+                allowed++;
+                Assert.True(worst <= SceneLighting.FogPerVertexTolerance + 1e-3f, $"edge {edge:0.0} from {nearest:0} to {farthest:0}: off by {worst:0.000}");
+            }
+            else refused++;
+        }
+        Assert.True(allowed > 1500 && refused > 200, $"{allowed} allowed, {refused} refused");
+        // a street's 24 m triangles pass wherever the fog is at least 150 m deep, a long road nowhere in it
+        Assert.True(SceneLighting.FogPerVertexHolds(24, 40, 110, 72, 304));
+        Assert.True(SceneLighting.FogPerVertexHolds(24, 20, 60, 22, 209));
+        Assert.False(SceneLighting.FogPerVertexHolds(200, 20, 220, 72, 304));
+        Assert.True(SceneLighting.FogPerVertexHolds(1000, 0, 60, 72, 304));
+    }
 }

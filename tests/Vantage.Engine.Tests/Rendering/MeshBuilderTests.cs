@@ -109,4 +109,74 @@ public sealed class MeshBuilderTests
         Assert.Equal(before + 1, mesh.Version);
         Assert.Equal(new Vector3(1.5f), mesh.Bounds.Max);
     }
+
+    static float LongestEdge(Mesh m)
+    {
+        float longest = 0;
+        for (int t = 0; t < m.Indices.Length; t += 3)
+            for (int k = 0; k < 3; k++)
+                longest = MathF.Max(longest, Vector3.Distance(m.Positions[m.Indices[t + k]], m.Positions[m.Indices[t + (k + 1) % 3]]));
+        return longest;
+    }
+
+    // a triangle's area along each axis: what facing a split must keep
+    static Vector3 FacingArea(Mesh m)
+    {
+        var sum = Vector3.Zero;
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            var (a, b, c) = (m.Positions[m.Indices[t]], m.Positions[m.Indices[t + 1]], m.Positions[m.Indices[t + 2]]);
+            sum += Vector3.Abs(Vector3.Cross(b - a, c - a)) * 0.5f;
+        }
+        return sum;
+    }
+
+    public static TheoryData<string, Func<MeshBuilder>> LongShapes => new()
+    {
+        { "a kerb's long box", () => new MeshBuilder().AddBox(new Vector3(50, 0.1f, 3), new Vector3(100, 0.2f, 10), Color4.White, uvScale: 3) },
+        { "a turned tall block", () => new MeshBuilder().AddBox(Matrix4x4.CreateRotationY(0.4f) * Matrix4x4.CreateTranslation(0, 20, 0), new Vector3(30, 40, 70), Color4.White) },
+        { "a mirrored long box", () => new MeshBuilder().Add(new MeshBuilder().AddBox(Vector3.Zero, new Vector3(60, 1, 2), Color4.White).Build(), Matrix4x4.CreateScale(-1, 1, 1)) },
+        { "a long wedge of lone triangles", () => new MeshBuilder().AddExtrusion([new(0, 0), new(90, 0), new(0, 7)], 0f, 3f, Color4.White) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongShapes))]
+    public void Long_faces_are_cut_short_without_a_crack_or_a_change_of_shape(string shape, Func<MeshBuilder> build)
+    {
+        var whole = build().Build();
+        var cut = build().SplitLongEdges(24f).Build();
+
+        Assert.True(LongestEdge(whole) > 24f, shape);
+        Assert.True(LongestEdge(cut) <= 24f + 1e-3f, $"{shape}: an edge of {LongestEdge(cut)} m is left");
+        Assert.True(cut.TriangleCount > whole.TriangleCount, shape);
+        // still closed and facing out: the volume holds only if no cut left a gap between faces
+        Assert.Equal(Volume(whole), Volume(cut), Volume(whole) * 1e-4f);
+        Assert.True(Vector3.Distance(FacingArea(whole), FacingArea(cut)) < FacingArea(whole).Length() * 1e-4f, shape);
+        // every edge where two faces meet is cut at the same points on both: each edge has its neighbour
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        static Vector3 Key(Vector3 p) => new(MathF.Round(p.X * 1000), MathF.Round(p.Y * 1000), MathF.Round(p.Z * 1000));
+        for (int t = 0; t < cut.Indices.Length; t += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                Vector3 a = Key(cut.Positions[cut.Indices[t + k]]), b = Key(cut.Positions[cut.Indices[t + (k + 1) % 3]]);
+                var key = a.X < b.X || (a.X == b.X && (a.Y < b.Y || (a.Y == b.Y && a.Z < b.Z))) ? (a, b) : (b, a);
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        if (!shape.Contains("lone"))
+            Assert.All(edges, e => Assert.True(e.Value == 2, $"{shape}: the edge {e.Key} has {e.Value} sides"));
+        // colours, facing and the texture's metres carry over
+        Assert.All(cut.Colors, c => Assert.Equal(Color4.White, c));
+        if (shape.Contains("kerb")) Assert.Equal(whole.Uvs.Aggregate(Vector2.Max), cut.Uvs.Aggregate(Vector2.Max));
+    }
+
+    [Fact]
+    public void Cutting_leaves_short_triangles_and_those_before_the_first_alone()
+    {
+        var b = new MeshBuilder().AddBox(Vector3.Zero, new Vector3(100, 1, 1), Color4.White);
+        int first = b.TriangleCount;
+        b.AddBox(new Vector3(0, 5, 0), new Vector3(2, 2, 2), Color4.White);
+        var untouched = b.SplitLongEdges(24f, first).Build();
+        Assert.Equal(24, untouched.TriangleCount);
+        Assert.Equal(48, untouched.VertexCount);
+    }
 }

@@ -40,6 +40,18 @@ public class FacadeTests
     public static TheoryData<string> Layouts => [.. StreetLayouts.Names];
 
     [Theory, MemberData(nameof(Layouts))]
+    public void A_streets_triangles_are_short_enough_for_the_fog_to_be_worked_out_at_their_corners(string name)
+    {
+        var doc = Doc(name);
+        // the land round the street is two triangles and keeps the fog worked out per pixel
+        foreach (var chunk in StreetBuilder.Meshes(doc, night: true).Where(c => c.Name != "Ground"))
+        {
+            float longest = Triangles(chunk).Max(t => MathF.Max(Vector3.Distance(t.A, t.B), MathF.Max(Vector3.Distance(t.B, t.C), Vector3.Distance(t.C, t.A))));
+            Assert.True(longest <= StreetBuilder.MaxEdge + 0.01f, $"{name} {chunk.Name}: an edge of {longest:0.0} m");
+        }
+    }
+
+    [Theory, MemberData(nameof(Layouts))]
     public void Every_vantage_sees_its_street_over_the_roofs_and_stands_on_a_bare_roof(string name)
     {
         var doc = Doc(name);
