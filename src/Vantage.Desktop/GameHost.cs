@@ -414,10 +414,13 @@ public sealed partial class GameHost : IDisposable
         if (scene is { } picture)
         {
             // drawn as a quad on the raster threads, without blending: a scaled framebuffer blit took several
-            // times longer under software GL
+            // times longer under software GL; only the part the views show (a scope's lens) is stretched
+            var shown = ShownOfWindowViews();
+            float tw = picture.Texture.Width, th = picture.Texture.Height;
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
-            Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, picture.Texture.Width, -picture.Texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+            Raylib.DrawTexturePro(picture.Texture, new Rectangle(shown.X * tw, shown.Y * th, shown.Width * tw, -shown.Height * th),
+                new Rectangle(shown.X * width, shown.Y * height, shown.Width * width, shown.Height * height), Vector2.Zero, 0, Color.White);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
@@ -440,6 +443,19 @@ public sealed partial class GameHost : IDisposable
         ReleaseUnusedTargets();
 
         foreach (var o in overlays) o.DrawOverlay(Overlay);
+    }
+
+    /// <summary>The share of the window its own views show: the union of their shown parts (all of it if any shows everything).</summary>
+    RectF ShownOfWindowViews()
+    {
+        float x0 = 1, y0 = 1, x1 = 0, y1 = 0;
+        foreach (var v in views)
+        {
+            if (v.TargetRect is not null || v.RenderTarget is not null) continue;
+            if (v.View.Shown is not { } r) return new RectF(0, 0, 1, 1);
+            (x0, y0, x1, y1) = (MathF.Min(x0, r.X), MathF.Min(y0, r.Y), MathF.Max(x1, r.X + r.Width), MathF.Max(y1, r.Y + r.Height));
+        }
+        return x1 > x0 && y1 > y0 ? new RectF(x0, y0, x1 - x0, y1 - y0) : new RectF(0, 0, 1, 1);
     }
 
     static readonly object SceneKey = new();
