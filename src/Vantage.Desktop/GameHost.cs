@@ -382,6 +382,7 @@ public sealed partial class GameHost : IDisposable
 
         // offscreen passes first: rectangles of the window and render targets, at the render scale
         rectPasses.Clear();
+        viewsDrawn.Clear();
         bool full = false;
         for (int i = 0; i < views.Count; i++)
         {
@@ -391,9 +392,11 @@ public sealed partial class GameHost : IDisposable
                 ? (Scaled(r.Width * width, scale), Scaled(r.Height * height, scale))
                 : (Scaled(Math.Max(1, v.TargetWidth), scale), Scaled(Math.Max(1, v.TargetHeight), scale));
             // a window rectangle keeps its texture by its place in the camera order
-            var rt = Target(v.RenderTarget ?? RectKey(i), w, h);
+            var rt = Target(v.RenderTarget ?? RectKey(i), w, h, out bool fresh);
             if (v.RenderTarget is null) rectPasses[i] = rt;
+            if (!fresh && IsSmallPicture(v) && drawnFrames % 2 == 1) continue;
             Raylib.BeginTextureMode(rt);
+            viewsDrawn.Add(i);
             renderer!.DrawView(v.View, Visible(v), lighting, w, h);
             Raylib.EndTextureMode();
         }
@@ -404,8 +407,12 @@ public sealed partial class GameHost : IDisposable
             int w = Scaled(width, scale), h = Scaled(height, scale);
             var rt = Target(SceneKey, w, h);
             Raylib.BeginTextureMode(rt);
-            foreach (var v in views)
-                if (v.TargetRect is null && v.RenderTarget is null) renderer!.DrawView(v.View, Visible(v), lighting, w, h);
+            for (int i = 0; i < views.Count; i++)
+                if (views[i] is { TargetRect: null, RenderTarget: null } v)
+                {
+                    viewsDrawn.Add(i);
+                    renderer!.DrawView(v.View, Visible(v), lighting, w, h);
+                }
             Raylib.EndTextureMode();
             scene = rt;
         }
@@ -436,7 +443,11 @@ public sealed partial class GameHost : IDisposable
                 var dst = new Rectangle(r.X * width, r.Y * height, MathF.Round(r.Width * width), MathF.Round(r.Height * height));
                 Raylib.DrawTexturePro(rt.Texture, src, dst, Vector2.Zero, 0, Color.White);
             }
-            else if (scene is null) renderer!.DrawView(v.View, Visible(v), lighting, width, height);
+            else if (scene is null)
+            {
+                viewsDrawn.Add(i);
+                renderer!.DrawView(v.View, Visible(v), lighting, width, height);
+            }
             any = true;
         }
         if (!any) Gl.ClearAll(new Color(18, 20, 24, 255));
@@ -464,12 +475,26 @@ public sealed partial class GameHost : IDisposable
     public string DescribeViews()
     {
         var counts = renderer?.ViewsThisFrame;
-        // the renderer counts views in the order they were drawn: passes into pictures first, then the window's
-        var order = views.Where(v => v.TargetRect is not null || v.RenderTarget is not null).Concat(views.Where(v => v.TargetRect is null && v.RenderTarget is null));
-        return string.Join(", ", order.Select((v, i) =>
-            (v.RenderTarget is not null ? $"target {v.TargetWidth}x{v.TargetHeight}" : v.TargetRect is { } r ? $"rect {r.Width:0.##}x{r.Height:0.##}" : "window")
-            + (counts is not null && i < counts.Count ? $" ({counts[i].Draws} draws, {counts[i].Triangles / 1000.0:0.0}k triangles)" : "")));
+        return string.Join(", ", views.Select((v, i) =>
+        {
+            string name = v.RenderTarget is not null ? $"target {v.TargetWidth}x{v.TargetHeight}" : v.TargetRect is { } r ? $"rect {r.Width:0.##}x{r.Height:0.##}" : "window";
+            int drawn = viewsDrawn.IndexOf(i);
+            return counts is null ? name : drawn < 0 || drawn >= counts.Count ? name + " (kept from the frame before)"
+                : name + $" ({counts[drawn].Draws} draws, {counts[drawn].Triangles / 1000.0:0.0}k triangles)";
+        }));
     }
+
+    // the views of the last frame in the order they were drawn
+    readonly List<int> viewsDrawn = new(8);
+
+    /// <summary>Of the window, the share under which a rectangle view counts as a small picture in a corner.</summary>
+    public const float SmallPictureShare = 0.1f;
+
+    // A small picture in a corner of the window (the target's face) is drawn again every other frame and shown
+    // from the last in between: its view of the street costs the main thread as many triangles as the window's
+    // own view, for a few hundredths of its pixels. Its texture goes when its camera stops, so a camera coming
+    // back starts with a picture of its own.
+    static bool IsSmallPicture(in ViewRequest v) => v.RenderTarget is null && v.TargetRect is { } r && r.Width * r.Height <= SmallPictureShare;
 
     IReadOnlyList<DrawItem> Visible(in ViewRequest v)
     {
@@ -491,15 +516,20 @@ public sealed partial class GameHost : IDisposable
         return rectKeys[index];
     }
 
-    RenderTexture2D Target(object key, int w, int h)
+    RenderTexture2D Target(object key, int w, int h) => Target(key, w, h, out _);
+
+    /// <param name="fresh">Made now: nothing has been drawn into it yet.</param>
+    RenderTexture2D Target(object key, int w, int h, out bool fresh)
     {
         w = Math.Max(1, w);
         h = Math.Max(1, h);
+        fresh = false;
         if (targets.TryGetValue(key, out var rt))
         {
             if (rt.Texture.Width == w && rt.Texture.Height == h) { usedTargets.Add(key); return rt; }
             Raylib.UnloadRenderTexture(rt);
         }
+        fresh = true;
         rt = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         targets[key] = rt;
