@@ -394,7 +394,10 @@ public sealed partial class GameHost : IDisposable
             // a window rectangle keeps its texture by its place in the camera order
             var rt = Target(v.RenderTarget ?? RectKey(i), w, h, out bool fresh);
             if (v.RenderTarget is null) rectPasses[i] = rt;
+            // a picture another camera left at this place in the order is not this one's to show
+            if (v.TargetRect is { } drawnAt && (!rectDrawnAt.TryGetValue(i, out var last) || last != drawnAt)) fresh = true;
             if (!fresh && IsSmallPicture(v) && drawnFrames % 2 == 1) continue;
+            if (v.TargetRect is { } at) rectDrawnAt[i] = at;
             Raylib.BeginTextureMode(rt);
             viewsDrawn.Add(i);
             renderer!.DrawView(v.View, Visible(v), lighting, w, h);
@@ -486,6 +489,8 @@ public sealed partial class GameHost : IDisposable
 
     // the views of the last frame in the order they were drawn
     readonly List<int> viewsDrawn = new(8);
+    // where in the window the picture kept at each place in the camera order was last drawn for
+    readonly Dictionary<int, RectF> rectDrawnAt = [];
 
     /// <summary>Of the window, the share under which a rectangle view counts as a small picture in a corner.</summary>
     public const float SmallPictureShare = 0.1f;
