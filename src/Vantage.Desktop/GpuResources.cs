@@ -43,9 +43,8 @@ public sealed unsafe class GpuResources : IDisposable
         if (frame % 120 == 0) ReleaseIdle();
     }
 
-    public RlMesh Get(Mesh mesh) => Get(mesh, out _);
-
-    /// <param name="longestEdge">The mesh's longest triangle edge when first uploaded (a posed body's barely changes).</param>
+    /// <param name="longestEdge">The mesh's longest triangle edge when its shape was last uploaded whole (a refresh of a
+    /// posed body's vertices keeps it: a body barely stretches).</param>
     public RlMesh Get(Mesh mesh, out float longestEdge)
     {
         if (!meshes.TryGetValue(mesh, out var gpu))
@@ -65,6 +64,7 @@ public sealed unsafe class GpuResources : IDisposable
             {
                 Raylib.UnloadMesh(gpu.Handle);
                 gpu.Handle = Upload(mesh);
+                gpu.LongestEdge = LongestEdge(mesh);
                 MeshUploads++;
             }
             gpu.Version = mesh.Version;

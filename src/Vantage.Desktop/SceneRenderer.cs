@@ -128,8 +128,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         // under a sky, cleared to the colour the sky fades to below the horizon: the sky is only drawn above that
         Gl.ClearAll(WorldToRaylib.Color(view.Sky ? lighting.FogColor * view.Exposure : view.ClearColor));
 
-        SetLighting(lighting, view.Exposure, width, height, tanX, tanY);
-        foreach (var p in lit) SetVec3(p.Shader, p.ViewPos, WorldToRaylib.Position(view.Position));
+        SetLighting(lighting, view, width, height, tanX, tanY);
         (viewPosition, fogStart, fogEnd) = (view.Position, lighting.FogStart, lighting.FogEnd);
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(WorldToRaylib.Camera(view.Position, view.Rotation, view.FieldOfView));
@@ -238,9 +237,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     Vector3 viewPosition;
     float fogStart, fogEnd;
 
-    /// <summary>Items drawn with the fog worked out per pixel since start (their triangles too long for their distance).</summary>
-    public long FogPerPixelDraws { get; private set; }
-
     void Draw(in DrawItem item)
     {
         var mesh = gpu.Get(item.Mesh, out float edge);
@@ -249,7 +245,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             MathF.Max(new Vector3(item.World.M21, item.World.M22, item.World.M23).LengthSquared(), new Vector3(item.World.M31, item.World.M32, item.World.M33).LengthSquared())));
         float centre = Vector3.Distance(item.WorldBounds.Center, viewPosition), radius = item.WorldBounds.Size.Length() * 0.5f;
         bool perVertex = SceneLighting.FogPerVertexHolds(edge * stretch, MathF.Max(0f, centre - radius), centre + radius, fogStart, fogEnd);
-        if (!perVertex) FogPerPixelDraws++;
         DrawWith(item.Material, mesh, WorldToRaylib.ModelMatrix(item.World), item.Mesh.TriangleCount, perVertex);
     }
 
@@ -289,10 +284,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     // exposure scales the light and the fog, not unlit colours: lit windows and lamps glow the same in the scope
-    void SetLighting(SceneLighting l, float exposure, int width, int height, float tanX, float tanY)
+    void SetLighting(SceneLighting l, in ViewSetup view, int width, int height, float tanX, float tanY)
     {
+        float exposure = view.Exposure;
         foreach (var p in lit)
         {
+            SetVec3(p.Shader, p.ViewPos, WorldToRaylib.Position(view.Position));
             SetVec3(p.Shader, p.SunDir, WorldToRaylib.Direction(l.SunDirection));
             SetVec3(p.Shader, p.SunColor, Rgb(l.SunColor) * exposure);
             SetVec3(p.Shader, p.Ambient, Rgb(l.Ambient) * exposure);
