@@ -35,7 +35,7 @@ static class Suite
         string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
 
         var figures = new Dictionary<string, Figure>();
-        string renderer = "unknown";
+        string renderer = "unknown", threads = "default";
         void Add(string name, double value, string unit)
         {
             if (!figures.TryGetValue(name, out var f)) figures[name] = f = new Figure(name, unit, TargetOf(name), []);
@@ -51,6 +51,7 @@ static class Suite
                 {
                     var parts = line.Split('\t');
                     if (parts is ["renderer", var r]) renderer = r;
+                    else if (parts is ["raster threads", var t]) threads = t;
                     else if (parts is ["result", var name, var value, var unit])
                         Add(name, double.Parse(value, CultureInfo.InvariantCulture), unit);
                 }
@@ -96,7 +97,7 @@ static class Suite
             figures[f.Name] = f;
         }
 
-        string table = Table(figures.Values, renderer, load, quick, clock.Elapsed);
+        string table = Table(figures.Values, renderer, threads, load, quick, clock.Elapsed);
         Console.Write(table);
         File.WriteAllText(Path.Combine(root, "bench", "results.md"), table);
         Console.Error.WriteLine($"written to bench/results.md ({clock.Elapsed.TotalSeconds:0} s in all)");
@@ -128,13 +129,13 @@ static class Suite
         return null;
     }
 
-    static string Table(IEnumerable<Figure> figures, string renderer, string load, bool quick, TimeSpan took)
+    static string Table(IEnumerable<Figure> figures, string renderer, string threads, string load, bool quick, TimeSpan took)
     {
         var c = CultureInfo.InvariantCulture;
         var b = new StringBuilder();
         b.AppendLine("# Benchmark results");
         b.AppendLine();
-        b.AppendLine(string.Create(c, $"Machine: {Environment.ProcessorCount} cores, GL renderer {renderer}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}, load average {load} at the start; {(quick ? "quick mode" : "full run")}, {took.TotalMinutes:0.0} min. "));
+        b.AppendLine(string.Create(c, $"Machine: {Environment.ProcessorCount} cores, GL renderer {renderer}, raster threads {threads}, load average {load} at the start; {(quick ? "quick mode" : "full run")}, {took.TotalMinutes:0.0} min. "));
         b.AppendLine("Drawn frames: min / median / max over the runs of each run's median frame (uncapped); cores at the game's 60 frames a second. A ratio over 1 misses its target.");
         b.AppendLine();
         b.AppendLine("| figure | target | min / median / max | ratio |");

@@ -18,9 +18,9 @@ static class FrameBench
     public static int Run(GameHost host, Runtime runtime, HostOptions options)
     {
         int frames = options.Frames ?? 300;
-        string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default";
-        Console.WriteLine($"{host.WindowWidth}x{host.WindowHeight}, {frames} frames a figure, LP_NUM_THREADS={threads}");
+        Console.WriteLine($"{host.WindowWidth}x{host.WindowHeight}, {frames} frames a figure");
         Console.WriteLine($"renderer\t{Gl.Renderer()}");
+        Console.WriteLine($"raster threads\t{RasterThreads.Told}");
         if (options.Mission is { } m && options.BenchMissions is { } times) return Missions(host, runtime, $"{m.City}/{m.Group}/{m.Mission}", times, frames);
         if (options.Mission is { } m2) return Mission(host, runtime, $"{m2.City}/{m2.Group}/{m2.Mission}", frames, options.ScreenshotPath);
         if (options.Scene is { } scene) return Screen(host, runtime, scene, frames);
