@@ -61,7 +61,7 @@ public sealed class RuntimeFrameSource(Runtime runtime) : IFrameSource
             items.Add(new DrawItem(r.Mesh!, r.Material!, m, r.Mesh!.Bounds.Transformed(m), r.Layer, Batch: r.Merged));
         }
         // only the bodies some view sees are skinned, each in the detail it stands at there
-        world.UpdatePoses(CollectionsMarshal.AsSpan(bodyViews), DrawItem.FarBelowPixels);
+        world.UpdatePoses(CollectionsMarshal.AsSpan(bodyViews), DrawItem.FarBelowPixels, DrawItem.LeastBelowPixels);
         foreach (var b in world.PosedBodies)
         {
             var m = b.Transform.LocalToWorld;

@@ -19,6 +19,9 @@ public readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 W
     /// <summary>On-screen height under which an item's low-detail mesh does as well as the full one.</summary>
     public const float FarBelowPixels = 90f;
 
+    /// <summary>A body shorter than this in every view is drawn in its least detail.</summary>
+    public const float LeastBelowPixels = 30f;
+
     public static DrawItem At(Mesh mesh, Material material, Matrix4x4 world, int layer = 0) =>
         new(mesh, material, world, mesh.Bounds.Transformed(world), layer);
 }

@@ -73,12 +73,13 @@ public sealed class RenderWorld
     /// <summary>
     /// Poses, for this frame, only the drawing bodies that some view sees, each in the detail it stands at there:
     /// the low-detail mesh where it stands shorter than <paramref name="lowDetailBelowPixels"/> in every view that
-    /// sees it, the full one where it stands taller in every one, both when the views differ. A body is tested by
+    /// sees it, the full one where it stands taller in every one, both when the views differ; the least-detail mesh
+    /// alone where it stands shorter than <paramref name="leastDetailBelowPixels"/> in every view. A body is tested by
     /// the box round its bones as they stand now, which holds every vertex, so a body walking into view is posed
     /// in the frame it shows; the rest keep their last pose until seen. The host calls it once before drawing
     /// and draws <see cref="PosedBodies"/>.
     /// </summary>
-    public void UpdatePoses(ReadOnlySpan<BodyView> views, float lowDetailBelowPixels)
+    public void UpdatePoses(ReadOnlySpan<BodyView> views, float lowDetailBelowPixels, float leastDetailBelowPixels = 0f)
     {
         posed.Clear();
         if (viewTests.Length < views.Length) viewTests = new ViewTest[views.Length];
@@ -101,7 +102,7 @@ public sealed class RenderWorld
             b.ReadBones(chainChecked: bounded);
             var reach = b.PoseBounds.Transformed(toWorld);
             // the size a view draws it at is taken as the renderer takes it, from the mesh last posed
-            var drawn = b.LowDetailBindMesh is null ? reach : b.WorldBounds;
+            var drawn = b.LowDetailBindMesh is null && b.LeastDetailBindMesh is null ? reach : b.WorldBounds;
             float smallest = float.PositiveInfinity, largest = 0f;
             bool seen = false;
             foreach (ref readonly var v in tests)
@@ -119,6 +120,7 @@ public sealed class RenderWorld
                 b.UseLowDetail = smallest < lowDetailBelowPixels;
                 b.AlsoFullDetail = largest >= lowDetailBelowPixels;
             }
+            if (b.LeastDetailBindMesh is not null) b.UseLeastDetail = !drawn.IsEmpty && largest < leastDetailBelowPixels;
             b.SkinDetail();
             posed.Add(b);
         }

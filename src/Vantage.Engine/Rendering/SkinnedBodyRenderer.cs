@@ -6,17 +6,18 @@ namespace Vantage.Engine.Rendering;
 /// A body whose vertices follow bone transforms (one bone each). <see cref="Bind"/> records the bones' rest
 /// pose; each frame <see cref="UpdatePose"/> moves a copy of the mesh, in the renderer's own frame, on the CPU.
 /// A body may also have a low-detail mesh on the same bones (<see cref="BindLowDetail"/>): while
-/// <see cref="UseLowDetail"/> is set only that one is posed and drawn, which is what makes a far crowd cheap.
+/// <see cref="UseLowDetail"/> is set only that one is posed and drawn, which is what makes a far crowd cheap; and
+/// a least-detail mesh (<see cref="BindLeastDetail"/>) for a body that stands a few dozen pixels tall in every view.
 /// </summary>
 public sealed class SkinnedBodyRenderer : Renderer
 {
-    Mesh? bindMesh, lowBindMesh;
+    Mesh? bindMesh, lowBindMesh, leastBindMesh;
     Transform[] bones = [];
     Matrix4x4[] inverseBind = [];
     Matrix4x4[] skin = [];
     Matrix4x4[] lastSkin = [];
     // which pose (counted each time the bones move) each posed copy holds
-    int poseVersion, fullVersion, lowVersion;
+    int poseVersion, fullVersion, lowVersion, leastVersion;
     // The box round each bone's vertices of either mesh in the rest pose, in the body's frame (empty for a bone
     // no vertex follows): moved with its bone, each holds its vertices in any pose.
     MeshBounds[] boneBoxes = [];
@@ -56,8 +57,18 @@ public sealed class SkinnedBodyRenderer : Renderer
     /// </summary>
     public bool AlsoFullDetail { get; set; }
 
+    /// <summary>The least-detail mesh in its rest pose, on the same bones; null when the body has none.</summary>
+    public Mesh? LeastDetailBindMesh => leastBindMesh;
+
+    /// <summary>The posed copy of the least-detail mesh (current only while <see cref="UseLeastDetail"/> is set).</summary>
+    public Mesh? PosedLeastDetailMesh { get; private set; }
+
+    /// <summary>Draw (and pose) only the least-detail mesh, whatever <see cref="UseLowDetail"/> says; ignored without one.</summary>
+    public bool UseLeastDetail { get; set; }
+
     /// <summary>The posed mesh that is drawn now.</summary>
-    public Mesh? DrawnMesh => UseLowDetail && PosedLowDetailMesh is not null ? PosedLowDetailMesh : PosedMesh;
+    public Mesh? DrawnMesh => UseLeastDetail && PosedLeastDetailMesh is not null ? PosedLeastDetailMesh
+        : UseLowDetail && PosedLowDetailMesh is not null ? PosedLowDetailMesh : PosedMesh;
 
     public IReadOnlyList<Transform> Bones => bones;
 
@@ -94,26 +105,40 @@ public sealed class SkinnedBodyRenderer : Renderer
         reachVersion = -1;
         PosedMesh = mesh.Clone(mesh.Name + "Posed");
         PosedMesh.Dynamic = true;
-        poseVersion = fullVersion = lowVersion = 0;
-        lowBindMesh = null;
-        PosedLowDetailMesh = null;
+        poseVersion = fullVersion = lowVersion = leastVersion = 0;
+        lowBindMesh = leastBindMesh = null;
+        PosedLowDetailMesh = PosedLeastDetailMesh = null;
     }
 
     /// <summary>Adds a low-detail mesh modelled in the same rest pose, its bone indices into the same <see cref="Bones"/>.</summary>
     public void BindLowDetail(Mesh mesh)
+    {
+        PosedLowDetailMesh = BindOther(mesh);
+        lowBindMesh = mesh;
+        // the copy is in the rest pose; pose it afresh on first use
+        lowVersion = poseVersion == 0 ? 0 : -1;
+    }
+
+    /// <summary>Adds a least-detail mesh modelled in the same rest pose, its bone indices into the same <see cref="Bones"/>.</summary>
+    public void BindLeastDetail(Mesh mesh)
+    {
+        PosedLeastDetailMesh = BindOther(mesh);
+        leastBindMesh = mesh;
+        leastVersion = poseVersion == 0 ? 0 : -1;
+    }
+
+    Mesh BindOther(Mesh mesh)
     {
         if (bindMesh is null) throw new InvalidOperationException("Bind the full mesh first.");
         var indices = mesh.BoneIndices ?? throw new ArgumentException($"Mesh \"{mesh.Name}\" has no bone indices.", nameof(mesh));
         foreach (var i in indices)
             if ((uint)i >= (uint)bones.Length)
                 throw new ArgumentException($"Mesh \"{mesh.Name}\" refers to bone {i}; the body has {bones.Length}.", nameof(mesh));
-        lowBindMesh = mesh;
         Reach(mesh);
         reachVersion = -1;
-        PosedLowDetailMesh = mesh.Clone(mesh.Name + "Posed");
-        PosedLowDetailMesh.Dynamic = true;
-        // the copy is in the rest pose; pose it afresh on first use
-        lowVersion = poseVersion == 0 ? 0 : -1;
+        var posed = mesh.Clone(mesh.Name + "Posed");
+        posed.Dynamic = true;
+        return posed;
     }
 
     void Reach(Mesh mesh)
@@ -317,11 +342,18 @@ public sealed class SkinnedBodyRenderer : Renderer
         }
     }
 
-    /// <summary>Poses the meshes the body is drawn in (<see cref="UseLowDetail"/>, <see cref="AlsoFullDetail"/>) to the bones last read.</summary>
+    /// <summary>Poses the meshes the body is drawn in (<see cref="UseLeastDetail"/>, <see cref="UseLowDetail"/>, <see cref="AlsoFullDetail"/>) to the bones last read.</summary>
     public void SkinDetail()
     {
         if (bindMesh is null || PosedMesh is null) return;
-        if (UseLowDetail && lowBindMesh is not null)
+        if (UseLeastDetail && leastBindMesh is not null)
+        {
+            if (leastVersion == poseVersion) return;
+            Skinning.Apply(leastBindMesh, lastSkin, PosedLeastDetailMesh!);
+            leastVersion = poseVersion;
+            PoseUpdates++;
+        }
+        else if (UseLowDetail && lowBindMesh is not null)
         {
             PoseLow();
             if (AlsoFullDetail) PoseFull();

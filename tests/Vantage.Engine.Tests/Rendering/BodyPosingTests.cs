@@ -7,7 +7,7 @@ namespace Vantage.Engine.Tests.Rendering;
 /// <summary>Posing only the bodies some view sees, each in the detail it is drawn at.</summary>
 public sealed class BodyPosingTests
 {
-    const float LowBelow = 90f;
+    const float LowBelow = 90f, LeastBelow = 30f;
 
     // a square view along +z from the origin, 60 degrees across, 720 pixels tall
     static BodyView Plain(float fieldOfView = 60f, int mask = -1) =>
@@ -48,6 +48,7 @@ public sealed class BodyPosingTests
         body.Material = new Material("Skin", Color4.White);
         body.Bind(Build(6), [torso.Transform, arm.Transform]);
         body.BindLowDetail(Build(2));
+        body.BindLeastDetail(Build(1));
         return (body, arm.Transform);
     }
 
@@ -88,14 +89,16 @@ public sealed class BodyPosingTests
         Assert.DoesNotContain(ahead, world.PosedBodies.ToList());
     }
 
-    // metres off in the plain view (720 px tall, 60 degrees: the body is 90 px tall at about 22 m), then in the
-    // scope (4 degrees) or none
+    // metres off in the plain view (720 px tall, 60 degrees: the body is 90 px tall at about 22 m, 30 px at about
+    // 66 m), then in the scope (4 degrees) or none
     [Theory]
-    [InlineData(8f, null, false, false)]
-    [InlineData(60f, null, true, false)]
-    [InlineData(60f, 4f, true, true)]
-    [InlineData(8f, 4f, false, false)]
-    public void Each_body_is_skinned_in_the_detail_the_views_that_see_it_draw(float distance, float? scope, bool low, bool full)
+    [InlineData(8f, null, false, false, false)]
+    [InlineData(60f, null, true, false, false)]
+    [InlineData(60f, 4f, true, true, false)]
+    [InlineData(8f, 4f, false, false, false)]
+    [InlineData(200f, null, true, false, true)]
+    [InlineData(200f, 4f, true, true, false)]
+    public void Each_body_is_skinned_in_the_detail_the_views_that_see_it_draw(float distance, float? scope, bool low, bool full, bool least)
     {
         using var host = new TestHost();
         var world = RenderWorld.Of(host.Runtime);
@@ -103,12 +106,17 @@ public sealed class BodyPosingTests
         arm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f);
         var restFull = body.PosedMesh!.Positions.ToArray();
         var restLow = body.PosedLowDetailMesh!.Positions.ToArray();
+        var restLeast = body.PosedLeastDetailMesh!.Positions.ToArray();
         BodyView[] views = scope is { } fov ? [Plain(), Plain(fov)] : [Plain()];
 
-        world.UpdatePoses(views, LowBelow);
+        world.UpdatePoses(views, LowBelow, LeastBelow);
         Assert.Equal(low, body.UseLowDetail);
+        Assert.Equal(least, body.UseLeastDetail);
+        // only the meshes drawn are posed: the least-detail one alone when every view sees the body that small
         Assert.Equal(!low || full, !body.PosedMesh.Positions.SequenceEqual(restFull));
-        Assert.Equal(low, !body.PosedLowDetailMesh.Positions.SequenceEqual(restLow));
+        Assert.Equal(low && !least, !body.PosedLowDetailMesh.Positions.SequenceEqual(restLow));
+        Assert.Equal(least, !body.PosedLeastDetailMesh.Positions.SequenceEqual(restLeast));
+        Assert.Same(least ? body.PosedLeastDetailMesh : low ? body.PosedLowDetailMesh : body.PosedMesh, body.DrawnMesh);
     }
 
     [Theory]
@@ -127,11 +135,15 @@ public sealed class BodyPosingTests
             arm.LocalPosition = new Vector3(random.NextSingle(), 1 + random.NextSingle(), 0);
             arm.LocalScale = new Vector3(0.5f + random.NextSingle());
             body.UseLowDetail = body.AlsoFullDetail = true;
+            body.UseLeastDetail = false;
             body.UpdatePose();
+            // the least-detail mesh is posed on its own
+            body.UseLeastDetail = true;
+            body.SkinDetail();
             var box = body.PoseBounds;
             Assert.True(body.ReachBall(out var centre, out float radius));
             var toWorld = body.Transform.LocalToWorld;
-            foreach (var mesh in new[] { body.PosedMesh!, body.PosedLowDetailMesh! })
+            foreach (var mesh in new[] { body.PosedMesh!, body.PosedLowDetailMesh!, body.PosedLeastDetailMesh! })
                 foreach (var p in mesh.Positions)
                 {
                     Assert.True(box.Contains(p), $"{p} outside {box} in pose {i}");

@@ -123,5 +123,11 @@ public class PersonTemplateTests
         // same height, same width: the silhouette does not jump when it switches
         Assert.True(Vector3.Distance(full.Bounds.Min, low.Bounds.Min) < 0.03f && Vector3.Distance(full.Bounds.Max, low.Bounds.Max) < 0.03f, $"{low.Bounds} against {full.Bounds}");
         Assert.All(low.BoneIndices!, b => Assert.InRange(b, 0, HumanoidRig.BoneCount - 1));
+        // and for people a few dozen pixels tall, about half of that again, the silhouette as tall and about as
+        // wide (its feet are the legs' ends: 5 cm less toe is under a pixel there)
+        Mesh least = PeopleTemplates.LeastDetailMesh;
+        Assert.True(least.TriangleCount * 5 < low.TriangleCount * 3, $"{least.TriangleCount} triangles against {low.TriangleCount}");
+        Assert.True(Vector3.Distance(low.Bounds.Min, least.Bounds.Min) < 0.03f && Vector3.Distance(low.Bounds.Max, least.Bounds.Max) < 0.06f, $"{least.Bounds} against {low.Bounds}");
+        Assert.All(least.BoneIndices!, b => Assert.InRange(b, 0, HumanoidRig.BoneCount - 1));
     }
 }

@@ -57,13 +57,17 @@ public static partial class PeopleTemplates
         (Arrow, Arrow),
     ];
 
-    static readonly Lazy<Mesh> bodyMesh = new(() => PersonRig.BuildMesh()), lowDetailMesh = new(() => PersonRig.BuildMesh(lowDetail: true));
+    static readonly Lazy<Mesh> bodyMesh = new(() => PersonRig.BuildMesh()), lowDetailMesh = new(() => PersonRig.BuildMesh(lowDetail: true)),
+        leastDetailMesh = new(() => PersonRig.BuildLeastMesh());
 
     /// <summary>The full-detail body mesh every person shares in its rest pose.</summary>
     public static Mesh BodyMesh => bodyMesh.Value;
 
     /// <summary>The body drawn for people far off (the renderer picks it by their size on screen).</summary>
     public static Mesh LowDetailMesh => lowDetailMesh.Value;
+
+    /// <summary>The body drawn for people a few dozen pixels tall in every view.</summary>
+    public static Mesh LeastDetailMesh => leastDetailMesh.Value;
 
     /// <summary>Registers both templates with the runtime's resources.</summary>
     public static void Register(Runtime runtime)
@@ -109,6 +113,7 @@ public static partial class PeopleTemplates
         var body = bodyObject.AddComponent<SkinnedBodyRenderer>();
         body.Bind(BodyMesh, bones);
         body.BindLowDetail(LowDetailMesh);
+        body.BindLeastDetail(LeastDetailMesh);
         body.Material = bad ? PersonLooks.RoadWorker.Material : PersonLooks.Ordinary[0].Material;
         // made exact by a shot only: the pose is baked into it at that moment
         bodyObject.AddComponent<MeshCollider>().Enabled = false;

@@ -185,6 +185,66 @@ public static class PersonRig
         return mesh;
     }
 
+    /// <summary>
+    /// The body for people a few dozen pixels tall: the trunk in two sections, a head with its hair, each limb
+    /// a three-sided tube reaching to the hand or the sole; no neck, hands or feet of their own (about half the
+    /// triangles of the low-detail body, the same height and width).
+    /// </summary>
+    public static Mesh BuildLeastMesh()
+    {
+        var b = new MeshBuilder();
+        var w = Color4.White;
+        var bind = BindPositions;
+        Vector3 P(HumanoidBone bone) => bind[(int)bone];
+        void Part(HumanoidBone bone, PersonRegion region, Action<MeshBuilder> add)
+        {
+            b.Bone = (int)bone;
+            int first = b.VertexCount;
+            add(b);
+            b.SetUv(first, Uv(region));
+        }
+        void Section(MeshBuilder m, float y0, float y1, float r0, float r1, float depth) =>
+            m.Add(new MeshBuilder().AddFrustum(Vector3.Zero, r0, r1, y1 - y0, w, 4, caps: false).Build(),
+                Matrix4x4.CreateScale(1f, 1f, depth) * Matrix4x4.CreateTranslation(0, y0, 0));
+        void Limb(MeshBuilder m, Vector3 from, Vector3 to, float radius)
+        {
+            var axis = to - from;
+            float length = axis.Length();
+            var tube = new MeshBuilder().AddFrustum(new Vector3(0, -radius * 0.5f, 0), radius * 1.2f, radius * 1.2f, length + radius, w, 3, caps: false).Build();
+            m.Add(tube, Matrix4x4.CreateFromQuaternion(MeshBuilder.FromToRotation(Vector3.UnitY, axis / length)) * Matrix4x4.CreateTranslation(from));
+        }
+        void Ellipsoid(MeshBuilder m, Vector3 c, Vector3 radii, int s, int r) =>
+            m.Add(new MeshBuilder().AddSphere(Vector3.Zero, 1f, w, s, r).Build(),
+                Matrix4x4.CreateScale(radii) * Matrix4x4.CreateTranslation(c));
+
+        Part(HumanoidBone.Hips, PersonRegion.Trousers, m => Section(m, 0.88f, 1.09f, 0.172f, 0.16f, 0.66f));
+        Part(HumanoidBone.Chest, PersonRegion.Shirt, m => Section(m, 1.08f, 1.5f, 0.165f, 0.235f, 0.62f));
+        Part(HumanoidBone.Head, PersonRegion.Skin, m => Ellipsoid(m, new Vector3(0, 1.72f, 0.016f), new Vector3(0.095f, 0.14f, 0.105f), 4, 2));
+        Part(HumanoidBone.Head, PersonRegion.Hair, m => Ellipsoid(m, new Vector3(0, 1.8f, -0.018f), new Vector3(0.104f, 0.092f, 0.11f), 4, 2));
+        foreach (var (upper, lower, hand) in new[]
+                 {
+                     (HumanoidBone.LeftUpperArm, HumanoidBone.LeftLowerArm, HumanoidBone.LeftHand),
+                     (HumanoidBone.RightUpperArm, HumanoidBone.RightLowerArm, HumanoidBone.RightHand),
+                 })
+        {
+            Part(upper, PersonRegion.Shirt, m => Limb(m, P(upper), P(lower), 0.063f));
+            Part(lower, PersonRegion.Sleeve, m => Limb(m, P(lower), P(hand) + new Vector3(0, -0.1f, 0), 0.051f));
+        }
+        foreach (var (upper, lower, foot) in new[]
+                 {
+                     (HumanoidBone.LeftUpperLeg, HumanoidBone.LeftLowerLeg, HumanoidBone.LeftFoot),
+                     (HumanoidBone.RightUpperLeg, HumanoidBone.RightLowerLeg, HumanoidBone.RightFoot),
+                 })
+        {
+            Part(upper, PersonRegion.Trousers, m => Limb(m, P(upper), P(lower), 0.092f));
+            // down to the sole, where the low-detail shoe stands (the tube reaches half its radius past its end)
+            Part(lower, PersonRegion.Trousers, m => Limb(m, P(lower), P(foot) + new Vector3(0, -0.0555f, 0), 0.069f));
+        }
+        var mesh = b.Build("PersonLeast");
+        mesh.Dynamic = true;
+        return mesh;
+    }
+
     /// <summary>A look's palette: one pixel per region.</summary>
     public static MaterialTexture Palette(string name, IReadOnlyDictionary<PersonRegion, Color4> colours)
     {
