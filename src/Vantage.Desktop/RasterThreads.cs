@@ -4,14 +4,15 @@ namespace Vantage.Desktop;
 
 /// <summary>
 /// How many raster threads the software GL (Mesa's llvmpipe) is asked for. It starts one a core; on this
-/// game's frames, past about ten the frame hardly gets faster (1080p: 13.6 ms at ten threads, 12.6 at fifteen)
-/// while the processor time a frame keeps growing (4.4 cores at 60 frames a second against 5.1): the threads
-/// wait on each other for the memory the pixels live in. A GPU driver does not read the setting.
+/// game's frames, past about a dozen the frame hardly gets faster (1080p: 12.9–14.5 ms at twelve threads,
+/// 12.6–13.5 at fifteen) while the processor time a frame keeps growing (4.5–4.8 cores at 60 frames a second
+/// against 5.1–5.2): the threads contend for the memory the pixels live in, and what they fill per pixel costs
+/// more processor time the more of them fill at once. A GPU driver does not read the setting.
 /// </summary>
 public static partial class RasterThreads
 {
     public const string Variable = "LP_NUM_THREADS";
-    public const int Most = 10;
+    public const int Most = 12;
 
     /// <summary>The count to ask for on a machine with <paramref name="cores"/>; null leaves it as it is (a player's own setting, or a machine small enough).</summary>
     public static int? Choose(int cores, string? asked) =>
