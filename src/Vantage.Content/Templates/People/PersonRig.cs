@@ -103,19 +103,26 @@ public static class PersonRig
     /// (for people far off, where a pixel covers several centimetres) keeps the silhouette and the colours with
     /// a fraction of the triangles.
     /// </summary>
+    // a body part on one bone, its texture coordinates in its region of the look's atlas
+    static void AddPart(MeshBuilder b, HumanoidBone bone, PersonRegion region, Action<MeshBuilder> add)
+    {
+        b.Bone = (int)bone;
+        int first = b.VertexCount;
+        add(b);
+        b.SetUv(first, Uv(region));
+    }
+
+    static void Ellipsoid(MeshBuilder m, Vector3 c, Vector3 radii, int s, int r) =>
+        m.Add(new MeshBuilder().AddSphere(Vector3.Zero, 1f, Color4.White, s, r).Build(),
+            Matrix4x4.CreateScale(radii) * Matrix4x4.CreateTranslation(c));
+
     public static Mesh BuildMesh(bool lowDetail = false)
     {
         var b = new MeshBuilder();
         var w = Color4.White;
         var bind = BindPositions;
         Vector3 P(HumanoidBone bone) => bind[(int)bone];
-        void Part(HumanoidBone bone, PersonRegion region, Action<MeshBuilder> add)
-        {
-            b.Bone = (int)bone;
-            int first = b.VertexCount;
-            add(b);
-            b.SetUv(first, Uv(region));
-        }
+        void Part(HumanoidBone bone, PersonRegion region, Action<MeshBuilder> add) => AddPart(b, bone, region, add);
         int seg = lowDetail ? 4 : 8, ring = lowDetail ? 1 : 3;
         // an upright elliptical section (depth a fraction of width), tapering from bottom to top
         void Section(MeshBuilder m, float y0, float y1, float r0, float r1, float depth, float z = 0f) =>
@@ -130,9 +137,6 @@ public static class PersonRig
             var tube = new MeshBuilder().AddFrustum(new Vector3(0, -radius * 0.5f, 0), radius * 1.2f, radius * 1.2f, length + radius, w, 4, caps: false).Build();
             m.Add(tube, Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateFromQuaternion(MeshBuilder.FromToRotation(Vector3.UnitY, axis / length)) * Matrix4x4.CreateTranslation(from));
         }
-        void Ellipsoid(MeshBuilder m, Vector3 c, Vector3 radii, int s, int r) =>
-            m.Add(new MeshBuilder().AddSphere(Vector3.Zero, 1f, w, s, r).Build(),
-                Matrix4x4.CreateScale(radii) * Matrix4x4.CreateTranslation(c));
 
         // trunk: hips, belt, waist, chest, shoulders
         Part(HumanoidBone.Hips, PersonRegion.Trousers, m => Section(m, 0.88f, 1.06f, 0.172f, 0.16f, 0.66f));
@@ -196,13 +200,7 @@ public static class PersonRig
         var w = Color4.White;
         var bind = BindPositions;
         Vector3 P(HumanoidBone bone) => bind[(int)bone];
-        void Part(HumanoidBone bone, PersonRegion region, Action<MeshBuilder> add)
-        {
-            b.Bone = (int)bone;
-            int first = b.VertexCount;
-            add(b);
-            b.SetUv(first, Uv(region));
-        }
+        void Part(HumanoidBone bone, PersonRegion region, Action<MeshBuilder> add) => AddPart(b, bone, region, add);
         void Section(MeshBuilder m, float y0, float y1, float r0, float r1, float depth) =>
             m.Add(new MeshBuilder().AddFrustum(Vector3.Zero, r0, r1, y1 - y0, w, 4, caps: false).Build(),
                 Matrix4x4.CreateScale(1f, 1f, depth) * Matrix4x4.CreateTranslation(0, y0, 0));
@@ -213,9 +211,6 @@ public static class PersonRig
             var tube = new MeshBuilder().AddFrustum(new Vector3(0, -radius * 0.5f, 0), radius * 1.2f, radius * 1.2f, length + radius, w, 3, caps: false).Build();
             m.Add(tube, Matrix4x4.CreateFromQuaternion(MeshBuilder.FromToRotation(Vector3.UnitY, axis / length)) * Matrix4x4.CreateTranslation(from));
         }
-        void Ellipsoid(MeshBuilder m, Vector3 c, Vector3 radii, int s, int r) =>
-            m.Add(new MeshBuilder().AddSphere(Vector3.Zero, 1f, w, s, r).Build(),
-                Matrix4x4.CreateScale(radii) * Matrix4x4.CreateTranslation(c));
 
         Part(HumanoidBone.Hips, PersonRegion.Trousers, m => Section(m, 0.88f, 1.09f, 0.172f, 0.16f, 0.66f));
         Part(HumanoidBone.Chest, PersonRegion.Shirt, m => Section(m, 1.08f, 1.5f, 0.165f, 0.235f, 0.62f));
