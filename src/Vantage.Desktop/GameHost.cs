@@ -75,7 +75,6 @@ public sealed partial class GameHost : IDisposable
         var workingDirectory = Directory.GetCurrentDirectory();
         scratch = Directory.CreateTempSubdirectory("vantage-window-");
         Directory.SetCurrentDirectory(scratch.FullName);
-        RasterThreads.Apply();
         try { Raylib.InitWindow(StartWidth, StartHeight, "Vantage"); }
         finally { Directory.SetCurrentDirectory(workingDirectory); }
         Raylib.SetWindowMinSize(DisplaySettings.MinWidth, DisplaySettings.MinHeight);
