@@ -21,7 +21,8 @@ static class FrameBench
         Console.WriteLine($"{host.WindowWidth}x{host.WindowHeight}, {frames} frames a figure");
         Console.WriteLine($"renderer\t{Gl.Renderer()}");
         // software GL starts a raster thread a core unless told otherwise
-        Console.WriteLine($"raster threads\t{Environment.GetEnvironmentVariable("LP_NUM_THREADS") is { Length: > 0 } n ? n : "one a core"}");
+        string? threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
+        Console.WriteLine($"raster threads\t{(string.IsNullOrEmpty(threads) ? "one a core" : threads)}");
         if (options.Mission is { } m && options.BenchMissions is { } times) return Missions(host, runtime, $"{m.City}/{m.Group}/{m.Mission}", times, frames);
         if (options.Mission is { } m2) return Mission(host, runtime, $"{m2.City}/{m2.Group}/{m2.Mission}", frames, options.ScreenshotPath);
         if (options.Scene is { } scene) return Screen(host, runtime, scene, frames);
