@@ -98,11 +98,6 @@ public static class PersonRig
 
     static Vector2 Uv(PersonRegion r) => new(((int)r + 0.5f) / PaletteWidth, 0.5f);
 
-    /// <summary>
-    /// The body mesh. Full detail has round limbs, a shaped head with hair and a nose, an open front; low detail
-    /// (for people far off, where a pixel covers several centimetres) keeps the silhouette and the colours with
-    /// a fraction of the triangles.
-    /// </summary>
     // a body part on one bone, its texture coordinates in its region of the look's atlas
     static void AddPart(MeshBuilder b, HumanoidBone bone, PersonRegion region, Action<MeshBuilder> add)
     {
@@ -116,6 +111,26 @@ public static class PersonRig
         m.Add(new MeshBuilder().AddSphere(Vector3.Zero, 1f, Color4.White, s, r).Build(),
             Matrix4x4.CreateScale(radii) * Matrix4x4.CreateTranslation(c));
 
+    // an upright elliptical section (depth a fraction of width), tapering from bottom to top
+    static void Section(MeshBuilder m, float y0, float y1, float r0, float r1, float depth, int segments, bool caps, float z = 0f) =>
+        m.Add(new MeshBuilder().AddFrustum(Vector3.Zero, r0, r1, y1 - y0, Color4.White, segments, caps).Build(),
+            Matrix4x4.CreateScale(1f, 1f, depth) * Matrix4x4.CreateTranslation(0, y0, z));
+
+    // a limb far off: a straight tube of a few sides, turned about its axis by turn, reaching half its radius
+    // past either joint so the ends hide in the next part
+    static void Tube(MeshBuilder m, Vector3 from, Vector3 to, float radius, int sides, float turn)
+    {
+        var axis = to - from;
+        float length = axis.Length();
+        var tube = new MeshBuilder().AddFrustum(new Vector3(0, -radius * 0.5f, 0), radius * 1.2f, radius * 1.2f, length + radius, Color4.White, sides, caps: false).Build();
+        m.Add(tube, Matrix4x4.CreateRotationY(turn) * Matrix4x4.CreateFromQuaternion(MeshBuilder.FromToRotation(Vector3.UnitY, axis / length)) * Matrix4x4.CreateTranslation(from));
+    }
+
+    /// <summary>
+    /// The body mesh. Full detail has round limbs, a shaped head with hair and a nose, an open front; low detail
+    /// (for people far off, where a pixel covers several centimetres) keeps the silhouette and the colours with
+    /// a fraction of the triangles.
+    /// </summary>
     public static Mesh BuildMesh(bool lowDetail = false)
     {
         var b = new MeshBuilder();
@@ -124,18 +139,13 @@ public static class PersonRig
         Vector3 P(HumanoidBone bone) => bind[(int)bone];
         void Part(HumanoidBone bone, PersonRegion region, Action<MeshBuilder> add) => AddPart(b, bone, region, add);
         int seg = lowDetail ? 4 : 8, ring = lowDetail ? 1 : 3;
-        // an upright elliptical section (depth a fraction of width), tapering from bottom to top
         void Section(MeshBuilder m, float y0, float y1, float r0, float r1, float depth, float z = 0f) =>
-            m.Add(new MeshBuilder().AddFrustum(Vector3.Zero, r0, r1, y1 - y0, w, seg, caps: !lowDetail).Build(),
-                Matrix4x4.CreateScale(1f, 1f, depth) * Matrix4x4.CreateTranslation(0, y0, z));
-        // a limb: round at full detail; far off a square tube, turned to show an edge, its ends hidden in the joints
+            PersonRig.Section(m, y0, y1, r0, r1, depth, seg, caps: !lowDetail, z);
+        // a limb: round at full detail; far off a square tube, turned to show an edge
         void Limb(MeshBuilder m, Vector3 from, Vector3 to, float radius)
         {
-            if (!lowDetail) { m.AddCapsuleBetween(from, to, radius, w, seg, ring); return; }
-            var axis = to - from;
-            float length = axis.Length();
-            var tube = new MeshBuilder().AddFrustum(new Vector3(0, -radius * 0.5f, 0), radius * 1.2f, radius * 1.2f, length + radius, w, 4, caps: false).Build();
-            m.Add(tube, Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateFromQuaternion(MeshBuilder.FromToRotation(Vector3.UnitY, axis / length)) * Matrix4x4.CreateTranslation(from));
+            if (!lowDetail) m.AddCapsuleBetween(from, to, radius, w, seg, ring);
+            else Tube(m, from, to, radius, 4, MathF.PI / 4);
         }
 
         // trunk: hips, belt, waist, chest, shoulders
@@ -197,20 +207,11 @@ public static class PersonRig
     public static Mesh BuildLeastMesh()
     {
         var b = new MeshBuilder();
-        var w = Color4.White;
         var bind = BindPositions;
         Vector3 P(HumanoidBone bone) => bind[(int)bone];
         void Part(HumanoidBone bone, PersonRegion region, Action<MeshBuilder> add) => AddPart(b, bone, region, add);
-        void Section(MeshBuilder m, float y0, float y1, float r0, float r1, float depth) =>
-            m.Add(new MeshBuilder().AddFrustum(Vector3.Zero, r0, r1, y1 - y0, w, 4, caps: false).Build(),
-                Matrix4x4.CreateScale(1f, 1f, depth) * Matrix4x4.CreateTranslation(0, y0, 0));
-        void Limb(MeshBuilder m, Vector3 from, Vector3 to, float radius)
-        {
-            var axis = to - from;
-            float length = axis.Length();
-            var tube = new MeshBuilder().AddFrustum(new Vector3(0, -radius * 0.5f, 0), radius * 1.2f, radius * 1.2f, length + radius, w, 3, caps: false).Build();
-            m.Add(tube, Matrix4x4.CreateFromQuaternion(MeshBuilder.FromToRotation(Vector3.UnitY, axis / length)) * Matrix4x4.CreateTranslation(from));
-        }
+        void Section(MeshBuilder m, float y0, float y1, float r0, float r1, float depth) => PersonRig.Section(m, y0, y1, r0, r1, depth, 4, caps: false);
+        void Limb(MeshBuilder m, Vector3 from, Vector3 to, float radius) => Tube(m, from, to, radius, 3, 0f);
 
         Part(HumanoidBone.Hips, PersonRegion.Trousers, m => Section(m, 0.88f, 1.09f, 0.172f, 0.16f, 0.66f));
         Part(HumanoidBone.Chest, PersonRegion.Shirt, m => Section(m, 1.08f, 1.5f, 0.165f, 0.235f, 0.62f));
