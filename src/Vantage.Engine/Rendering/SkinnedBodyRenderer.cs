@@ -346,34 +346,23 @@ public sealed class SkinnedBodyRenderer : Renderer
     public void SkinDetail()
     {
         if (bindMesh is null || PosedMesh is null) return;
-        if (UseLeastDetail && leastBindMesh is not null)
-        {
-            if (leastVersion == poseVersion) return;
-            Skinning.Apply(leastBindMesh, lastSkin, PosedLeastDetailMesh!);
-            leastVersion = poseVersion;
-            PoseUpdates++;
-        }
+        if (UseLeastDetail && leastBindMesh is not null) Pose(leastBindMesh, PosedLeastDetailMesh!, ref leastVersion);
         else if (UseLowDetail && lowBindMesh is not null)
         {
-            PoseLow();
+            Pose(lowBindMesh, PosedLowDetailMesh!, ref lowVersion);
             if (AlsoFullDetail) PoseFull();
         }
         else PoseFull();
     }
 
-    void PoseFull()
-    {
-        if (fullVersion == poseVersion) return;
-        Skinning.Apply(bindMesh!, lastSkin, PosedMesh!);
-        fullVersion = poseVersion;
-        PoseUpdates++;
-    }
+    void PoseFull() => Pose(bindMesh!, PosedMesh!, ref fullVersion);
 
-    void PoseLow()
+    // moves a posed copy to the bones last read, unless it holds that pose already
+    void Pose(Mesh bind, Mesh posed, ref int version)
     {
-        if (lowVersion == poseVersion) return;
-        Skinning.Apply(lowBindMesh!, lastSkin, PosedLowDetailMesh!);
-        lowVersion = poseVersion;
+        if (version == poseVersion) return;
+        Skinning.Apply(bind, lastSkin, posed);
+        version = poseVersion;
         PoseUpdates++;
     }
 
