@@ -273,7 +273,6 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>Copies a mesh in under a transform; an optional tint multiplies its colours.</summary>
     /// <summary>
     /// Cuts the triangles from <paramref name="fromTriangle"/> on until no edge is longer than
     /// <paramref name="maxEdge"/>. A quad (two triangles over a parallelogram, as <see cref="AddQuad"/> lays them)
@@ -379,6 +378,7 @@ public sealed class MeshBuilder
         Split(m, b, c, max2, into, middles);
     }
 
+    /// <summary>Copies a mesh in under a transform; an optional tint multiplies its colours.</summary>
     public MeshBuilder Add(Mesh part, Matrix4x4 transform, Color4? tint = null)
     {
         Matrix4x4.Invert(transform, out var inverse);
