@@ -38,6 +38,7 @@ public sealed unsafe partial class SceneRenderer
     {
         viewIndex = 0;
         viewCounts.Clear();
+        facing.BeginFrame();
         if (++frame % 120 == 0) ReleaseIdleBatches();
     }
 

@@ -72,6 +72,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     readonly GpuResources gpu;
+    readonly FacingCopies facing = new();
     // by (fog per vertex ? 4 : 0) + (textured ? 2 : 0) + (two-sided ? 1 : 0)
     readonly LitProgram[] lit = new LitProgram[8];
     readonly Shader sky;
@@ -151,6 +152,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (item.FarMesh is not null && item.WorldBounds.Size.Y / (2f * depth * tanY) * height < DrawItem.FarBelowPixels)
                 item = item with { Mesh = item.FarMesh };
             float distance = Vector3.DistanceSquared(item.WorldBounds.Center, view.Position);
+            // back faces are culled: from a still eye, the triangles that face away need not be handed over at all
+            if (!item.Batch && !item.Material.DoubleSided) item = item with { Mesh = facing.For(item.Mesh, item.World, view.Position) };
             if (item.Batch)
             {
                 AddToBatch(batches, item, distance);
