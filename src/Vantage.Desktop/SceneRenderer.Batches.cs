@@ -132,7 +132,7 @@ public sealed unsafe partial class SceneRenderer
         filled.Sort(static (a, b) => a.Batch.NearestDistance.CompareTo(b.Batch.NearestDistance));
         foreach (var (m, b) in filled)
         {
-            Fill(b);
+            Fill(b, viewPosition, oneSided: !m.DoubleSided);
             var drawn = b.Gpu;
             drawn.TriangleCount = b.Triangles;
             drawn.VertexCount = b.Vertices;
@@ -142,8 +142,18 @@ public sealed unsafe partial class SceneRenderer
         }
     }
 
-    /// <summary>Writes the parts into the batch's buffers, in the window's axes, and hands them to GL.</summary>
-    static void Fill(Batch b)
+    const float BackMargin = 0.01f;
+
+    // a part's corners in world space, and where each went in the batch (-1 not yet), while its triangles are sorted
+    static Vector3[] placed = new Vector3[1024];
+    static int[] slot = new int[1024];
+
+    /// <summary>
+    /// Writes the parts into the batch's buffers, in the window's axes, and hands them to GL. Of a one-sided
+    /// material, the triangles that face away from the view's <paramref name="eye"/> are left out: culled anyway,
+    /// they would first cost the main thread their corners' shading and their setting up, half a crowd's triangles.
+    /// </summary>
+    static void Fill(Batch b, Vector3 eye, bool oneSided)
     {
         if (b.Capacity < b.Vertices || b.Gpu.TriangleCount < b.Triangles)
         {
@@ -170,24 +180,45 @@ public sealed unsafe partial class SceneRenderer
             var sp = mesh.Positions;
             var sn = mesh.Normals;
             var sc = mesh.Colors;
+            var su = mesh.Uvs;
+            if (placed.Length < sp.Length)
+            {
+                placed = new Vector3[Math.Max(sp.Length, placed.Length * 2)];
+                slot = new int[placed.Length];
+            }
             for (int i = 0; i < sp.Length; i++)
             {
-                pos[v0 + i] = WorldToRaylib.Position(Vector3.Transform(sp[i], world));
-                nrm[v0 + i] = WorldToRaylib.Direction(Vector3.TransformNormal(sn[i], world));
-                col[v0 + i] = WorldToRaylib.Color(sc[i]);
+                placed[i] = Vector3.Transform(sp[i], world);
+                slot[i] = -1;
             }
-            mesh.Uvs.CopyTo(uv[v0..]);
             var src = mesh.Indices;
             for (int t = 0; t < src.Length; t += 3)
             {
+                Vector3 a = placed[src[t]];
+                var n = Vector3.Cross(placed[src[t + 1]] - a, placed[src[t + 2]] - a);
+                // only what faces clearly away (its plane a centimetre behind the eye): GL culls it just the same
+                float behind = Vector3.Dot(n, eye - a);
+                if (oneSided && behind < 0 && behind * behind > BackMargin * BackMargin * n.LengthSquared()) continue;
                 var (x, y, z) = WorldToRaylib.Winding(src[t], src[t + 1], src[t + 2]);
-                idx[i0 + t] = (ushort)(v0 + x);
-                idx[i0 + t + 1] = (ushort)(v0 + y);
-                idx[i0 + t + 2] = (ushort)(v0 + z);
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = k == 0 ? x : k == 1 ? y : z;
+                    // a corner goes into the batch the first time a kept triangle uses it
+                    int at = slot[v];
+                    if (at < 0)
+                    {
+                        at = slot[v] = v0++;
+                        pos[at] = WorldToRaylib.Position(placed[v]);
+                        nrm[at] = WorldToRaylib.Direction(Vector3.TransformNormal(sn[v], world));
+                        col[at] = WorldToRaylib.Color(sc[v]);
+                        uv[at] = su[v];
+                    }
+                    idx[i0++] = (ushort)at;
+                }
             }
-            v0 += sp.Length;
-            i0 += src.Length;
         }
+        b.Vertices = v0;
+        b.Triangles = i0 / 3;
         var g = b.Gpu;
         Raylib.UpdateMeshBuffer(g, RlMesh.VboIdIndexVertices, g.Vertices, v0 * sizeof(Vector3), 0);
         Raylib.UpdateMeshBuffer(g, RlMesh.VboIdIndexNormals, g.Normals, v0 * sizeof(Vector3), 0);
