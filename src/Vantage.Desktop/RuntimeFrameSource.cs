@@ -32,7 +32,7 @@ public sealed class RuntimeFrameSource(Runtime runtime) : IFrameSource
         {
             var t = c.Transform;
             var view = new ViewSetup(t.Position, t.Rotation, c.FieldOfView, c.Near, c.Far, c.DrawSky, c.ClearColor,
-                c.UsesLensExposure ? lighting.LensExposure : 1f, c.ShownRect is { } s ? new RectF(s.X, s.Y, s.Width, s.Height) : null);
+                c.UsesLensExposure ? lighting.LensExposure : 1f, c.ShownRect is { } s ? new RectF(s.X, s.Y, s.Width, s.Height) : null, c.StaysPut);
             int depth = (int)MathF.Round(c.Depth * 1000);
             if (c.Target is { } target)
             {

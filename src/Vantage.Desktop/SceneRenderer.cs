@@ -28,11 +28,12 @@ public readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 W
 
 /// <summary>
 /// One camera's pose and lens for a pass; <paramref name="Exposure"/> brightens the lit scene and the sky (a scope at
-/// night); <paramref name="Shown"/> is the share of the picture anyone sees (the rest is covered), null for all of it.
+/// night); <paramref name="Shown"/> is the share of the picture anyone sees (the rest is covered), null for all of it;
+/// <paramref name="StaysPut"/> marks an eye that does not move (<see cref="Camera.StaysPut"/>).
 /// </summary>
 public readonly record struct ViewSetup(
     Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far, bool Sky, Color4 ClearColor, float Exposure = 1f,
-    RectF? Shown = null);
+    RectF? Shown = null, bool StaysPut = false);
 
 /// <summary>
 /// Draws views of the scene with our lit shader: opaque items front to back, then the sky where nothing
@@ -152,8 +153,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (item.FarMesh is not null && item.WorldBounds.Size.Y / (2f * depth * tanY) * height < DrawItem.FarBelowPixels)
                 item = item with { Mesh = item.FarMesh };
             float distance = Vector3.DistanceSquared(item.WorldBounds.Center, view.Position);
-            // back faces are culled: from a still eye, the triangles that face away need not be handed over at all
-            if (!item.Batch && !item.Material.DoubleSided) item = item with { Mesh = facing.For(item.Mesh, item.World, view.Position) };
+            // back faces are culled: from an eye that stays put, the triangles that face away need not be handed over
+            if (view.StaysPut && !item.Batch && !item.Material.DoubleSided) item = item with { Mesh = facing.For(item.Mesh, item.World, view.Position) };
             if (item.Batch)
             {
                 AddToBatch(batches, item, distance);

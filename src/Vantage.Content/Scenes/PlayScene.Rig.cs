@@ -20,6 +20,8 @@ public static partial class PlayScene
         var mainCam = main.AddComponent<Camera>();
         mainCam.FieldOfView = PlayScreenController.PlainFieldOfView;
         mainCam.Far = 500;
+        // the player looks round and zooms from the vantage, never steps off it
+        mainCam.StaysPut = true;
 
         var zoom = new SceneObject("Zoom Camera", player) { Tag = Tags.ZoomCam };
         var zoomCam = zoom.AddComponent<Camera>();
@@ -28,6 +30,7 @@ public static partial class PlayScene
         zoomCam.Depth = 1;
         zoomCam.Enabled = false;
         zoomCam.UsesLensExposure = true;
+        zoomCam.StaysPut = true;
 
         var (_, holder) = BuildWeaponHolder(player, zoom);
         foreach (var (name, record) in CatalogueWeapons())

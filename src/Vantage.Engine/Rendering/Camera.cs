@@ -46,6 +46,12 @@ public sealed class Camera : Component
     /// <summary>Draw brighter by the lighting's <see cref="SceneLighting.LensExposure"/> (a scope gathering light at night).</summary>
     public bool UsesLensExposure { get; set; }
 
+    /// <summary>
+    /// The camera turns and zooms but stays where it is (the player's eye at a vantage): the host may then draw still
+    /// meshes without the triangles that face away from it, the same picture for less work.
+    /// </summary>
+    public bool StaysPut { get; set; }
+
     /// <summary>Layers this camera sees, one bit per layer (all by default).</summary>
     public int CullingMask { get; set; } = -1;
 

@@ -3,11 +3,12 @@ using System.Numerics;
 namespace Vantage.Engine.Rendering;
 
 /// <summary>
-/// Copies of still meshes for an eye that stays put, as the player's does at a vantage: each copy leaves out the
-/// triangles that face away from every point within <see cref="Margin"/> of that eye. Drawing with back faces
-/// culled, the copy gives the same picture from anywhere within <see cref="Reach"/> of the eye; it saves the
-/// software rasteriser the corners it would shade and the triangles it would set up only to cull them, about a
-/// third of a street's triangles from a roof. The host asks once a draw and gets the copy or the mesh itself.
+/// Copies of still meshes for an eye that stays put, as the player's does at a vantage (a camera marked
+/// <see cref="Camera.StaysPut"/>): each copy leaves out the triangles that face away from every point within
+/// <see cref="Margin"/> of that eye. Drawing with back faces culled, the copy gives the same picture from anywhere
+/// within <see cref="Reach"/> of the eye; it saves the software rasteriser the corners it would shade and the
+/// triangles it would set up only to cull them, about a third of a street's triangles from a roof. The host asks
+/// once a draw of such a view and gets the copy or the mesh itself.
 /// </summary>
 public sealed class FacingCopies
 {
@@ -15,8 +16,11 @@ public sealed class FacingCopies
     public const float Margin = 1.5f;
     /// <summary>A view within this of a copy's eye draws the copy; inside <see cref="Margin"/>, so nothing it sees is missing.</summary>
     public const float Reach = 1f;
-    /// <summary>Frames a new eye must stay within reach of one point, the old eye unused as long, before a copy is made for it.</summary>
-    public const int StillFrames = 30;
+    /// <summary>
+    /// Frames a copy's eye must have gone without it before another eye's copy takes its place: two eyes at once
+    /// must not cost a copy a frame; a new vantage soon has its own.
+    /// </summary>
+    public const int IdleFrames = 30;
     /// <summary>Meshes with fewer triangles are drawn as they are: a copy would save next to nothing.</summary>
     public const int MinTriangles = 256;
     /// <summary>A copy that keeps more than this share of the triangles is not worth its memory.</summary>
@@ -25,13 +29,10 @@ public sealed class FacingCopies
 
     sealed class Entry
     {
-        public Mesh? Copy;            // null while there is none; the source itself when a copy would not pay
+        public Mesh Copy = null!;     // the source itself when a copy would not pay
         public int Version;
         public Vector3 Eye;           // in the mesh's own frame
         public int LastUsed;
-        public Vector3 Candidate;
-        public int CandidateSince;
-        public int LastAsked;
     }
 
     readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -41,61 +42,38 @@ public sealed class FacingCopies
     /// <summary>Copies made so far (each a pass over its mesh): for tests and benchmark output.</summary>
     public int CopiesMade { get; private set; }
 
-    /// <summary>Call once a frame before drawing; forgets the meshes nobody has drawn for a while.</summary>
+    /// <summary>Call once a frame before drawing; forgets the meshes no eye has drawn for a while.</summary>
     public void BeginFrame()
     {
         if (++frame % ForgetAfterFrames != 0) return;
         forgotten.Clear();
         foreach (var (mesh, e) in entries)
-            if (frame - e.LastAsked > ForgetAfterFrames) forgotten.Add(mesh);
+            if (frame - e.LastUsed > ForgetAfterFrames) forgotten.Add(mesh);
         foreach (var mesh in forgotten) entries.Remove(mesh);
     }
 
     /// <summary>
-    /// What to draw for <paramref name="mesh"/> placed by <paramref name="world"/>, seen from <paramref name="eye"/> with
-    /// back faces culled: its copy for that eye, or the mesh itself (a mesh that moves its vertices, a small one, a
-    /// placement that scales or mirrors, an eye on the move).
+    /// What to draw for <paramref name="mesh"/> placed by <paramref name="world"/>, seen with back faces culled from
+    /// <paramref name="eye"/>, an eye that stays put: its copy for that eye, or the mesh itself (a mesh that moves
+    /// its vertices, a small one, a placement that scales or mirrors, a second eye while the first still looks).
     /// </summary>
     public Mesh For(Mesh mesh, in Matrix4x4 world, Vector3 eye)
     {
         if (mesh.Dynamic || mesh.BoneIndices is not null || mesh.TriangleCount < MinTriangles || !IsRigid(world)) return mesh;
         if (!Matrix4x4.Invert(world, out var toLocal)) return mesh;
         var local = Vector3.Transform(eye, toLocal);
-        if (!entries.TryGetValue(mesh, out var e))
-        {
-            entries[mesh] = e = new Entry();
-            Make(e, mesh, local);
-        }
-        e.LastAsked = frame;
-        if (e.Version != mesh.Version) Make(e, mesh, local);
-        if (Vector3.Distance(local, e.Eye) <= Reach)
-        {
-            e.LastUsed = frame;
-            return e.Copy!;
-        }
-        // Another eye: a camera flying past must not cost a copy a frame, so only one that holds still, while the
-        // old eye sees nothing, gets a copy of its own.
-        if (Vector3.Distance(local, e.Candidate) > Reach)
-        {
-            e.Candidate = local;
-            e.CandidateSince = frame;
-        }
-        else if (frame - e.CandidateSince >= StillFrames && frame - e.LastUsed > StillFrames)
-        {
-            Make(e, mesh, local);
-            e.LastUsed = frame;
-            return e.Copy!;
-        }
-        return mesh;
+        if (!entries.TryGetValue(mesh, out var e)) entries[mesh] = e = Make(mesh, local);
+        else if (e.Version != mesh.Version || (Vector3.Distance(local, e.Eye) > Reach && frame - e.LastUsed > IdleFrames))
+            entries[mesh] = e = Make(mesh, local);
+        else if (Vector3.Distance(local, e.Eye) > Reach) return mesh;
+        e.LastUsed = frame;
+        return e.Copy;
     }
 
-    void Make(Entry e, Mesh mesh, Vector3 eye)
+    Entry Make(Mesh mesh, Vector3 eye)
     {
-        e.Copy = Facing(mesh, eye, Margin, WorthKeeping) ?? mesh;
-        e.Version = mesh.Version;
-        e.Eye = e.Candidate = eye;
-        e.CandidateSince = frame;
         CopiesMade++;
+        return new Entry { Copy = Facing(mesh, eye, Margin, WorthKeeping) ?? mesh, Version = mesh.Version, Eye = eye };
     }
 
     /// <summary>

@@ -53,7 +53,7 @@ public sealed class FacingCopiesTests
     }
 
     [Fact]
-    public void The_eye_that_holds_still_gets_the_copy_and_one_on_the_move_the_mesh_itself()
+    public void An_eye_keeps_its_copy_a_second_eye_gets_the_mesh_while_the_first_looks_and_a_new_vantage_takes_over()
     {
         var street = Street();
         var copies = new FacingCopies();
@@ -63,7 +63,7 @@ public sealed class FacingCopiesTests
         copies.BeginFrame();
         var first = copies.For(street, fixedView, vantage);
         Assert.NotSame(street, first);
-        // turning the head or a sway of the rifle keeps the copy: no second pass over the mesh
+        // turning the head or a step to the side keeps the copy: no second pass over the mesh
         for (int f = 0; f < 100; f++)
         {
             copies.BeginFrame();
@@ -71,25 +71,27 @@ public sealed class FacingCopiesTests
         }
         Assert.Equal(1, copies.CopiesMade);
 
-        // a bullet's camera flying down the street while the vantage still looks: the whole mesh, never a copy
+        // two eyes at once (the window and a picture from elsewhere): the second draws the mesh, no copy a frame
+        var other = new Vector3(30, 15, 35);
         for (int f = 0; f < 100; f++)
         {
             copies.BeginFrame();
             Assert.Same(first, copies.For(street, fixedView, vantage));
-            Assert.Same(street, copies.For(street, fixedView, new Vector3(-20 + f * 0.5f, 10, -20)));
+            Assert.Same(street, copies.For(street, fixedView, other));
         }
         Assert.Equal(1, copies.CopiesMade);
 
-        // another vantage, held for a while with the first one unused, gets a copy of its own
-        var other = new Vector3(30, 15, 35);
+        // another vantage alone: its own copy once the first has gone unused long enough
         Mesh drawn = street;
-        for (int f = 0; f <= FacingCopies.StillFrames + 1; f++)
+        int unused = 0;
+        while (drawn == street && unused < 1000)
         {
             copies.BeginFrame();
+            unused++;
             drawn = copies.For(street, fixedView, other);
         }
+        Assert.Equal(FacingCopies.IdleFrames + 1, unused);
         Assert.Equal(2, copies.CopiesMade);
-        Assert.NotSame(street, drawn);
         Assert.Same(drawn, copies.For(street, fixedView, other));
         Assert.Equal(Triangles(FacingCopies.Facing(street, other, FacingCopies.Margin)!), Triangles(drawn));
     }
