@@ -144,7 +144,7 @@ public sealed unsafe partial class SceneRenderer
 
     const float BackMargin = 0.01f;
 
-    // a part's corners in world space, and where each went in the batch (-1 not yet), while its triangles are sorted
+    // a part's corners in world space, and where each went in the batch (-1: not yet), while its triangles are looked at
     static Vector3[] placed = new Vector3[1024];
     static int[] slot = new int[1024];
 

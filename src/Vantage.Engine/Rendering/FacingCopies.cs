@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Vantage.Engine.Rendering;
 
@@ -25,7 +26,6 @@ public sealed class FacingCopies
     public const int MinTriangles = 256;
     /// <summary>A copy that keeps more than this share of the triangles is not worth its memory.</summary>
     const float WorthKeeping = 0.9f;
-    const int ForgetAfterFrames = 600;
 
     sealed class Entry
     {
@@ -35,22 +35,15 @@ public sealed class FacingCopies
         public int LastUsed;
     }
 
-    readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    readonly List<Mesh> forgotten = [];
+    // held no longer than the mesh: a street out of sight for a while keeps its copies, a scene left behind does not
+    readonly ConditionalWeakTable<Mesh, Entry> entries = new();
     int frame;
 
     /// <summary>Copies made so far (each a pass over its mesh): for tests and benchmark output.</summary>
     public int CopiesMade { get; private set; }
 
-    /// <summary>Call once a frame before drawing; forgets the meshes no eye has drawn for a while.</summary>
-    public void BeginFrame()
-    {
-        if (++frame % ForgetAfterFrames != 0) return;
-        forgotten.Clear();
-        foreach (var (mesh, e) in entries)
-            if (frame - e.LastUsed > ForgetAfterFrames) forgotten.Add(mesh);
-        foreach (var mesh in forgotten) entries.Remove(mesh);
-    }
+    /// <summary>Call once a frame before drawing.</summary>
+    public void BeginFrame() => frame++;
 
     /// <summary>
     /// What to draw for <paramref name="mesh"/> placed by <paramref name="world"/>, seen with back faces culled from
@@ -62,9 +55,9 @@ public sealed class FacingCopies
         if (mesh.Dynamic || mesh.BoneIndices is not null || mesh.TriangleCount < MinTriangles || !IsRigid(world)) return mesh;
         if (!Matrix4x4.Invert(world, out var toLocal)) return mesh;
         var local = Vector3.Transform(eye, toLocal);
-        if (!entries.TryGetValue(mesh, out var e)) entries[mesh] = e = Make(mesh, local);
-        else if (e.Version != mesh.Version || (Vector3.Distance(local, e.Eye) > Reach && frame - e.LastUsed > IdleFrames))
-            entries[mesh] = e = Make(mesh, local);
+        if (!entries.TryGetValue(mesh, out var e) || e.Version != mesh.Version
+            || (Vector3.Distance(local, e.Eye) > Reach && frame - e.LastUsed > IdleFrames))
+            entries.AddOrUpdate(mesh, e = Make(mesh, local));
         else if (Vector3.Distance(local, e.Eye) > Reach) return mesh;
         e.LastUsed = frame;
         return e.Copy;
