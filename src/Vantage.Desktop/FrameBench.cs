@@ -121,8 +121,9 @@ static class FrameBench
             Result(name + " CPU", fast.AllCpu, "ms/frame");
             Result(name + " cores at 60", cores, "cores");
             Result(name + " allocated", paced.AllocatedBytes, "B/frame");
+            Result(name + " allocating frames", paced.AllocatingShare * 100, "% of frames");
             Console.WriteLine($"  {view} step {fast.Step:0.00} ms, draw {fast.Draw:0.00} ms, present {fast.Present:0.00} ms a frame");
-            Console.WriteLine($"  {view} bytes a frame: {paced.StepAllocatedBytes:0} in the world's step, {paced.AllocatedBytes - paced.StepAllocatedBytes:0} in drawing");
+            Console.WriteLine($"  {view} bytes a frame: {paced.StepAllocatedBytes:0} in the world's step, {paced.AllocatedBytes - paced.StepAllocatedBytes:0} in drawing; {paced.AllocatingShare * 100:0.#} % of frames allocate");
         }
         return 0;
     }

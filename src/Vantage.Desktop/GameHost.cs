@@ -186,7 +186,7 @@ public sealed partial class GameHost : IDisposable
     /// <summary>What a timed run of frames cost, in milliseconds a frame (averages, and the median frame's wall time).</summary>
     public readonly record struct FrameCost(
         double Frame, double MedianFrame, double Step, double Draw, double Present, double MainCpu, double AllCpu,
-        double Triangles, double AllocatedBytes, double StepAllocatedBytes, double Cores, double DrawnShare);
+        double Triangles, double AllocatedBytes, double StepAllocatedBytes, double Cores, double DrawnShare, double AllocatingShare);
 
     /// <summary>
     /// Runs <paramref name="warmup"/> frames, then <paramref name="frames"/> more, and returns what the timed ones
@@ -201,6 +201,8 @@ public sealed partial class GameHost : IDisposable
     {
         double mainCpu = 0, allCpu = 0, triangles = 0;
         long allocated = 0, stepAllocated = 0, wallStart = 0, drawnStart = 0;
+        // the frames that allocate at all: a steady frame does not, an event (a passer-by made) does
+        int allocating = 0;
         var walls = new double[Math.Max(1, frames)];
         var process = Process.GetCurrentProcess();
         long s0 = 0, d0 = 0, p0 = 0;
@@ -218,9 +220,13 @@ public sealed partial class GameHost : IDisposable
                 wallStart = Stopwatch.GetTimestamp();
                 drawnStart = drawnFrames;
             }
-            long t0 = Stopwatch.GetTimestamp();
+            long t0 = Stopwatch.GetTimestamp(), bytes0 = GC.GetAllocatedBytesForCurrentThread();
             StepFrame(1f / 60f, last: false, mustDraw: everyFrameDrawn);
-            if (i >= warmup) walls[i - warmup] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (i >= warmup)
+            {
+                walls[i - warmup] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                if (GC.GetAllocatedBytesForCurrentThread() != bytes0) allocating++;
+            }
             if (paced) pacer.Wait(FrameRateNow());
         }
         allocated += GC.GetAllocatedBytesForCurrentThread();
@@ -233,7 +239,8 @@ public sealed partial class GameHost : IDisposable
         double n = Math.Max(1, frames), k = 1000.0 / Stopwatch.Frequency / n;
         Array.Sort(walls);
         return new FrameCost(walls.Average(), walls[walls.Length / 2], (stepTicks - s0) * k, (drawTicks - d0) * k, (presentTicks - p0) * k,
-            mainCpu / n, allCpu / n, triangles / n, allocated / n, stepAllocated / n, allCpu / Math.Max(wall, 1e-6), (drawnFrames - drawnStart) / n);
+            mainCpu / n, allCpu / n, triangles / n, allocated / n, stepAllocated / n, allCpu / Math.Max(wall, 1e-6), (drawnFrames - drawnStart) / n,
+            allocating / n);
     }
 
     long drawnFrames, stepBytes;
