@@ -145,15 +145,15 @@ public sealed unsafe partial class SceneRenderer
     const float BackMargin = 0.01f;
 
     // a part's corners in world space, and where each went in the batch (-1: not yet), while its triangles are looked at
-    static Vector3[] placed = new Vector3[1024];
-    static int[] slot = new int[1024];
+    Vector3[] placed = new Vector3[1024];
+    int[] slot = new int[1024];
 
     /// <summary>
     /// Writes the parts into the batch's buffers, in the window's axes, and hands them to GL. Of a one-sided
     /// material, the triangles that face away from the view's <paramref name="eye"/> are left out: culled anyway,
     /// they would first cost the main thread their corners' shading and their setting up, half a crowd's triangles.
     /// </summary>
-    static void Fill(Batch b, Vector3 eye, bool oneSided)
+    void Fill(Batch b, Vector3 eye, bool oneSided)
     {
         if (b.Capacity < b.Vertices || b.Gpu.TriangleCount < b.Triangles)
         {

@@ -39,7 +39,7 @@ public sealed class FacingCopies
     readonly ConditionalWeakTable<Mesh, Entry> entries = new();
     int frame;
 
-    /// <summary>Copies made so far (each a pass over its mesh): for tests and benchmark output.</summary>
+    /// <summary>Copies made so far (each a pass over its mesh), for tests.</summary>
     public int CopiesMade { get; private set; }
 
     /// <summary>Call once a frame before drawing.</summary>
@@ -55,10 +55,11 @@ public sealed class FacingCopies
         if (mesh.Dynamic || mesh.BoneIndices is not null || mesh.TriangleCount < MinTriangles || !IsRigid(world)) return mesh;
         if (!Matrix4x4.Invert(world, out var toLocal)) return mesh;
         var local = Vector3.Transform(eye, toLocal);
-        if (!entries.TryGetValue(mesh, out var e) || e.Version != mesh.Version
-            || (Vector3.Distance(local, e.Eye) > Reach && frame - e.LastUsed > IdleFrames))
+        entries.TryGetValue(mesh, out var e);
+        bool inReach = e is not null && Vector3.Distance(local, e.Eye) <= Reach;
+        if (e is null || e.Version != mesh.Version || (!inReach && frame - e.LastUsed > IdleFrames))
             entries.AddOrUpdate(mesh, e = Make(mesh, local));
-        else if (Vector3.Distance(local, e.Eye) > Reach) return mesh;
+        else if (!inReach) return mesh;
         e.LastUsed = frame;
         return e.Copy;
     }
@@ -78,7 +79,7 @@ public sealed class FacingCopies
     {
         var p = mesh.Positions;
         var ix = mesh.Indices;
-        var kept = new List<int>(ix.Length);
+        var kept = new List<int>(ix.Length / 3);
         for (int t = 0; t + 2 < ix.Length; t += 3)
         {
             Vector3 a = p[ix[t]], b = p[ix[t + 1]], c = p[ix[t + 2]];
