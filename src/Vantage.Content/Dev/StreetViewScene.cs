@@ -71,6 +71,8 @@ public static class StreetViewScene
         var mainCamera = main.AddComponent<Camera>();
         mainCamera.FieldOfView = 60;
         mainCamera.Far = 600;
+        // at the vantage, as a mission's view and scope are
+        mainCamera.StaysPut = true;
 
         var zoom = new SceneObject("Zoom Camera") { Tag = Tags.ZoomCam };
         zoom.Transform.Position = view.Position;
@@ -79,6 +81,7 @@ public static class StreetViewScene
         zoomCamera.Depth = 1;
         zoomCamera.TargetRect = new ViewRect(0.72f, 0.04f, 0.25f, 0.3f);
         zoomCamera.UsesLensExposure = true; // the scope's inset, as bright as the mission's scope
+        zoomCamera.StaysPut = true;
         if (landmark is not null)
         {
             var l = street.Document.Landmark(landmark)

@@ -161,6 +161,8 @@ public static class TestStreet
         var mainCamera = main.AddComponent<Camera>();
         mainCamera.FieldOfView = 60;
         mainCamera.Far = 500;
+        // on the roof, as a mission's view and scope are
+        mainCamera.StaysPut = true;
 
         // a scope-like view: a narrow lens from the same roof, following one walker
         var zoom = new SceneObject("Zoom Camera") { Tag = Tags.ZoomCam };
@@ -169,6 +171,7 @@ public static class TestStreet
         zoomCamera.FieldOfView = 6;
         zoomCamera.Depth = 1;
         zoomCamera.TargetRect = new ViewRect(0.72f, 0.04f, 0.25f, 0.3f);
+        zoomCamera.StaysPut = true;
         if (watched is not null) zoom.AddComponent<TestFollower>().Subject = watched.Transform;
     }
 
